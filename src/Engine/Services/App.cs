@@ -1,0 +1,77 @@
+namespace Dustline.Engine;
+
+/// <summary>Hands a web or store address to the desktop's opener.</summary>
+public interface ILinkOpener
+{
+    void Open(string address);
+}
+
+/// <summary>An opener that only records the addresses, for tests and headless runs.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string address) => Opened.Add(address);
+}
+
+/// <summary>Application services: quit, links, identifier, frame-rate cap and screen sleep.</summary>
+public static class App
+{
+    /// <summary>Screen sleep setting meaning the screen never sleeps.</summary>
+    public const int NeverSleep = -1;
+
+    private static readonly string[] allowedSchemes = ["http", "https", "market"];
+
+    public static string Identifier => GameRuntime.Current.Options.AppIdentifier;
+
+    /// <summary>Frames per second the host aims for; -1 for no cap.</summary>
+    public static int TargetFrameRate
+    {
+        get => GameRuntime.Current.TargetFrameRate;
+        set => GameRuntime.Current.TargetFrameRate = value;
+    }
+
+    public static int SleepTimeout
+    {
+        get => GameRuntime.Current.SleepTimeout;
+        set => GameRuntime.Current.SleepTimeout = value;
+    }
+
+    public static bool QuitRequested => GameRuntime.Current.QuitRequested;
+
+    /// <summary>Ends the run after this frame.</summary>
+    public static void Quit()
+    {
+        Log.Write("Application quit requested");
+        GameRuntime.Current.QuitRequested = true;
+    }
+
+    /// <summary>Asks the runtime to give unused memory back.</summary>
+    public static void ReclaimMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+
+    /// <summary>Opens an http, https or market address; anything else is refused with a log line.</summary>
+    public static bool OpenLink(string address)
+    {
+        if (!IsOpenable(address))
+        {
+            Log.Write($"Refused to open link '{address}': only http, https and market addresses are opened");
+            return false;
+        }
+        try
+        {
+            GameRuntime.Current.Options.LinkOpener.Open(address);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, $"Could not open link '{address}'");
+            return false;
+        }
+    }
+
+    public static bool IsOpenable(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address) || address.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
+        return allowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase);
+    }
+}
