@@ -41,6 +41,9 @@ internal sealed class BodyBinding
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
+    /// <summary>A kinematic body's pose at the end of the last step, where its next step starts.</summary>
+    public Vector3 StepPosition;
+    public Quaternion StepRotation = Quaternion.Identity;
     public int LastMovedStep;
     public int Index = -1;
 

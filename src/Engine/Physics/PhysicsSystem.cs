@@ -336,6 +336,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
         body.Position = pos;
         body.Orientation = rot;
+        b.StepPosition = pos;
+        b.StepRotation = rot;
         rb.binding = b;
         AddBinding(b);
         ApplySettings(rb, b);
@@ -359,6 +361,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            b.StepPosition = body.Position;
+            b.StepRotation = body.Orientation;
         }
         else body.SetActivationState(true);
     }
@@ -588,6 +592,41 @@ public sealed partial class PhysicsSystem : EngineSystem
         pushed.RemoveAll(rb => !rb.queuedPush);
     }
 
+    /// <summary>
+    /// Kinematic bodies move through the step at the velocity that takes them from where the last step left
+    /// them to where their transforms are, so the solver pushes what they run into.
+    /// </summary>
+    private void DriveKinematics(float dt)
+    {
+        foreach (var b in bindings)
+        {
+            if (b.Kind != BodyKind.Kinematic) continue;
+            var body = b.Body;
+            body.Position = b.StepPosition;
+            body.Orientation = b.StepRotation;
+            body.Velocity = (b.Position - b.StepPosition) / dt;
+            var dq = b.Rotation * Quaternion.Conjugate(b.StepRotation);
+            if (dq.W < 0f) dq = -dq;
+            var s = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            body.AngularVelocity = s > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / s * (2f * MathF.Atan2(s, dq.W) / dt) : Vector3.Zero;
+        }
+    }
+
+    private void SettleKinematics()
+    {
+        foreach (var b in bindings)
+        {
+            if (b.Kind != BodyKind.Kinematic) continue;
+            var body = b.Body;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Position = b.Position;
+            body.Orientation = b.Rotation;
+            b.StepPosition = b.Position;
+            b.StepRotation = b.Rotation;
+        }
+    }
+
     private void WriteBack()
     {
         for (var i = 0; i < bindings.Count; i++)
@@ -626,7 +665,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         FlushPending();
         SyncAll(step: true);
         ApplyPushes();
+        DriveKinematics(dt);
         world.Step(dt, multiThread: false);
+        SettleKinematics();
         WriteBack();
         stepCount++;
         StepTriggers();
