@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Dustline.Engine;
 
@@ -140,14 +141,15 @@ public sealed class CharacterController : Collider
     {
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags;
         if (motion.Length() < MinMoveDistance) return CollisionFlags;
-        var physics = binding is not null ? system : null;
+        var physics = system;
+        physics?.PrepareQuery();
+        if (binding is null) physics = null;
         if (physics is null)
         {
             // Not in a physics world (hidden, disabled, or no physics running): nothing to collide with.
             if (Enabled && IsAlive && GameObject.ActiveInHierarchy) Transform.Position += motion;
             return CollisionFlags;
         }
-        physics.PrepareQuery();
         PhysicsSystem.WorldPose(Transform, out var origin, out _, out var scale);
         Dimensions(scale, out var r, out var halfLength, out _);
         var start = origin + center * scale;
@@ -171,15 +173,17 @@ public sealed class CharacterController : Collider
             var plainProgress = HorizontalProgress(p, plain, horizontal);
             if (wasGrounded && motion.Y <= 0f && StepOffset > 0f && plainProgress < wanted - 1e-4f)
             {
+                // Blocked on the ground: try again lifted by the step offset, then come down on the step.
                 var stepFlags = CollisionFlags.None;
                 var raised = mover.Slide(p, new Vector3(0f, StepOffset, 0f), false, ref stepFlags);
                 var rise = raised.Y - p.Y;
                 if (rise > SkinWidth)
                 {
                     var across = mover.Slide(raised, horizontal, true, ref stepFlags);
-                    if (HorizontalProgress(p, across, horizontal) > plainProgress + 1e-3f &&
-                        mover.Land(across, rise + SkinWidth, out var landed, out var ground) &&
-                        ground.Y >= mover.MinGroundY && landed.Y - p.Y <= StepOffset + SkinWidth)
+                    var feet = p.Y - mover.HalfHeight;
+                    if (HorizontalProgress(p, across, horizontal) > plainProgress + 1e-4f &&
+                        mover.Land(across, rise + SkinWidth, out var landed, out var walkable, out var contactY) &&
+                        walkable && contactY - feet <= StepOffset + SkinWidth)
                     {
                         chosen = landed;
                         chosenFlags = (stepFlags & ~CollisionFlags.Above) | CollisionFlags.Below;
@@ -194,7 +198,7 @@ public sealed class CharacterController : Collider
 
         // Keep to the ground over step edges and down slopes.
         if (wasGrounded && motion.Y <= 0f && (flags & CollisionFlags.Below) == 0 && StepOffset > 0f &&
-            mover.Land(p, StepOffset + SkinWidth, out var snapped, out var floor) && floor.Y >= mover.MinGroundY)
+            mover.Land(p, StepOffset + SkinWidth, out var snapped, out var ground, out _) && ground)
         {
             p = snapped;
             flags |= CollisionFlags.Below;
@@ -226,6 +230,24 @@ public sealed class CharacterController : Collider
     {
         private List<ControllerHit>? hits;
         public readonly float MinGroundY = MathF.Cos(Mathx.Clamp(cc.SlopeLimit, 0f, 90f) * Mathx.Deg2Rad) - 1e-4f;
+        public readonly float HalfHeight = radius + halfLength;
+
+        /// <summary>
+        /// Whether a contact below is ground one can stand on. A round capsule touches a step's edge at a
+        /// slant; the surface under that edge tells a walkable edge from a steep slope.
+        /// </summary>
+        public readonly bool Walkable(Collider col, Vector3 n, Vector3 point)
+        {
+            if (n.Y >= MinGroundY) return true;
+            if (n.Y <= NormalEpsilon || col.shape is not { } shape) return false;
+            var inward = new Vector3(-n.X, 0f, -n.Z);
+            var len = inward.Length();
+            if (len < 1e-5f) return false;
+            JVector origin = point + inward / len * 0.02f + new Vector3(0f, 0.05f, 0f);
+            var down = -JVector.UnitY;
+            if (!shape.RayCast(in origin, in down, out var surface, out var lambda) || lambda > 0.1f) return false;
+            return surface.Y >= MinGroundY;
+        }
 
         public void Depenetrate(ref Vector3 p)
         {
@@ -257,6 +279,7 @@ public sealed class CharacterController : Collider
                 flags |= n.Y > NormalEpsilon ? CollisionFlags.Below : n.Y < -NormalEpsilon ? CollisionFlags.Above : CollisionFlags.Sides;
                 (hits ??= new()).Add(new ControllerHit(cc, col, point, n, dir, len));
                 remaining = dir * (len - travel);
+                if (!walking && dir.Y < 0f && n.Y > NormalEpsilon && Walkable(col, n, point)) break; // standing on it
                 var plane = n;
                 if (walking && (n.Y < MinGroundY))
                 {
@@ -272,15 +295,17 @@ public sealed class CharacterController : Collider
             return p;
         }
 
-        /// <summary>Drops straight down at most <paramref name="distance"/> onto ground.</summary>
-        public bool Land(Vector3 p, float distance, out Vector3 landed, out Vector3 normal)
+        /// <summary>Drops straight down at most <paramref name="distance"/> onto what lies below.</summary>
+        public bool Land(Vector3 p, float distance, out Vector3 landed, out bool walkable, out float contactY)
         {
             landed = p;
-            normal = default;
+            walkable = false;
+            contactY = 0f;
             if (!physics.SweepCapsule(radius, halfLength, p, -Vector3.UnitY, distance + cc.SkinWidth, cc.obstacle, out var col, out var n, out var point, out var dist))
                 return false;
             landed = p - Vector3.UnitY * MathF.Max(0f, dist - cc.SkinWidth);
-            normal = n;
+            walkable = Walkable(col, n, point);
+            contactY = point.Y;
             (hits ??= new()).Add(new ControllerHit(cc, col, point, n, -Vector3.UnitY, distance));
             return true;
         }
