@@ -51,9 +51,9 @@ public sealed partial class PhysicsSystem
         (qTriggers || !c.registeredAsTrigger) &&
         (qAccept is null || qAccept(c));
 
-    private void BeginQuery(int layerMask, TriggerQuery triggers, Func<Collider, bool>? accept)
+    private void BeginQuery(int layerMask, TriggerQuery triggers, Func<Collider, bool>? accept, bool prepare = true)
     {
-        PrepareQuery();
+        if (prepare) PrepareQuery();
         qMask = layerMask;
         qTriggers = triggers switch
         {
@@ -115,12 +115,12 @@ public sealed partial class PhysicsSystem
         RaycastAll(origin, direction, results, maxDistance, layerMask, triggers, null);
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask,
-        TriggerQuery triggers, Func<Collider, bool>? accept)
+        TriggerQuery triggers, Func<Collider, bool>? accept, bool prepare = true)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!ValidRay(origin, direction, maxDistance, out var dir, out var limit)) return 0;
         var before = results.Count;
-        BeginQuery(layerMask, triggers, accept);
+        BeginQuery(layerMask, triggers, accept, prepare);
         try
         {
             qOrigin = origin;
@@ -199,6 +199,20 @@ public sealed partial class PhysicsSystem
     }
 
     // ---- for the navigation bake ---------------------------------------------------------------
+
+    /// <summary>The colliders without a rigid body that are not part of a character: the level.</summary>
+    internal List<Collider> LevelColliders()
+    {
+        PrepareQuery();
+        var list = new List<Collider>();
+        foreach (var b in bindings)
+        {
+            if (b.Kind != BodyKind.Static || b.Collider is not { } c || c.registeredAsTrigger) continue;
+            if (c.GetComponentInParent<CharacterController>() is not null) continue;
+            list.Add(c);
+        }
+        return list;
+    }
 
     /// <summary>Whether an upright cylinder overlaps a collider that <paramref name="accept"/> takes.</summary>
     internal bool OverlapCylinder(Vector3 center, float radius, float height, Func<Collider, bool> accept)
