@@ -18,7 +18,9 @@ public sealed class AdNetwork : EngineSystem
     private readonly GameRuntime runtime;
     private readonly MainThreadQueue mainThread;
     private readonly DebugLog log;
-    private readonly Random random; // under Gate
+    private readonly int seed;
+    private readonly Dictionary<AdFormat, int> made = new(); // under Gate: objects made of each kind
+    private int startUps;                                    // under Gate
     private readonly List<AdLoadRecord> loads = new();
     private volatile bool faultMode;
     private volatile bool closeEarly;
@@ -31,7 +33,7 @@ public sealed class AdNetwork : EngineSystem
         mainThread = runtime.MainThread;
         log = runtime.Log;
         Options = options;
-        random = new Random(options.Seed ?? runtime.Options.Seed);
+        seed = options.Seed ?? runtime.Options.Seed;
         faultMode = options.FaultMode;
         closeEarly = options.CloseEarly;
         Worker = new NetworkWorker(e => log.Write($"Ad network: a listener threw {e.GetType().Name}: {e.Message}"));
@@ -100,7 +102,7 @@ public sealed class AdNetwork : EngineSystem
         Guard("AdNetwork.Initialize");
         ArgumentNullException.ThrowIfNull(onComplete);
         double delay;
-        lock (Gate) delay = DrawDelay(random);
+        lock (Gate) delay = DrawDelay(new Random(StreamSeed(-1, startUps++)));
         var status = new InitializationStatus(Options.Adapters
             .Select(a => new AdapterStatus(a.Name, a.State, a.State == AdapterState.Ready ? "Ready" : "Not ready", delay))
             .ToArray());
@@ -139,7 +141,7 @@ public sealed class AdNetwork : EngineSystem
         if (!Enum.IsDefined(position)) throw new ArgumentOutOfRangeException(nameof(position), (int)position, "An ad position is 0 (Top) to 5 (BottomRight)");
         lock (Gate)
         {
-            var view = new BannerView(this, adUnitId, size, position, random.Next());
+            var view = new BannerView(this, adUnitId, size, position, NextSeed(size == AdSize.MediumRectangle ? AdFormat.MediumRectangle : AdFormat.Banner));
             Overlay.Add(view);
             return view;
         }
@@ -151,7 +153,7 @@ public sealed class AdNetwork : EngineSystem
         Guard(call);
         RequireMainThread(call);
         ArgumentNullException.ThrowIfNull(adUnitId);
-        lock (Gate) return new InterstitialAd(this, adUnitId, random.Next());
+        lock (Gate) return new InterstitialAd(this, adUnitId, NextSeed(AdFormat.Interstitial));
     }
 
     public RewardedVideoAd CreateRewardedVideo(string adUnitId)
@@ -160,7 +162,7 @@ public sealed class AdNetwork : EngineSystem
         Guard(call);
         RequireMainThread(call);
         ArgumentNullException.ThrowIfNull(adUnitId);
-        lock (Gate) return new RewardedVideoAd(this, adUnitId, random.Next());
+        lock (Gate) return new RewardedVideoAd(this, adUnitId, NextSeed(AdFormat.RewardedVideo));
     }
 
     // ---- the frame ----------------------------------------------------------------------------
@@ -199,6 +201,27 @@ public sealed class AdNetwork : EngineSystem
         else if (failRoll < Options.FailureRate) error = new LoadAdError(AdErrorCode.NetworkError, "Network error: the request timed out");
         else if (fillRoll >= Options.FillRate) error = new LoadAdError(AdErrorCode.NoFill, "No fill: no ad to show for this request");
         return new LoadOutcome(delay, error, creative);
+    }
+
+    /// <summary>
+    /// Under the gate: the seed of the n-th object of a kind. Each kind draws from its own stream, so the
+    /// outcomes of one kind repeat whatever order the reports of the others arrive in.
+    /// </summary>
+    private int NextSeed(AdFormat format)
+    {
+        made.TryGetValue(format, out var n);
+        made[format] = n + 1;
+        return StreamSeed((int)format, n);
+    }
+
+    private int StreamSeed(int stream, int index)
+    {
+        // SplitMix64 finaliser over the run's seed, the stream and the index.
+        var z = unchecked((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)(uint)(stream + 2) * 0xBF58476D1CE4E5B9UL + (ulong)(uint)index * 0x94D049BB133111EBUL);
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return unchecked((int)z);
     }
 
     private double DrawDelay(Random r) => Options.MinDelaySeconds + (Options.MaxDelaySeconds - Options.MinDelaySeconds) * r.NextDouble();

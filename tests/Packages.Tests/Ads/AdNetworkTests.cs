@@ -47,12 +47,13 @@ public class AdNetworkTests
         Assert.Equal(expected == "loaded", ad.IsLoaded());
     }
 
-    private static List<string> Outcomes40(int seed)
+    private static List<string> Outcomes40(int seed, bool withVideos = false)
     {
         using var run = new NetworkRun(o => { o.FillRate = 0.5; o.Seed = seed; });
         var reports = new List<Reports>();
         for (var i = 0; i < 40; i++)
         {
+            if (withVideos && i % 3 == 0) run.Network.CreateRewardedVideo("dl-app/video").LoadAd(new AdRequest());
             var ad = run.Network.CreateInterstitial("dl-app/level");
             var r = new Reports();
             r.Watch(ad);
@@ -64,10 +65,11 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_outcomes()
+    public void The_same_seed_gives_the_same_outcomes_for_each_kind()
     {
         var first = Outcomes40(7);
         Assert.Equal(first, Outcomes40(7));
+        Assert.Equal(first, Outcomes40(7, withVideos: true)); // other kinds in between change nothing
         Assert.NotEqual(first, Outcomes40(8));
         Assert.Contains("loaded", first);
         Assert.Contains("failed:NoFill", first);
