@@ -18,22 +18,28 @@ internal sealed class GameDatabase : IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    private readonly string table;
+    private readonly string createTable;
     private readonly Action<SqliteConnection> prepare;
     private readonly Action release;
     private readonly string withoutFile;
     private readonly DebugLog? log;
 
     /// <param name="what">How the file is named to the player: "profile", "analytics file".</param>
-    /// <param name="prepare">Creates the tables and the owner's statements on a new connection; throws if the tables are unusable.</param>
+    /// <param name="table">The owner's table.</param>
+    /// <param name="createTable">Creates the table when it is missing.</param>
+    /// <param name="prepare">Prepares the owner's statements on a new connection; fails if the table has another shape.</param>
     /// <param name="release">Disposes the owner's statements before the connection closes.</param>
     /// <param name="withoutFile">The end of the sentence that says what happens when no file can be opened.</param>
-    public GameDatabase(string dataDir, string fileName, string what, Action<SqliteConnection> prepare, Action release,
-        string withoutFile, DebugLog? log)
+    public GameDatabase(string dataDir, string fileName, string what, string table, string createTable,
+        Action<SqliteConnection> prepare, Action release, string withoutFile, DebugLog? log)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Folder = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(Folder, fileName);
         What = what;
+        this.table = table;
+        this.createTable = createTable;
         this.prepare = prepare;
         this.release = release;
         this.withoutFile = withoutFile;
@@ -107,32 +113,60 @@ internal sealed class GameDatabase : IDisposable
 
     private void Connect()
     {
+        if (new FileInfo(FilePath) is { Exists: true, Length: > 0 }) Check();
         RestrictToOwner();
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,                             // a closed connection must let go of the file
-            DefaultTimeout = Math.Max(1, BusyTimeoutMs / 1000), // the provider's own retry on a busy file
-        }.ToString());
+        var connection = NewConnection(SqliteOpenMode.ReadWriteCreate);
         Connection = connection;
         connection.Open();
         Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+        Execute(connection, createTable);
+        Prepare(connection);
         var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             log?.Write($"The {What} {FilePath} runs in journal mode {mode}: write-ahead logging is not available here.");
         Execute(connection, "PRAGMA synchronous = NORMAL");
+    }
+
+    /// <summary>
+    /// Checks an existing file on a read-only connection, so that a file found unusable is moved aside
+    /// exactly as it was: a writable connection would switch its journal mode or fold its log into it.
+    /// </summary>
+    private void Check()
+    {
+        using var connection = NewConnection(SqliteOpenMode.ReadOnly);
+        connection.Open();
+        Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
         var check = Scalar(connection, "PRAGMA quick_check");
         if (check != "ok") throw new UnusableDatabaseException($"its check failed: {check}");
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = $name";
+            cmd.Parameters.AddWithValue("$name", table);
+            if (Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0) return;
+        }
+        try { Prepare(connection); }
+        finally { release(); }
+    }
+
+    private void Prepare(SqliteConnection connection)
+    {
         try
         {
             prepare(connection);
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
         {
-            throw new UnusableDatabaseException($"its tables do not fit: {SqliteText(e)}");
+            throw new UnusableDatabaseException($"its table {table} does not fit: {SqliteText(e)}");
         }
     }
+
+    private SqliteConnection NewConnection(SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = FilePath,
+        Mode = mode,
+        Pooling = false,                                     // a closed connection must let go of the file
+        DefaultTimeout = Math.Max(1, BusyTimeoutMs / 1000),  // the provider's own retry on a busy file
+    }.ToString());
 
     private void Close()
     {

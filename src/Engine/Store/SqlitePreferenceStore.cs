@@ -34,7 +34,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private SqlitePreferenceStore(string dataDir, DebugLog? log)
     {
-        db = new GameDatabase(dataDir, FileName, "profile", Prepare, Release,
+        db = new GameDatabase(dataDir, FileName, "profile", "prefs", CreateTable, Prepare, Release,
             "this run's progress is kept in memory only and will be lost when the game ends", log);
     }
 
@@ -232,11 +232,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void Prepare(SqliteConnection c)
     {
-        using (var create = c.CreateCommand())
-        {
-            create.CommandText = CreateTable;
-            create.ExecuteNonQuery();
-        }
         select = Statement(c, SelectSql, "$key");
         upsert = Statement(c, UpsertSql, "$key", "$kind", "$value");
         delete = Statement(c, DeleteSql, "$key");
