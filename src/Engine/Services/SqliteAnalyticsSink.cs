@@ -25,7 +25,7 @@ public sealed class SqliteAnalyticsSink : IAnalyticsSink
 
     public SqliteAnalyticsSink(string dataDir, DebugLog? log)
     {
-        db = new GameDatabase(dataDir, FileName, "analytics file", Prepare, Release, "this run's events are not recorded", log);
+        db = new GameDatabase(dataDir, FileName, "analytics file", "events", CreateTable, Prepare, Release, "this run's events are not recorded", log);
         db.Open();
     }
 
@@ -70,11 +70,6 @@ public sealed class SqliteAnalyticsSink : IAnalyticsSink
 
     private void Prepare(SqliteConnection c)
     {
-        using (var create = c.CreateCommand())
-        {
-            create.CommandText = CreateTable;
-            create.ExecuteNonQuery();
-        }
         insert = c.CreateCommand();
         insert.CommandText = InsertSql;
         foreach (var p in new[] { "$at", "$service", "$name" }) insert.Parameters.Add(new SqliteParameter(p, DBNull.Value));
