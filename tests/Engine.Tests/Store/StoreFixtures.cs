@@ -39,6 +39,23 @@ public sealed class StderrCapture : IDisposable
     public void Dispose() => Console.SetError(previous);
 }
 
+internal static class Threads
+{
+    /// <summary>Runs each action on its own thread, waits for all, and rethrows the first failure here.</summary>
+    public static void RunAll(params Action[] actions)
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var threads = actions.Select(a => new Thread(() =>
+        {
+            try { a(); }
+            catch (Exception e) { failures.Enqueue(e); }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (failures.TryDequeue(out var first)) throw new AggregateException(first);
+    }
+}
+
 internal static class Db
 {
     /// <summary>A second, plain connection to a database file (no pooling, so the file is let go at once).</summary>
