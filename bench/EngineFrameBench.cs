@@ -67,11 +67,11 @@ public sealed class EngineFrameBench : IBenchmark
     }
 
     /// <summary>A run whose scene holds 1,000 idle scripts and, if asked, waiters with sequences or timed calls.</summary>
-    private static GameRuntime Run(int sequences, int timedCalls)
+    private static GameRuntime Run(int sequences, int timedCalls, int scripts = Scripts)
     {
         var registry = new SceneRegistry().Add(0, "Bench", () =>
         {
-            for (var i = 0; i < Scripts; i++) new GameObject($"Idle {i}").AddComponent<Idle>();
+            for (var i = 0; i < scripts; i++) new GameObject($"Idle {i}").AddComponent<Idle>();
         });
         var rt = new GameRuntime(new RuntimeOptions { Scenes = registry, Log = new DebugLog() });
         rt.Boot(0);
@@ -91,6 +91,7 @@ public sealed class EngineFrameBench : IBenchmark
         var (warmup, rounds, iterations) = ctx.Quick ? (TimeSpan.FromSeconds(0.3), 3, 100) : (TimeSpan.FromSeconds(3), 21, 1000);
         var plain = new PlainLoop(Scripts);
 
+        using var empty = Run(0, 0, scripts: 0);
         using var bare = Run(0, 0);
         using var withSequences = Run(Sequences, 0);
         using var withCalls = Run(0, TimedCalls);
@@ -98,14 +99,17 @@ public sealed class EngineFrameBench : IBenchmark
             throw new InvalidOperationException("The benchmark scenes are not as built");
 
         var t = Measure.Alternating(
-            [plain.Frame, () => bare.Frame(FrameSeconds), () => withSequences.Frame(FrameSeconds), () => withCalls.Frame(FrameSeconds)],
+            [plain.Frame, () => bare.Frame(FrameSeconds), () => withSequences.Frame(FrameSeconds), () => withCalls.Frame(FrameSeconds),
+             () => empty.Frame(FrameSeconds)],
             warmup, rounds, iterations);
-        var (plainNs, frameNs, seqNs, callNs) = (t[0], t[1], t[2], t[3]);
+        var (plainNs, frameNs, seqNs, callNs, emptyNs) = (t[0], t[1], t[2], t[3], t[4]);
 
         ctx.Out.WriteLine($"  {Scripts:N0} active scripts, empty every-frame hooks, frames of 1/60 s; medians of {rounds} alternating rounds");
         ctx.Report("plain loop (1,000 virtual calls)", plainNs / 1000, "µs");
         ctx.Report("engine frame", frameNs / 1000, "µs");
         ctx.Report("ratio engine / plain", frameNs / plainNs, "", "goal: at most 2");
+        ctx.Report("of which the frame without scripts", emptyNs / 1000, "µs");
+        ctx.Report("per script: engine / plain", (frameNs - emptyNs) / plainNs, "");
         ctx.Report($"+ {Sequences} running sequences (yield null)", (seqNs - frameNs) / Sequences, "ns", "per sequence per frame");
         ctx.Report($"+ {TimedCalls} pending timed calls", (callNs - frameNs) / TimedCalls, "ns", "per timed call per frame");
 
