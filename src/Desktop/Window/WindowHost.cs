@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Raylib_cs;
@@ -7,7 +8,8 @@ namespace Dustline.Desktop.Window;
 /// <summary>
 /// Runs the game in a desktop window: 1280 × 720, resizable, frames stepped by real time at the game's
 /// target frame rate and drawn by an <see cref="IFrameRenderer"/>. F11 toggles borderless full screen,
-/// F12 writes a screenshot to the data folder, F3 shows frame times. Closing the window ends the run.
+/// F12 writes a screenshot to the data folder, F3 shows frame times. Frames are paced to the game's
+/// target frame rate (<see cref="App.TargetFrameRate"/>). Closing the window ends the run.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
@@ -21,7 +23,6 @@ public sealed class WindowHost : GameHost
     private readonly FrameTimeOverlay overlay = new();
     private WindowFont? overlayFont;
     private string? screenshotAfterDraw;
-    private int appliedFrameRate = int.MinValue;
     private bool drawnOnce;
 
     /// <param name="screenshotAtEnd">Where to write the last frame when the run ends, if anywhere.</param>
@@ -60,14 +61,20 @@ public sealed class WindowHost : GameHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
             Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetTargetFPS(0);
             renderer.Load(Runtime);
             overlayFont = WindowFont.Load(24);
+            var clock = Stopwatch.StartNew();
+            var frameStart = clock.Elapsed;
             while (!IsStopping && !Raylib.WindowShouldClose())
             {
-                ApplyFrameRate();
+                var now = clock.Elapsed;
+                var realSeconds = (float)(now - frameStart).TotalSeconds;
+                frameStart = now;
                 HandleHostKeys();
-                Step(Raylib.GetFrameTime(), DrawFrame);
-                overlay.Record(Raylib.GetFrameTime(), LastUpdateMs, LastDrawMs);
+                Step(realSeconds, DrawFrame);
+                overlay.Record(realSeconds, LastUpdateMs, LastDrawMs);
+                WaitForFrameEnd(clock, frameStart);
             }
             if (ScreenshotAtEnd is not null && drawnOnce) SaveScreenshot(ScreenshotAtEnd);
         }
@@ -119,11 +126,21 @@ public sealed class WindowHost : GameHost
             screenshotAfterDraw = Path.Combine(screenshotFolder, $"dustline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
-    private void ApplyFrameRate()
+    /// <summary>
+    /// Holds the frame to the game's target frame rate (none when it is 0 or less). The host paces itself
+    /// rather than Raylib, so that the frame log's draw time is drawing alone.
+    /// </summary>
+    private void WaitForFrameEnd(Stopwatch clock, TimeSpan frameStart)
     {
         var rate = Runtime.TargetFrameRate;
-        if (rate == appliedFrameRate) return;
-        appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        if (rate <= 0) return;
+        var due = frameStart + TimeSpan.FromSeconds(1.0 / rate);
+        while (!IsStopping)
+        {
+            var ahead = due - clock.Elapsed;
+            if (ahead <= TimeSpan.Zero) return;
+            if (ahead > TimeSpan.FromMilliseconds(2)) Thread.Sleep(ahead - TimeSpan.FromMilliseconds(1));
+            else Thread.SpinWait(200);
+        }
     }
 }

@@ -33,7 +33,7 @@ public sealed class ScriptContext
     /// <summary>Reads CLASS.FIELD now.</summary>
     public object? Read(MemberPath path) => path.Read(Runtime, Types);
 
-    /// <summary>Runs an activity alongside the script, from the next frame until it is over or the script ends.</summary>
+    /// <summary>Runs an activity alongside the script, from the next frame on, until it is over or the script ends.</summary>
     public void RunInBackground(IScriptActivity activity) => runner.AddBackground(activity);
 
     /// <summary>Ends the script, and with it the run.</summary>

@@ -70,6 +70,8 @@ public sealed class ScriptRunner : IHostDriver
             return;
         }
         if (Finished) return;
+        background.AddRange(backgroundAdded);
+        backgroundAdded.Clear();
         Guard(() =>
         {
             foreach (var (a, line) in background)
@@ -87,8 +89,6 @@ public sealed class ScriptRunner : IHostDriver
         if (context is null || Finished) return;
         Guard(() =>
         {
-            background.AddRange(backgroundAdded);
-            backgroundAdded.Clear();
             background.RemoveAll(b =>
             {
                 failingLine = b.line;

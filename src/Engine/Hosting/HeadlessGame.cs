@@ -33,12 +33,15 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Starts a run with the given options and builds scene <paramref name="bootScene"/>.</summary>
-    public static HeadlessGame Start(RuntimeOptions options, int bootScene = 0)
+    public static HeadlessGame Start(RuntimeOptions options, int bootScene = 0) => Start(options, rt => rt.Boot(bootScene));
+
+    /// <summary>Starts a run with the given options and boots it as the program does (<paramref name="boot"/>).</summary>
+    public static HeadlessGame Start(RuntimeOptions options, Action<GameRuntime> boot)
     {
         var runtime = new GameRuntime(options);
         try
         {
-            runtime.Boot(bootScene);
+            boot(runtime);
             return new HeadlessGame(runtime);
         }
         catch
