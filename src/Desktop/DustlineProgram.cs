@@ -63,7 +63,7 @@ public static class DustlineProgram
         DebugLog log;
         try
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? ProfileServices.DefaultDataFolder());
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
             Directory.CreateDirectory(dataDir);
             logPath = Path.Combine(dataDir, "logs", "debug.log");
             log = new DebugLog(logPath);
@@ -114,11 +114,11 @@ public static class DustlineProgram
 
     private static GameRuntime CreateRuntime(LaunchOptions options, string dataDir, int seed, DebugLog log)
     {
-        var prefs = ProfileServices.OpenProfile(dataDir, log);
+        var prefs = SqlitePreferenceStore.Open(dataDir, log);
         IAnalyticsSink? analytics = null;
         try
         {
-            analytics = ProfileServices.OpenAnalytics(dataDir);
+            analytics = new SqliteAnalyticsSink(dataDir, log);
             return new GameRuntime(new RuntimeOptions
             {
                 Scenes = SceneCatalogue.Create(),

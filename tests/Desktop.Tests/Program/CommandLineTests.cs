@@ -131,6 +131,17 @@ public class CommandLineTests
         Assert.Contains("Scene 0 (Startup) loading", log);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_ends_with_one_sentence_and_a_non_zero_code()
+    {
+        using var dir = new TempFolder();
+        var file = dir.Write("taken", "a file, not a folder");
+        var (code, _, stderr) = Run(["--headless", "--data-dir", Path.Combine(file, "data")]);
+        Assert.Equal(ExitCodes.Crashed, code);
+        Assert.StartsWith("Dustline cannot use its data folder (", stderr);
+        Assert.EndsWith("); choose another one with --data-dir.", stderr.Trim());
+    }
+
     private static (int code, string stdout, string stderr) Run(string[] args)
     {
         var stdout = new StringWriter();
