@@ -65,6 +65,15 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Seed_and_device_memory_reach_the_run()
+    {
+        using var dir = new TempFolder();
+        var script = dir.Write("options.txt", "expect value Device.MemoryMB == 900\nexpect value GameRuntime.Current.Random.Seed == -17\n");
+        var run = DustlineProcess.Run(["--headless", "--data-dir", dir.Path("data"), "--device-memory", "900", "--seed", "-17", "--script", script]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Fact]
     public void The_frame_log_has_a_row_for_each_frame()
     {
         using var dir = new TempFolder();
