@@ -29,6 +29,8 @@ public static class DustlineProgram
 
         // Game layers that add script commands or subjects register them here.
         var vocabulary = ScriptVocabulary.CreateStandard();
+        Packages.Ads.AdsScriptVocabulary.AddTo(vocabulary);
+        Packages.Analytics.AnalyticsScriptVocabulary.AddTo(vocabulary);
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
