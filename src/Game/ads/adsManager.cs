@@ -99,7 +99,7 @@ public class adsManager : Behaviour
                 UseTestUnits();
                 Ads.Initialize(status => Report("ad network start-up", () => OnAdNetworkStarted(status)));
             }
-            Ads.RaiseOnMainThread(() =>
+            Ads.RunOnMainThread(() =>
             {
                 if (MemoryMB > RequestMemoryMB) splash_AdmobInterstitial();
             });
@@ -124,7 +124,7 @@ public class adsManager : Behaviour
         mediumBanner = TestUnits.Banner;
     }
 
-    private void OnAdNetworkStarted(InitializationStatus status)
+    private void OnAdNetworkStarted(StartUpStatus status)
     {
         foreach (var adapter in status.Adapters)
         {
@@ -138,7 +138,7 @@ public class adsManager : Behaviour
         try
         {
             analytics = AnalyticsSdk.Current;
-            analytics.CheckAndFixDependenciesAsync().ContinueWith(
+            analytics.CheckDependenciesAsync().ContinueWith(
                 check => Report("analytics dependency check", () => OnDependencyCheck(check)),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
@@ -160,7 +160,7 @@ public class adsManager : Behaviour
         {
             try
             {
-                analytics!.SetAnalyticsCollectionEnabled(true);
+                analytics!.SetCollectionEnabled(true);
                 isAnalyticsReady = true;
             }
             catch (Exception e)
@@ -322,7 +322,7 @@ public class adsManager : Behaviour
         if (!IsBannerInit) InitializeBanner();
     }
 
-    private void OnSplashFailed(InterstitialAd ad, LoadAdError error)
+    private void OnSplashFailed(InterstitialAd ad, AdLoadError error)
     {
         if (ad != splash_interstitial) return;
         Log.Write($"Splash interstitial failed to load: {error}");
@@ -344,7 +344,7 @@ public class adsManager : Behaviour
         if (!IsRectInit) InitializeBannerMedium();
     }
 
-    private void OnBannerFailed(BannerView view, LoadAdError error)
+    private void OnBannerFailed(BannerView view, AdLoadError error)
     {
         if (view != bannerView) return;
         Log.Write($"Banner failed to load: {error}");

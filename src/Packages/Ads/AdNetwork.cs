@@ -97,13 +97,13 @@ public sealed class AdNetwork : EngineSystem
     // ---- the SDK's calls ----------------------------------------------------------------------
 
     /// <summary>Starts the network; <paramref name="onComplete"/> gets the mediation adapters' states, on the worker.</summary>
-    public void Initialize(Action<InitializationStatus> onComplete)
+    public void Initialize(Action<StartUpStatus> onComplete)
     {
         Guard("AdNetwork.Initialize");
         ArgumentNullException.ThrowIfNull(onComplete);
         double delay;
         lock (Gate) delay = DrawDelay(new Random(StreamSeed(-1, startUps++)));
-        var status = new InitializationStatus(Options.Adapters
+        var status = new StartUpStatus(Options.Adapters
             .Select(a => new AdapterStatus(a.Name, a.State, a.State == AdapterState.Ready ? "Ready" : "Not ready", delay))
             .ToArray());
         Worker.Post(delay, () =>
@@ -114,9 +114,9 @@ public sealed class AdNetwork : EngineSystem
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; what it throws is logged.</summary>
-    public void RaiseOnMainThread(Action action)
+    public void RunOnMainThread(Action action)
     {
-        Guard("AdNetwork.RaiseOnMainThread");
+        Guard("AdNetwork.RunOnMainThread");
         ArgumentNullException.ThrowIfNull(action);
         mainThread.Post(() =>
         {
@@ -196,10 +196,10 @@ public sealed class AdNetwork : EngineSystem
         var fillRoll = r.NextDouble();
         var delay = DrawDelay(r);
         var creative = r.Next(0, 1 << 16);
-        LoadAdError? error = null;
-        if (string.IsNullOrWhiteSpace(adUnitId)) error = new LoadAdError(AdErrorCode.InvalidRequest, "Invalid request: the ad unit id is empty");
-        else if (failRoll < Options.FailureRate) error = new LoadAdError(AdErrorCode.NetworkError, "Network error: the request timed out");
-        else if (fillRoll >= Options.FillRate) error = new LoadAdError(AdErrorCode.NoFill, "No fill: no ad to show for this request");
+        AdLoadError? error = null;
+        if (string.IsNullOrWhiteSpace(adUnitId)) error = new AdLoadError(AdErrorCode.InvalidRequest, "Invalid request: the ad unit id is empty");
+        else if (failRoll < Options.FailureRate) error = new AdLoadError(AdErrorCode.NetworkError, "Network error: the request timed out");
+        else if (fillRoll >= Options.FillRate) error = new AdLoadError(AdErrorCode.NoFill, "No fill: no ad to show for this request");
         return new LoadOutcome(delay, error, creative);
     }
 

@@ -12,7 +12,7 @@ public abstract class AdObject
     private int generation;         // the load whose result still counts
     private bool destroyed;
     private EventHandler? loaded, opening, closed;
-    private EventHandler<LoadAdError>? loadFailed;
+    private EventHandler<AdLoadError>? loadFailed;
 
     private protected AdObject(AdNetwork network, string adUnitId, AdFormat format, int seed)
     {
@@ -40,7 +40,7 @@ public abstract class AdObject
         remove { lock (network.Gate) loaded -= value; }
     }
 
-    public event EventHandler<LoadAdError>? LoadFailed
+    public event EventHandler<AdLoadError>? LoadFailed
     {
         add { Subscribing(nameof(LoadFailed)); lock (network.Gate) loadFailed += value; }
         remove { lock (network.Gate) loadFailed -= value; }
@@ -130,7 +130,7 @@ public abstract class AdObject
     private void CompleteLoad(int gen, LoadOutcome outcome)
     {
         EventHandler? onLoaded;
-        EventHandler<LoadAdError>? onFailed;
+        EventHandler<AdLoadError>? onFailed;
         lock (network.Gate)
         {
             if (destroyed || gen != generation) return;
@@ -168,4 +168,4 @@ public abstract class AdObject
     });
 }
 
-internal sealed record LoadOutcome(double DelaySeconds, LoadAdError? Error, int Creative);
+internal sealed record LoadOutcome(double DelaySeconds, AdLoadError? Error, int Creative);

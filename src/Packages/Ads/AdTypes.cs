@@ -52,7 +52,7 @@ public enum AdErrorCode
 }
 
 /// <summary>The error a failed load reports.</summary>
-public sealed record LoadAdError(AdErrorCode Code, string Message)
+public sealed record AdLoadError(AdErrorCode Code, string Message)
 {
     public const string NetworkDomain = "dustline.ads";
 
@@ -76,15 +76,12 @@ public enum AdapterState
 public sealed record AdapterStatus(string Name, AdapterState State, string Description, double LatencySeconds);
 
 /// <summary>What the network hands to the start-up completion callback.</summary>
-public sealed class InitializationStatus
+public sealed class StartUpStatus
 {
-    internal InitializationStatus(IReadOnlyList<AdapterStatus> adapters) => Adapters = adapters;
+    internal StartUpStatus(IReadOnlyList<AdapterStatus> adapters) => Adapters = adapters;
 
     /// <summary>Every mediation adapter with its state, in the configured order.</summary>
     public IReadOnlyList<AdapterStatus> Adapters { get; }
-
-    /// <summary>The adapters by name.</summary>
-    public IReadOnlyDictionary<string, AdapterStatus> AdapterStatusMap => Adapters.ToDictionary(a => a.Name);
 }
 
 /// <summary>

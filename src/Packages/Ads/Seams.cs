@@ -2,7 +2,7 @@
 //
 // Game (the ad manager):
 //   AdNetwork.Current                       the run's network (installed on first use from ads.json in the data folder)
-//   Initialize, RaiseOnMainThread           start-up with the adapters' states; an action at the next frame
+//   Initialize, RunOnMainThread           start-up with the adapters' states; an action at the next frame
 //   CreateBannerView / CreateInterstitial / CreateRewardedVideo
 //                                           the ad objects; their events arrive on the network's worker thread,
 //                                           so a listener moves each report to the main thread before acting

@@ -123,9 +123,9 @@ public sealed class AnalyticsSdk : EngineSystem
     /// Checks the SDK's dependencies. The task completes on a worker thread after the configured delay with
     /// the configured status; later calls return the same check.
     /// </summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    public Task<DependencyStatus> CheckDependenciesAsync()
     {
-        Guard("CheckAndFixDependenciesAsync");
+        Guard("CheckDependenciesAsync");
         lock (stopping)
         {
             return check ??= Task.Run(Run);
@@ -141,9 +141,9 @@ public sealed class AnalyticsSdk : EngineSystem
     }
 
     /// <summary>Turns collection on or off; events logged while it is off are dropped.</summary>
-    public void SetAnalyticsCollectionEnabled(bool enabled)
+    public void SetCollectionEnabled(bool enabled)
     {
-        Guard("SetAnalyticsCollectionEnabled");
+        Guard("SetCollectionEnabled");
         collectionEnabled = enabled;
     }
 

@@ -346,7 +346,7 @@ public class AdsManagerTests
     public void The_analytics_check_is_acted_on_only_on_the_main_thread()
     {
         using var run = new AdsRun(1100, analytics: o => o.CheckDelaySeconds = 0.02).Boot();
-        var check = run.Analytics.CheckAndFixDependenciesAsync();
+        var check = run.Analytics.CheckDependenciesAsync();
         AdsRun.WaitUntil(() => check.IsCompleted);
         Thread.Sleep(30);
         Assert.False(run.Ads.isAnalyticsReady);

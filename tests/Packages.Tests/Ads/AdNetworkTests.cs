@@ -84,7 +84,7 @@ public class AdNetworkTests
             new() { Name = "B", State = AdapterState.NotReady },
             new() { Name = "C", State = AdapterState.Unknown },
         ]);
-        InitializationStatus? status = null;
+        StartUpStatus? status = null;
         var thread = 0;
         run.Network.Initialize(s => { thread = Environment.CurrentManagedThreadId; status = s; });
         Assert.False(run.Network.IsInitialized);
@@ -101,9 +101,9 @@ public class AdNetworkTests
         var ranOn = new List<int>();
         NetworkRun.OnOtherThread(() =>
         {
-            run.Network.RaiseOnMainThread(() => ranOn.Add(Environment.CurrentManagedThreadId));
-            run.Network.RaiseOnMainThread(() => throw new InvalidOperationException("boom"));
-            run.Network.RaiseOnMainThread(() => ranOn.Add(Environment.CurrentManagedThreadId));
+            run.Network.RunOnMainThread(() => ranOn.Add(Environment.CurrentManagedThreadId));
+            run.Network.RunOnMainThread(() => throw new InvalidOperationException("boom"));
+            run.Network.RunOnMainThread(() => ranOn.Add(Environment.CurrentManagedThreadId));
             return 0;
         });
         Assert.Empty(ranOn);
@@ -143,7 +143,7 @@ public class AdNetworkTests
         var calls = new (string name, Action call)[]
         {
             ("Initialize", () => run.Network.Initialize(_ => { })),
-            ("RaiseOnMainThread", () => run.Network.RaiseOnMainThread(() => { })),
+            ("RunOnMainThread", () => run.Network.RunOnMainThread(() => { })),
             ("CreateBannerView", () => run.Network.CreateBannerView("x", AdSize.Banner, AdPosition.Top)),
             ("CreateInterstitial", () => run.Network.CreateInterstitial("x")),
             ("CreateRewardedVideo", () => run.Network.CreateRewardedVideo("x")),

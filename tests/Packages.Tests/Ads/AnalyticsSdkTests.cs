@@ -17,10 +17,10 @@ public class AnalyticsSdkTests
         var sdk = AnalyticsSdk.Install(rt, new AnalyticsSdkOptions { Status = configured, CheckDelaySeconds = 0.03 });
         var main = Environment.CurrentManagedThreadId;
         var thread = 0;
-        var check = sdk.CheckAndFixDependenciesAsync();
+        var check = sdk.CheckDependenciesAsync();
         var seen = check.ContinueWith(_ => thread = Environment.CurrentManagedThreadId, TaskScheduler.Default);
         Assert.False(check.IsCompleted);
-        Assert.Same(check, sdk.CheckAndFixDependenciesAsync());
+        Assert.Same(check, sdk.CheckDependenciesAsync());
         NetworkRun.WaitUntil(() => seen.IsCompleted);
         Assert.Equal(configured, await check);
         Assert.NotEqual(main, thread);
@@ -32,10 +32,10 @@ public class AnalyticsSdkTests
         using var rt = NewRuntime();
         var sdk = AnalyticsSdk.Install(rt, new AnalyticsSdkOptions { CheckDelaySeconds = 0 });
         Assert.Throws<AnalyticsSdkException>(() => sdk.LogEvent("mainmenu_panel")); // before the check
-        NetworkRun.WaitUntil(() => sdk.CheckAndFixDependenciesAsync().IsCompleted);
+        NetworkRun.WaitUntil(() => sdk.CheckDependenciesAsync().IsCompleted);
 
         sdk.LogEvent("mainmenu_panel"); // collection still off: dropped
-        sdk.SetAnalyticsCollectionEnabled(true);
+        sdk.SetCollectionEnabled(true);
         sdk.LogEvent("mainmenu_panel");
         sdk.LogEvent("Level_3_Started");
         sdk.LogEvent("mainmenu_panel");
@@ -50,8 +50,8 @@ public class AnalyticsSdkTests
     {
         using var rt = NewRuntime();
         var sdk = AnalyticsSdk.Install(rt, new AnalyticsSdkOptions { CheckDelaySeconds = 0, Status = DependencyStatus.UnavailableUpdateRequired });
-        NetworkRun.WaitUntil(() => sdk.CheckAndFixDependenciesAsync().IsCompleted);
-        sdk.SetAnalyticsCollectionEnabled(true);
+        NetworkRun.WaitUntil(() => sdk.CheckDependenciesAsync().IsCompleted);
+        sdk.SetCollectionEnabled(true);
         Assert.Throws<AnalyticsSdkException>(() => sdk.LogEvent("mainmenu_panel"));
         Assert.Empty(rt.Analytics.Events);
     }
@@ -61,8 +61,8 @@ public class AnalyticsSdkTests
     {
         using var first = NewRuntime();
         var sdk = AnalyticsSdk.Install(first, new AnalyticsSdkOptions { CheckDelaySeconds = 0 });
-        NetworkRun.WaitUntil(() => sdk.CheckAndFixDependenciesAsync().IsCompleted);
-        sdk.SetAnalyticsCollectionEnabled(true);
+        NetworkRun.WaitUntil(() => sdk.CheckDependenciesAsync().IsCompleted);
+        sdk.SetCollectionEnabled(true);
         using var second = NewRuntime(); // now the current run
         NetworkRun.OnOtherThread(() => { sdk.LogEvent("GameQuit"); return 0; });
         Assert.Equal(1, first.Analytics.Count(AnalyticsLog.SdkService, "GameQuit"));
@@ -80,8 +80,8 @@ public class AnalyticsSdkTests
     {
         using var rt = NewRuntime();
         var sdk = AnalyticsSdk.Install(rt, new AnalyticsSdkOptions { CheckDelaySeconds = 0 });
-        NetworkRun.WaitUntil(() => sdk.CheckAndFixDependenciesAsync().IsCompleted);
-        sdk.SetAnalyticsCollectionEnabled(true);
+        NetworkRun.WaitUntil(() => sdk.CheckDependenciesAsync().IsCompleted);
+        sdk.SetCollectionEnabled(true);
         Assert.Throws<ArgumentException>(() => sdk.LogEvent(name));
         Assert.Empty(rt.Analytics.Events);
     }
@@ -91,8 +91,8 @@ public class AnalyticsSdkTests
     {
         using var rt = NewRuntime();
         var sdk = AnalyticsSdk.Install(rt, new AnalyticsSdkOptions { FaultMode = true });
-        Assert.Throws<AnalyticsSdkException>(() => { _ = sdk.CheckAndFixDependenciesAsync(); });
-        Assert.Throws<AnalyticsSdkException>(() => sdk.SetAnalyticsCollectionEnabled(true));
+        Assert.Throws<AnalyticsSdkException>(() => { _ = sdk.CheckDependenciesAsync(); });
+        Assert.Throws<AnalyticsSdkException>(() => sdk.SetCollectionEnabled(true));
         Assert.Throws<AnalyticsSdkException>(() => sdk.LogEvent("GameQuit"));
     }
 

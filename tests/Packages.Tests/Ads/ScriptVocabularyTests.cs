@@ -34,8 +34,8 @@ public class ScriptVocabularyTests
     {
         using var game = Start();
         var sdk = AnalyticsSdk.Install(game.Runtime, new AnalyticsSdkOptions { CheckDelaySeconds = 0 });
-        NetworkRun.WaitUntil(() => sdk.CheckAndFixDependenciesAsync().IsCompleted);
-        sdk.SetAnalyticsCollectionEnabled(true);
+        NetworkRun.WaitUntil(() => sdk.CheckDependenciesAsync().IsCompleted);
+        sdk.SetCollectionEnabled(true);
         sdk.LogEvent("Level_4_Started");
         sdk.LogEvent("Level_4_Started");
         EngineAnalytics.CustomEvent("Level_4_Started");
