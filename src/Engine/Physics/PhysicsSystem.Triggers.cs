@@ -130,7 +130,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Calls the hook on the live scripts of <paramref name="self"/>'s object and of its rigid body's object.</summary>
+    /// <summary>Calls the hook on the running scripts of <paramref name="self"/>'s object and of its rigid body's object.</summary>
     private void Send(Collider self, Collider other, TriggerEvent kind)
     {
         var obj = self.owner;
@@ -142,7 +142,7 @@ public sealed partial class PhysicsSystem
         var targets = receivers.ToArray();
         foreach (var b in targets)
         {
-            if (!b.live) continue;
+            if (!b.Ticking) continue;
             switch (kind)
             {
                 case TriggerEvent.Enter: b.OnTriggerEnter(other); break;
@@ -155,6 +155,6 @@ public sealed partial class PhysicsSystem
     private void Collect(GameObject obj)
     {
         foreach (var c in obj.components)
-            if (c is Behaviour b && b.live) receivers.Add(b);
+            if (c is Behaviour b && b.Ticking) receivers.Add(b);
     }
 }
