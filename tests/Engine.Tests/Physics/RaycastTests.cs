@@ -123,6 +123,21 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Colliders_built_before_the_physics_system_joined_the_run_are_taken_in()
+    {
+        var scenes = new SceneRegistry().Add(0, "Late physics", () => Box("Early", Vector3.Zero, Vector3.One));
+        using var rt = new GameRuntime(new RuntimeOptions { Scenes = scenes });
+        rt.Boot(0);
+        rt.Frame(1f / 60f);
+        Assert.Throws<InvalidOperationException>(() => Engine.Physics.Raycast(Origin, Forward));
+
+        rt.AddSystem(new PhysicsSystem());
+
+        Assert.True(Engine.Physics.Raycast(Origin, Forward, out var hit));
+        Assert.Equal("Early", hit.GameObject.Name);
+    }
+
+    [Fact]
     public void Hidden_disabled_and_destroyed_colliders_are_not_hit()
     {
         GameObject a = null!, b = null!, c = null!;
