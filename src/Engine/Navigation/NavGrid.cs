@@ -34,6 +34,8 @@ public sealed class NavGrid
     private readonly float[] spanHeight;
     private readonly int[] spanColumn;
     private readonly int[] links;         // span * 8 + direction: the neighbour span, or -1
+    private readonly int[] spanX;
+    private readonly int[] spanZ;
     private readonly PathSearch search;
 
     private NavGrid(NavBakeSettings settings, int width, int depth, int[] columnStart, float[] spanHeight, int[] spanColumn)
@@ -47,6 +49,9 @@ public sealed class NavGrid
         this.spanHeight = spanHeight;
         this.spanColumn = spanColumn;
         links = new int[spanHeight.Length * 8];
+        spanX = new int[spanHeight.Length];
+        spanZ = new int[spanHeight.Length];
+        for (var i = 0; i < spanHeight.Length; i++) ColumnXZ(spanColumn[i], out spanX[i], out spanZ[i]);
         BuildLinks();
         search = new PathSearch(this);
     }
@@ -485,10 +490,8 @@ public sealed class NavGrid
 
         private float Estimate(int a, int b)
         {
-            grid.ColumnXZ(grid.spanColumn[a], out var ax, out var az);
-            grid.ColumnXZ(grid.spanColumn[b], out var bx, out var bz);
-            var dx = Math.Abs(ax - bx);
-            var dz = Math.Abs(az - bz);
+            var dx = Math.Abs(grid.spanX[a] - grid.spanX[b]);
+            var dz = Math.Abs(grid.spanZ[a] - grid.spanZ[b]);
             var straight = Math.Max(dx, dz);
             var diagonal = Math.Min(dx, dz);
             return grid.CellSize * (straight + (Sqrt2 - 1f) * diagonal) + MathF.Abs(grid.spanHeight[a] - grid.spanHeight[b]);
