@@ -100,7 +100,7 @@ public sealed class CharacterController : Collider
         offset = center * scale;
         rotation = Quaternion.Identity;
         Dimensions(scale, out var r, out var h);
-        return ColliderShapes.CapsuleOrSphere(this, r, h);
+        return ColliderShapes.CapsuleOrSphere(this, r, 2f * (r + h));
     }
 
     private void Dimensions(Vector3 scale, out float r, out float halfLength)
