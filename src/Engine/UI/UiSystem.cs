@@ -587,12 +587,33 @@ public sealed class UiSystem : EngineSystem
         var s = w.Widget;
         if (!s.Enabled) return "disabled";
         if (!s.IsInteractable) return "not interactable";
-        var area = w.Rect.ScreenRect.Intersect(new UiRect(0f, 0f, screenW, screenH));
-        if (w.Clip is { } clip) area = area.Intersect(clip);
+        var screen = new UiRect(0f, 0f, screenW, screenH);
+        var area = Visible(w.Rect, w.Clip, screen);
         if (area.IsEmpty) return "off screen or of no size";
-        var hit = HitTest(area.Center);
-        if (hit is null) return "nothing of it takes the pointer";
-        if (PressTargetFrom(hit.GameObject) != s) return $"covered by '{Ui.PathOf(hit.GameObject)}'";
-        return null;
+        // A player aims at the widget's middle, or at the middle of one of its graphics that takes the pointer.
+        Graphic? blocker = null;
+        if (Reaches(area.Center, s, ref blocker)) return null;
+        foreach (var h in hits)
+        {
+            if (!h.Graphic.Transform.IsChildOf(s.Transform)) continue;
+            var part = Visible(h.Rect, h.Clip, screen);
+            if (!part.IsEmpty && Reaches(part.Center, s, ref blocker)) return null;
+        }
+        return blocker is null ? "nothing of it takes the pointer" : $"covered by '{Ui.PathOf(blocker.GameObject)}'";
+    }
+
+    private static UiRect Visible(RectTransform rect, UiRect? clip, UiRect screen)
+    {
+        var area = rect.ScreenRect.Intersect(screen);
+        return clip is { } c ? area.Intersect(c) : area;
+    }
+
+    private bool Reaches(Vector2 point, Selectable s, ref Graphic? blocker)
+    {
+        var hit = HitTest(point);
+        if (hit is null) return false;
+        if (PressTargetFrom(hit.GameObject) == s) return true;
+        blocker ??= hit;
+        return false;
     }
 }
