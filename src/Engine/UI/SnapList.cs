@@ -14,7 +14,6 @@ namespace Dustline.Engine;
 public sealed class SnapList : Component, IDragTarget
 {
     private List<RectTransform> panels = new();
-    private float target;
     private bool snapping;
     private bool dragging;
     private bool registered;
@@ -40,7 +39,17 @@ public sealed class SnapList : Component, IDragTarget
     /// <summary>The row is still gliding toward its panel.</summary>
     public bool IsSnapping => snapping;
 
-    private float Step => (PanelWidth > 0f ? PanelWidth : Ui.RectOf(GameObject).Width) + Spacing;
+    private float Step => (PanelWidth > 0f ? PanelWidth : ViewWidth) + Spacing;
+
+    /// <summary>The list's width: from the last layout, or its own size before the first.</summary>
+    private float ViewWidth
+    {
+        get
+        {
+            var rect = Ui.RectOf(GameObject);
+            return rect.IsLaidOut ? rect.Width : rect.SizeDelta.X;
+        }
+    }
 
     /// <summary>Takes the panels from the content's active children and lays them out, showing the current panel at once.</summary>
     public void Setup()
@@ -49,22 +58,28 @@ public sealed class SnapList : Component, IDragTarget
         if (Content is null) return;
         foreach (var child in Content.Transform.Children)
             if (child.GameObject.ActiveSelf && child.GameObject.IsAlive) panels.Add(Ui.RectOf(child.GameObject));
+        CurrentPanel = Math.Clamp(CurrentPanel, 0, Math.Max(0, panels.Count - 1));
+        snapping = false;
+        Arrange();
+        SetContentX(PositionOf(CurrentPanel));
+    }
+
+    /// <summary>Places the content and the panels for the list's present width.</summary>
+    private void Arrange()
+    {
+        if (Content is null) return;
         var step = Step;
-        var height = Ui.RectOf(GameObject).Height;
+        var rect = Ui.RectOf(GameObject);
         // The content's pivot is its left edge, anchored at the list's centre; panel i's centre sits step × (i + ½) along it.
         Content.AnchorMin = Content.AnchorMax = new Vector2(0.5f, 0.5f);
         Content.Pivot = new Vector2(0f, 0.5f);
-        Content.SizeDelta = new Vector2(step * panels.Count, height);
+        Content.SizeDelta = new Vector2(step * panels.Count, rect.IsLaidOut ? rect.Height : rect.SizeDelta.Y);
         for (var i = 0; i < panels.Count; i++)
         {
             var p = panels[i];
             p.AnchorMin = p.AnchorMax = new Vector2(0f, 0.5f);
-            p.AnchoredPosition = new Vector2(step * (i + 0.5f), 0f);
+            p.AnchoredPosition = new Vector2(step * (i + 0.5f), p.AnchoredPosition.Y);
         }
-        CurrentPanel = Math.Clamp(CurrentPanel, 0, Math.Max(0, panels.Count - 1));
-        target = PositionOf(CurrentPanel);
-        SetContentX(target);
-        snapping = false;
     }
 
     /// <summary>Goes to panel <paramref name="index"/> (clamped to the panels) and reports it.</summary>
@@ -73,10 +88,9 @@ public sealed class SnapList : Component, IDragTarget
         if (panels.Count == 0) Setup();
         if (panels.Count == 0) return;
         CurrentPanel = Math.Clamp(index, 0, panels.Count - 1);
-        target = PositionOf(CurrentPanel);
         if (instant)
         {
-            SetContentX(target);
+            SetContentX(PositionOf(CurrentPanel));
             snapping = false;
         }
         else snapping = true;
@@ -115,10 +129,17 @@ public sealed class SnapList : Component, IDragTarget
 
     internal void Advance(float realDelta)
     {
-        if (!snapping || dragging || Content is null) return;
+        if (Content is null) return;
+        Arrange();
+        if (dragging) return;
+        var target = PositionOf(CurrentPanel);
+        if (!snapping)
+        {
+            SetContentX(target);
+            return;
+        }
         var x = ContentX;
-        var k = 1f - MathF.Exp(-MathF.Max(0f, SnapSpeed) * realDelta);
-        x += (target - x) * k;
+        x += (target - x) * (1f - MathF.Exp(-MathF.Max(0f, SnapSpeed) * realDelta));
         if (MathF.Abs(target - x) < 0.5f)
         {
             x = target;
