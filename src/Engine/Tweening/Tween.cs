@@ -254,6 +254,6 @@ internal sealed class ValueTween<T> : Tween
             setter(lerp(add(start, offset), add(end, offset), t));
             return;
         }
-        setter(lerp(start, end, t));
+        setter(t == 1f ? end : t == 0f ? start : lerp(start, end, t));
     }
 }
