@@ -1,11 +1,5 @@
 namespace Dustline.Engine;
 
-/// <summary>A text the automation can read: what a label shows on screen.</summary>
-public interface ITextSource
-{
-    string ShownText { get; }
-}
-
 /// <summary>
 /// Something the user interface draws in its element's rectangle. Later siblings draw over earlier ones
 /// and children over their parents. A graphic that is a raycast target takes the pointer: it is what a
