@@ -14,6 +14,8 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool queuedForStart;
     internal HookMask hooks;
+    internal int pendingCalls;       // timed calls of this script not yet run or cancelled
+    internal int runningSequences;   // sequences of this script still running
 
     /// <summary>A disabled script gets no enable, start or per-frame hooks; its object is unaffected.</summary>
     public bool Enabled
@@ -27,7 +29,16 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool IsActiveAndEnabled => live;
+    public bool IsActiveAndEnabled => live && !destroyRequested;
+
+    /// <summary>True while the script gets its per-frame hooks.</summary>
+    internal bool Ticking => ticking;
+
+    /// <summary>live, started and no destroy requested: the one flag the per-frame loops read.</summary>
+    internal bool ticking;
+
+    /// <summary>Call wherever live, started or the destroy request changes.</summary>
+    internal void UpdateTicking() => ticking = live && started && !destroyRequested;
 
     /// <summary>Once, when the object is first active in the hierarchy (its scene built, or it was copied or shown).</summary>
     protected internal virtual void OnLoad() { }
@@ -46,41 +57,50 @@ public abstract class Behaviour : Component
     // ---- timed calls --------------------------------------------------------------------------
 
     /// <summary>Calls the parameterless method <paramref name="method"/> of this script after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(string method, float seconds) => World.Current.Scheduler.Invoke(this, method, seconds, -1f);
+    public void Invoke(string method, float seconds) => Scheduler.Invoke(this, method, seconds, -1f);
 
     /// <summary>Calls <paramref name="method"/> after <paramref name="seconds"/>, then every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(string method, float seconds, float repeatSeconds)
     {
         if (repeatSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(repeatSeconds), "A repeating call needs a positive interval");
-        World.Current.Scheduler.Invoke(this, method, seconds, repeatSeconds);
+        Scheduler.Invoke(this, method, seconds, repeatSeconds);
     }
 
-    public void CancelInvoke() => World.Current.Scheduler.CancelInvokes(this, null);
-    public void CancelInvoke(string method) => World.Current.Scheduler.CancelInvokes(this, method);
-    public bool IsInvoking(string method) => World.Current.Scheduler.IsInvoking(this, method);
-    public bool IsInvoking() => World.Current.Scheduler.IsInvoking(this, null);
+    public void CancelInvoke() => Scheduler.CancelInvokes(this, null);
+    public void CancelInvoke(string method) => Scheduler.CancelInvokes(this, method);
+    public bool IsInvoking(string method) => Scheduler.IsInvoking(this, method);
+    public bool IsInvoking() => Scheduler.IsInvoking(this, null);
+
+    private Scheduler Scheduler => GameObject.world.Scheduler;
 
     // ---- sequences ----------------------------------------------------------------------------
 
     /// <summary>Starts a sequence; it runs to its first wait at once. Fails on an inactive object.</summary>
-    public Sequence StartSequence(IEnumerator routine) => World.Current.Scheduler.Start(this, routine, null);
+    public Sequence StartSequence(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Scheduler.Start(this, routine, null);
+    }
 
-    /// <summary>Starts the iterator method <paramref name="method"/> of this script (no arguments, or one).</summary>
+    /// <summary>
+    /// Starts the iterator method <paramref name="method"/> of this script: the one taking one argument
+    /// when <paramref name="argument"/> is given, else the one taking none (or one, given its default).
+    /// </summary>
     public Sequence StartSequence(string method, object? argument = null)
     {
         var routine = ScriptMethods.CreateRoutine(this, method, argument);
-        return World.Current.Scheduler.Start(this, routine, method);
+        return Scheduler.Start(this, routine, method);
     }
 
     public void StopSequence(Sequence? sequence)
     {
-        if (sequence is not null) World.Current.Scheduler.Stop(sequence);
+        if (sequence is not null) Scheduler.Stop(sequence);
     }
 
     /// <summary>Stops every sequence of this script started by the method name <paramref name="method"/>.</summary>
-    public void StopSequence(string method) => World.Current.Scheduler.StopByName(this, method);
+    public void StopSequence(string method) => Scheduler.StopByName(this, method);
 
-    public void StopAllSequences() => World.Current.Scheduler.StopAll(this);
+    public void StopAllSequences() => Scheduler.StopAll(this);
 
     // ---- object helpers -----------------------------------------------------------------------
 
@@ -96,6 +116,7 @@ public abstract class Behaviour : Component
         loaded = false;
         live = false;
         started = false;
+        ticking = false;
         queuedForStart = false;
     }
 }

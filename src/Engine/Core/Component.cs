@@ -6,6 +6,8 @@ public abstract class Component
     internal GameObject? owner;
     internal bool destroyRequested;
     internal bool destroyed;
+    internal bool engineActive;   // an engine component's EngineActivated ran and EngineDeactivated has not since
+    internal bool buildPending;   // added to an existing object while a build runs: activated when it ends
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => GameObject.Transform;
@@ -35,6 +37,8 @@ public abstract class Component
         copy.owner = newOwner;
         copy.destroyRequested = false;
         copy.destroyed = false;
+        copy.engineActive = false;
+        copy.buildPending = false;
         copy.ResetCopiedState();
         return copy;
     }

@@ -9,6 +9,7 @@ public sealed class GameObject
     internal bool destroyRequested;
     internal bool destroyed;
     internal bool persistent;
+    internal bool buildPending;   // created while a build runs: its hooks wait until the build ends
 
     public string Name;
     public string Tag = "Untagged";

@@ -15,9 +15,8 @@ public static class Objects
     /// <summary>Copies the object of <paramref name="component"/> and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
-        var index = component.GameObject.components.IndexOf(component);
-        var copy = TemplateCopier.Copy(component.GameObject, parent, null, null);
-        return (T)copy.components[index];
+        TemplateCopier.Copy(component.GameObject, parent, null, null, out var copies);
+        return (T)copies[component];
     }
 
     /// <summary>Destroys an object and its children at the end of the frame, or after <paramref name="seconds"/> of game time.</summary>

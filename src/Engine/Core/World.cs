@@ -14,7 +14,7 @@ public sealed class World
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(GameObject obj, double at)> delayedDestroys = new();
-    private readonly List<GameObject> builtDuringLoad = new();
+    private readonly List<object> builtDuringLoad = new();   // objects created, and components added to others, in a build
     private bool listsDirty;
     private int building;
 
@@ -39,7 +39,9 @@ public sealed class World
     internal void Register(GameObject obj)
     {
         objects.Add(obj);
-        if (building > 0) builtDuringLoad.Add(obj);
+        if (building == 0) return;
+        obj.buildPending = true;
+        builtDuringLoad.Add(obj);
     }
 
     internal void ComponentAdded(Component c)
@@ -51,13 +53,24 @@ public sealed class World
             if ((b.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(b);
             if ((b.hooks & HookMask.LateFrame) != 0) lateList.Add(b);
         }
-        if (building > 0) return;
-        if (c.GameObject.ActiveInHierarchy) Activate(c);
+        var owner = c.owner!;
+        if (owner.buildPending) return; // activated with its object when the build ends
+        if (building > 0)
+        {
+            c.buildPending = true;
+            builtDuringLoad.Add(c);
+            return;
+        }
+        if (owner.ActiveInHierarchy) Activate(c);
     }
 
     // ---- activation ---------------------------------------------------------------------------
 
-    /// <summary>Objects created inside this scope get their load and enable hooks when it ends, in creation order.</summary>
+    /// <summary>
+    /// Objects created (and components added) inside this scope get their load and enable hooks when it
+    /// ends, in creation order, so that every field the builder sets is in place before any hook runs.
+    /// Objects that existed before the scope keep getting their hooks at once.
+    /// </summary>
     internal void BeginBuild() => building++;
 
     internal void EndBuild()
@@ -65,10 +78,36 @@ public sealed class World
         if (--building > 0) return;
         var built = builtDuringLoad.ToArray();
         builtDuringLoad.Clear();
-        foreach (var obj in built)
+        var next = 0;
+        try
         {
-            if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
-            foreach (var c in obj.components.ToArray()) Activate(c);
+            // Each item leaves the pending state only when its turn comes, so the hooks of an earlier object
+            // may show, hide or destroy a later one and it is still activated exactly once.
+            while (next < built.Length)
+            {
+                var item = built[next++];
+                if (item is GameObject obj)
+                {
+                    obj.buildPending = false;
+                    if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
+                    foreach (var c in obj.components.ToArray())
+                        if (!c.buildPending && obj.ActiveInHierarchy) Activate(c);
+                }
+                else if (item is Component c)
+                {
+                    c.buildPending = false;
+                    if (c.owner is { } owner && !owner.buildPending && owner.ActiveInHierarchy) Activate(c);
+                }
+            }
+        }
+        finally
+        {
+            // A hook threw: what was not reached takes part in the world from now on without its hooks.
+            for (; next < built.Length; next++)
+            {
+                if (built[next] is GameObject o) o.buildPending = false;
+                else ((Component)built[next]).buildPending = false;
+            }
         }
     }
 
@@ -76,10 +115,11 @@ public sealed class World
 
     internal void PropagateActive(GameObject obj, bool nowActive)
     {
-        if (building > 0) return;
+        if (obj.buildPending) return; // its build activates it
         foreach (var c in obj.components.ToArray())
         {
             if (obj.ActiveInHierarchy != nowActive) return; // a hook changed it again
+            if (c.buildPending) continue;
             if (nowActive) Activate(c); else Deactivate(c);
         }
         foreach (var child in obj.Transform.children.ToArray())
@@ -99,8 +139,9 @@ public sealed class World
             }
             RefreshLive(b);
         }
-        else if (c is not Transform)
+        else if (c is not Transform && !c.engineActive)
         {
+            c.engineActive = true;
             c.EngineActivated();
             EngineComponentActiveChanged?.Invoke(c, true);
         }
@@ -113,22 +154,32 @@ public sealed class World
             RefreshLive(b);
             Scheduler.StopAll(b);
         }
-        else if (c is not Transform)
-        {
-            c.EngineDeactivated();
-            EngineComponentActiveChanged?.Invoke(c, false);
-        }
+        else if (c is not Transform) DeactivateEngine(c);
+    }
+
+    private void DeactivateEngine(Component c)
+    {
+        if (!c.engineActive) return;
+        c.engineActive = false;
+        c.EngineDeactivated();
+        EngineComponentActiveChanged?.Invoke(c, false);
     }
 
     /// <summary>Brings a script's enable state in line with its own flag and its object.</summary>
     internal void RefreshLive(Behaviour b)
     {
-        if (building > 0 || b.owner is null) return;
+        if (b.owner is null || b.buildPending || b.owner.buildPending) return;
         var want = b.Enabled && !b.destroyRequested && b.owner.ActiveInHierarchy;
         if (want && !b.live)
         {
-            if (!b.loaded) { b.loaded = true; b.OnLoad(); if (!(b.Enabled && b.owner.ActiveInHierarchy)) return; }
+            if (!b.loaded)
+            {
+                b.loaded = true;
+                b.OnLoad();
+                if (!b.Enabled || b.destroyRequested || !b.owner.ActiveInHierarchy) return; // its load changed that
+            }
             b.live = true;
+            b.UpdateTicking();
             if (!b.started && !b.queuedForStart)
             {
                 b.queuedForStart = true;
@@ -139,6 +190,7 @@ public sealed class World
         else if (!want && b.live)
         {
             b.live = false;
+            b.UpdateTicking();
             b.OnDisable();
         }
     }
@@ -152,8 +204,9 @@ public sealed class World
         {
             var b = startQueue[i];
             b.queuedForStart = false;
-            if (b.started || !b.live) continue;
+            if (b.started || !b.live || b.destroyRequested) continue;
             b.started = true;
+            b.UpdateTicking();
             b.OnStart();
         }
         startQueue.Clear();
@@ -165,7 +218,7 @@ public sealed class World
         for (var i = 0; i < n; i++)
         {
             var b = frameList[i];
-            if (b.live && b.started) b.OnFrame();
+            if (b.Ticking) b.OnFrame();
         }
     }
 
@@ -175,7 +228,7 @@ public sealed class World
         for (var i = 0; i < n; i++)
         {
             var b = physicsList[i];
-            if (b.live && b.started) b.OnPhysicsStep();
+            if (b.Ticking) b.OnPhysicsStep();
         }
     }
 
@@ -185,7 +238,7 @@ public sealed class World
         for (var i = 0; i < n; i++)
         {
             var b = lateList[i];
-            if (b.live && b.started) b.OnLateFrame();
+            if (b.Ticking) b.OnLateFrame();
         }
     }
 
@@ -206,7 +259,11 @@ public sealed class World
     private static void MarkForDestroy(GameObject obj)
     {
         obj.destroyRequested = true;
-        foreach (var c in obj.components) c.destroyRequested = true;
+        foreach (var c in obj.components)
+        {
+            c.destroyRequested = true;
+            if (c is Behaviour b) b.ticking = false;
+        }
         foreach (var child in obj.Transform.children) MarkForDestroy(child.GameObject);
     }
 
@@ -214,8 +271,8 @@ public sealed class World
     {
         if (c is Transform) throw new InvalidOperationException("A transform goes with its object; destroy the object instead");
         if (c.destroyRequested) return;
-        c.destroyRequested = true;
-        if (c is Behaviour b) b.live = false; // gets no further hooks this frame
+        c.destroyRequested = true; // no further hooks; disabled and destroyed at the end of the frame
+        if (c is Behaviour b) b.ticking = false;
         componentDestroyQueue.Add(c);
     }
 
@@ -283,15 +340,16 @@ public sealed class World
         if (c.destroyed) return;
         if (c is Behaviour b)
         {
-            if (b.live) { b.live = false; b.OnDisable(); }
+            if (b.live)
+            {
+                b.live = false;
+                b.ticking = false;
+                b.OnDisable();
+            }
             Scheduler.Forget(b);
             if (b.loaded) b.OnDestroy();
         }
-        else if (c is not Transform)
-        {
-            c.EngineDeactivated();
-            EngineComponentActiveChanged?.Invoke(c, false);
-        }
+        else if (c is not Transform) DeactivateEngine(c);
         c.destroyed = true;
         if (c is not Transform) c.owner?.components.Remove(c);
         listsDirty = true;
@@ -312,20 +370,23 @@ public sealed class World
 
     internal GameObject? Find(string nameOrPath)
     {
-        var slash = nameOrPath.IndexOf('/');
-        if (slash >= 0)
+        var rooted = nameOrPath.StartsWith('/');
+        var path = rooted ? nameOrPath[1..] : nameOrPath;
+        var slash = path.IndexOf('/');
+        if (slash < 0 && !rooted)
         {
-            var rootName = nameOrPath[..slash];
             foreach (var o in objects)
-                if (o.Transform.Parent is null && o.Name == rootName && o.ActiveInHierarchy)
-                {
-                    var t = o.Transform.Find(nameOrPath[(slash + 1)..]);
-                    if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
-                }
+                if (o.Name == path && o.ActiveInHierarchy) return o;
             return null;
         }
+        var rootName = slash < 0 ? path : path[..slash];
         foreach (var o in objects)
-            if (o.Name == nameOrPath && o.ActiveInHierarchy) return o;
+        {
+            if (o.Transform.Parent is not null || o.Name != rootName || !o.ActiveInHierarchy) continue;
+            if (slash < 0) return o;
+            var t = o.Transform.Find(path[(slash + 1)..]);
+            if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
         return null;
     }
 
@@ -373,7 +434,7 @@ public sealed class World
         {
             if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
             foreach (var c in o.components)
-                if (type.IsInstanceOfType(c) && !c.destroyRequested) return c;
+                if (type.IsInstanceOfType(c) && !c.destroyRequested && (includeInactive || c is not Behaviour { Enabled: false })) return c;
         }
         return null;
     }

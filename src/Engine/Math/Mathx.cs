@@ -78,23 +78,27 @@ public static class Mathx
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    /// <summary>Euler angles in degrees (pitch, yaw, roll) of a rotation, each in [0, 360).</summary>
+    /// <summary>Euler angles in degrees (pitch, yaw, roll) of a rotation, each in [0, 360); pitch within ±90.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        // Inverse of CreateFromYawPitchRoll (YXZ order).
+        // Inverse of CreateFromYawPitchRoll (R = Ry · Rx · Rz), read off the rotation matrix.
+        q = Quaternion.Normalize(q);
+        var m02 = 2f * (q.X * q.Z + q.W * q.Y);
+        var m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
         var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.9999f)
+        var cosPitch = MathF.Sqrt(m02 * m02 + m22 * m22);
+        var pitch = MathF.Atan2(sinPitch, cosPitch);
+        float yaw, roll;
+        if (cosPitch > 1e-5f)
         {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = 2f * MathF.Atan2(q.Y, q.W);
-            roll = 0f;
+            yaw = MathF.Atan2(m02, m22);
+            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Looking straight up or down: yaw and roll turn about the same axis; put it all in yaw.
+            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            roll = 0f;
         }
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }

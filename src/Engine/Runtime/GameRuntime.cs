@@ -17,7 +17,7 @@ public sealed class GameRuntime : IDisposable
     {
         Options = options;
         foreach (var a in options.ClassWideAssemblies) ClassWideState.Track(a);
-        ClassWideState.ResetAll();
+        ClassWideState.Reset(options.ClassWideAssemblies);
 
         Time = new TimeState();
         Clock = options.Clock;

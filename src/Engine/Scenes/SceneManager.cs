@@ -11,7 +11,10 @@ public sealed class SceneLoad
     internal int framesElapsed;
 }
 
-/// <summary>Loads scenes by build index. A load takes effect at the end of the frame.</summary>
+/// <summary>
+/// Loads scenes by build index. A load takes effect at the end of the frame; of several requests in one
+/// frame the last wins, and a background load it replaces never completes.
+/// </summary>
 public sealed class SceneManager
 {
     /// <summary>Frames a background load spends before it completes.</summary>
@@ -19,7 +22,8 @@ public sealed class SceneManager
 
     private readonly GameRuntime runtime;
     private int? pendingIndex;
-    private SceneLoad? background;
+    private SceneLoad? background;   // the load in progress
+    private SceneLoad? completing;   // the background load whose scene replaces the current one this frame
 
     internal SceneManager(GameRuntime runtime) => this.runtime = runtime;
 
@@ -38,6 +42,7 @@ public sealed class SceneManager
         runtime.Scenes.NameOf(buildIndex); // fails now for an unknown index
         pendingIndex = buildIndex;
         background = null;
+        completing = null;
     }
 
     /// <summary>Starts loading in the background; the scene replaces the current one when the load completes.</summary>
@@ -45,6 +50,8 @@ public sealed class SceneManager
     {
         runtime.Scenes.NameOf(buildIndex);
         background = new SceneLoad(buildIndex);
+        pendingIndex = null;
+        completing = null;
         return background;
     }
 
@@ -59,6 +66,8 @@ public sealed class SceneManager
         if (b.framesElapsed >= BackgroundLoadFrames)
         {
             pendingIndex = b.BuildIndex;
+            completing = b;
+            background = null;
         }
     }
 
@@ -67,8 +76,8 @@ public sealed class SceneManager
     {
         if (pendingIndex is not { } index) return;
         pendingIndex = null;
-        var done = background;
-        background = null;
+        var done = completing;
+        completing = null;
         LoadNow(index);
         if (done is not null)
         {

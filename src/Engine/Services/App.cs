@@ -53,7 +53,7 @@ public static class App
     {
         if (!IsOpenable(address))
         {
-            Log.Write($"Refused to open link '{address}': only http, https and market addresses are opened");
+            Log.Write($"Refused to open link '{Printable(address)}': only http, https and market addresses are opened");
             return false;
         }
         try
@@ -68,10 +68,20 @@ public static class App
         }
     }
 
+    /// <summary>
+    /// An absolute http or https address with a host, or a market address, with no white space or control
+    /// characters anywhere (they could end the address early or smuggle a second one to the opener).
+    /// </summary>
     public static bool IsOpenable(string? address)
     {
-        if (string.IsNullOrWhiteSpace(address) || address.Any(char.IsControl)) return false;
+        if (string.IsNullOrEmpty(address) || address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return false;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
-        return allowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase);
+        if (!allowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        // "https:example.com" parses, without a host; so does "https://" on some platforms.
+        return uri.Scheme == "market" || (address.Contains("://", StringComparison.Ordinal) && uri.Host.Length > 0);
     }
+
+    /// <summary>The address as one printable line: control characters are written as \uXXXX.</summary>
+    private static string Printable(string? address) =>
+        address is null ? "" : string.Concat(address.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
 }

@@ -26,9 +26,9 @@ public sealed class RandomSource
     public float Range(float min, float max)
     {
         if (max < min) (min, max) = (max, min);
-        // 2^24 + 1 equally spaced steps so that both ends can come up.
-        var step = random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        return min + (max - min) * step;
+        // 2^24 + 1 equally spaced steps so that both ends can come up; in double so that wide ranges do not overflow.
+        var step = random.Next(0, (1 << 24) + 1) / (double)(1 << 24);
+        return Math.Clamp((float)(min + ((double)max - min) * step), min, max);
     }
 
     /// <summary>A float from 0 to 1, both included.</summary>

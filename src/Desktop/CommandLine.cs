@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace Dustline.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int? DeviceMemoryMB { get; init; }
+    public int? Mission { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double? Speed { get; init; }
+    public string? FrameLogPath { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options, a request for help, or an error.</summary>
+public sealed record CommandLineResult(LaunchOptions? Options, bool Help, string? Error);
+
+/// <summary>Reads <c>dustline [--headless] [--data-dir DIR] ... [--help]</c>; options take <c>--name value</c> or <c>--name=value</c>.</summary>
+public static class CommandLine
+{
+    /// <summary>The highest mission number: 0 to 24 campaign, 25 time trial, 26 team deathmatch.</summary>
+    public const int LastMission = 26;
+
+    public const string Usage = """
+        Usage: dustline [options]
+
+          --headless            run without a window, as fast as the machine allows
+          --data-dir DIR        keep the profile, analytics and logs in DIR (default: the user's data folder)
+          --seed N              seed the run's randomness with N, so that a run can be repeated
+          --device-memory MB    let the game see MB megabytes of device memory (default: this machine's)
+          --mission N           start on mission N (0 to 26) instead of the menu
+          --script FILE         run the automation script FILE; a headless run ends when it ends
+          --screenshot FILE     write the last frame to FILE (PNG) when the run ends (window only)
+          --speed K             run headless frames K times faster than real time (default: as fast as possible)
+          --frame-log FILE      write each frame's times to FILE (CSV)
+          --help                show this help and exit
+        """;
+
+    private static readonly Dictionary<string, string> valueNames = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "DIR",
+        ["--seed"] = "N",
+        ["--device-memory"] = "MB",
+        ["--mission"] = "N",
+        ["--script"] = "FILE",
+        ["--screenshot"] = "FILE",
+        ["--speed"] = "K",
+        ["--frame-log"] = "FILE",
+    };
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        if (args.Any(a => a is "--help" or "-h")) return new CommandLineResult(null, true, null);
+        try
+        {
+            return new CommandLineResult(Read(args), false, null);
+        }
+        catch (FormatException e)
+        {
+            return new CommandLineResult(null, false, e.Message);
+        }
+    }
+
+    private static LaunchOptions Read(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                throw new FormatException($"unexpected argument '{arg}'");
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (name != "--headless" && !valueNames.ContainsKey(name)) throw new FormatException($"unknown option '{name}'");
+            if (!seen.Add(name)) throw new FormatException($"{name} is given twice");
+
+            if (name == "--headless")
+            {
+                if (inline is not null) throw new FormatException("--headless takes no value");
+                o = o with { Headless = true };
+                continue;
+            }
+
+            var valueName = valueNames[name];
+            var value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{name} needs a value ({valueName})");
+                value = args[++i];
+            }
+            o = name switch
+            {
+                "--data-dir" => o with { DataDir = PathValue(name, value) },
+                "--seed" => o with { Seed = IntValue(name, value, int.MinValue, int.MaxValue, "a whole number") },
+                "--device-memory" => o with { DeviceMemoryMB = IntValue(name, value, 1, int.MaxValue, "a whole number of megabytes, 1 or more") },
+                "--mission" => o with { Mission = IntValue(name, value, 0, LastMission, $"a mission number from 0 to {LastMission}") },
+                "--script" => o with { ScriptPath = PathValue(name, value) },
+                "--screenshot" => o with { ScreenshotPath = PathValue(name, value) },
+                "--speed" => o with { Speed = SpeedValue(value) },
+                "--frame-log" => o with { FrameLogPath = PathValue(name, value) },
+                _ => throw new FormatException($"unknown option '{name}'"),
+            };
+        }
+        if (o.Speed is not null && !o.Headless) throw new FormatException("--speed applies only to --headless runs");
+        if (o.ScreenshotPath is not null && o.Headless) throw new FormatException("--screenshot needs the window, so it cannot be used with --headless");
+        return o;
+    }
+
+    private static string PathValue(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) || value.Any(char.IsControl) ? throw new FormatException($"{name} needs a path, not '{value}'") : value;
+
+    private static int IntValue(string name, string value, int min, int max, string what) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n
+            : throw new FormatException($"{name} needs {what}, not '{value}'");
+
+    private static double SpeedValue(string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && double.IsFinite(k) && k > 0
+            ? k
+            : throw new FormatException($"--speed needs a number above 0, not '{value}'");
+}

@@ -1,0 +1,198 @@
+using System.Runtime.InteropServices;
+using Dustline.Desktop.Window;
+using Dustline.Engine;
+using Dustline.Engine.Automation;
+using Dustline.Engine.Hosting;
+using Dustline.Scenes;
+
+namespace Dustline.Desktop;
+
+/// <summary>The program: reads the command line, opens the player's data, picks a host and runs the game.</summary>
+public static class DustlineProgram
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitCodes.Success;
+        }
+        if (parsed.Error is not null)
+        {
+            stderr.WriteLine($"dustline: {parsed.Error}");
+            stderr.WriteLine();
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options!;
+
+        // Game layers that add script commands or subjects register them here.
+        var vocabulary = ScriptVocabulary.CreateStandard();
+        Packages.Ads.AdsScriptVocabulary.AddTo(vocabulary);
+        Packages.Analytics.AnalyticsScriptVocabulary.AddTo(vocabulary);
+        Script? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = Script.Load(scriptPath, vocabulary);
+            }
+            catch (ScriptLoadException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.ScriptFailed;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"dustline: the script {scriptPath} cannot be read: {e.Message}");
+                return ExitCodes.Usage;
+            }
+        }
+
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            stderr.WriteLine(WindowHost.NoDisplayMessage);
+            return ExitCodes.Usage;
+        }
+
+        return RunGame(options, script, stdout, stderr);
+    }
+
+    private static int RunGame(LaunchOptions options, Script? script, TextWriter stdout, TextWriter stderr)
+    {
+        string dataDir, logPath;
+        DebugLog log;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+            Directory.CreateDirectory(dataDir);
+            logPath = Path.Combine(dataDir, "logs", "debug.log");
+            log = new DebugLog(logPath);
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"Dustline cannot use its data folder ({e.Message}); choose another one with --data-dir.");
+            return ExitCodes.Crashed;
+        }
+
+        GameRuntime? runtime = null;
+        GameHost? host = null;
+        var unhandled = new UnhandledExceptionEventHandler((_, e) =>
+            log.Write($"Unhandled error on another thread: {e.ExceptionObject}"));
+        AppDomain.CurrentDomain.UnhandledException += unhandled;
+        try
+        {
+            var seed = options.Seed ?? Environment.TickCount;
+            log.Write($"Dustline starting: {(options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
+            runtime = CreateRuntime(options, dataDir, seed, log);
+            host = options.Headless
+                ? new HeadlessHost(runtime, options.Speed)
+                : new WindowHost(runtime, screenshotAtEnd: options.ScreenshotPath, screenshotFolder: Path.Combine(dataDir, "screenshots"));
+            if (options.FrameLogPath is { } frameLog) host.FrameLog = new FrameLog(frameLog);
+            if (script is not null)
+                host.AddDriver(new ScriptRunner(script, new ScriptRunnerOptions { Output = stdout, EndRunAtEnd = options.Headless }));
+
+            using var signals = new StopOnSignals(host);
+            var result = host.Run(rt => SceneCatalogue.Boot(rt, options.Mission));
+            log.Write($"Dustline stopping: exit code {result.ExitCode}{(result.Message is null ? "" : ", " + result.Message)}");
+            Report(result, stderr, logPath);
+            return result.ExitCode;
+        }
+        catch (Exception e)
+        {
+            log.Write($"Unhandled error: {e}");
+            stderr.WriteLine($"Dustline stopped after an unexpected error ({e.GetType().Name}: {e.Message}); the details are in {logPath}.");
+            return ExitCodes.Crashed;
+        }
+        finally
+        {
+            DisposeQuietly(host, log);
+            DisposeQuietly(runtime, log); // closes the profile and the analytics database
+            AppDomain.CurrentDomain.UnhandledException -= unhandled;
+            log.Dispose();
+        }
+    }
+
+    private static GameRuntime CreateRuntime(LaunchOptions options, string dataDir, int seed, DebugLog log)
+    {
+        var prefs = SqlitePreferenceStore.Open(dataDir, log);
+        IAnalyticsSink? analytics = null;
+        try
+        {
+            analytics = new SqliteAnalyticsSink(dataDir, log);
+            return new GameRuntime(new RuntimeOptions
+            {
+                Scenes = SceneCatalogue.Create(),
+                Seed = seed,
+                Prefs = prefs,
+                AnalyticsSink = analytics,
+                DeviceMemoryMB = options.DeviceMemoryMB,
+                LinkOpener = new DesktopLinkOpener(),
+                DataDir = dataDir,
+                Log = log,
+                ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
+                Headless = options.Headless,
+            });
+        }
+        catch
+        {
+            analytics?.Dispose();
+            prefs.Dispose();
+            throw;
+        }
+    }
+
+    private static void Report(HostResult result, TextWriter stderr, string logPath)
+    {
+        switch (result.ExitCode)
+        {
+            case ExitCodes.Success:
+                return;
+            case ExitCodes.Crashed:
+                stderr.WriteLine($"Dustline stopped after an unexpected error ({result.Message}); the details are in {logPath}.");
+                return;
+            default:
+                stderr.WriteLine(result.Message);
+                return;
+        }
+    }
+
+    private static void DisposeQuietly(IDisposable? d, DebugLog log)
+    {
+        try
+        {
+            d?.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Write($"Closing {d!.GetType().Name} failed: {e}");
+        }
+    }
+
+    /// <summary>Ctrl+C and termination end the run after the current frame, so that the profile closes cleanly.</summary>
+    private sealed class StopOnSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] registrations;
+
+        public StopOnSignals(GameHost host)
+        {
+            registrations =
+            [
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(host, c, "interrupted")),
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(host, c, "terminated")),
+            ];
+        }
+
+        private static void Stop(GameHost host, PosixSignalContext context, string how)
+        {
+            context.Cancel = true;
+            host.RequestStop(HostResult.Interrupted($"Dustline was {how}."));
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+}

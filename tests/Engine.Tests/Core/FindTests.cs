@@ -1,0 +1,109 @@
+namespace Dustline.Engine.Tests.Core;
+
+/// <summary>Finding objects by name, path, tag and script type.</summary>
+public class FindTests
+{
+    private sealed class EnemyBrain : Behaviour;
+    private sealed class Boss : Behaviour;
+
+    private static Session Level() => Session.Start(() =>
+    {
+        var hiddenEnemy = new GameObject("Enemy") { Tag = "Enemy" };
+        hiddenEnemy.AddComponent<EnemyBrain>();
+        hiddenEnemy.SetActive(false);
+
+        var group = new GameObject("Group");
+        var underHidden = new GameObject("Enemy", group.Transform) { Tag = "Enemy" };
+        underHidden.AddComponent<EnemyBrain>();
+        group.SetActive(false);
+
+        var canvas = new GameObject("Canvas");
+        var panel = new GameObject("Panel", canvas.Transform);
+        new GameObject("Button", panel.Transform);
+
+        var live = new GameObject("Enemy") { Tag = "Enemy", Layer = 13 };
+        live.AddComponent<EnemyBrain>();
+        var second = new GameObject("Enemy2") { Tag = "Enemy" };
+        second.AddComponent<EnemyBrain>().Enabled = false;
+        new GameObject("Player") { Tag = "Player" };
+        new GameObject("Boss").AddComponent<Boss>();
+    });
+
+    [Fact]
+    public void Find_by_name_and_tag_skips_hidden_objects_and_objects_under_hidden_parents()
+    {
+        using var s = Level();
+        var enemy = GameObject.Find("Enemy");
+        Assert.NotNull(enemy);
+        Assert.Equal(13, enemy.Layer);
+        Assert.Same(enemy, GameObject.FindWithTag("Enemy"));
+        Assert.Equal(["Enemy", "Enemy2"], GameObject.FindAllWithTag("Enemy").Select(o => o.Name));
+        Assert.Equal("Player", GameObject.FindWithTag("Player")!.Name);
+        Assert.Null(GameObject.FindWithTag("DeadEnemy"));
+        Assert.Null(GameObject.Find("Nobody"));
+    }
+
+    [Theory]
+    [InlineData("Canvas/Panel/Button", "Button")]
+    [InlineData("/Canvas/Panel", "Panel")]
+    [InlineData("Button", "Button")]
+    [InlineData("Canvas/Button", null)]
+    [InlineData("Panel/Button", null)]
+    public void Find_by_path_starts_at_a_root(string path, string? expected)
+    {
+        using var s = Level();
+        Assert.Equal(expected, GameObject.Find(path)?.Name);
+    }
+
+    [Fact]
+    public void Find_by_type_skips_hidden_objects_and_disabled_scripts_unless_asked()
+    {
+        using var s = Level();
+        Assert.Single(Objects.FindAllOfType<EnemyBrain>());
+        Assert.Equal(4, Objects.FindAllOfType<EnemyBrain>(includeInactive: true).Count);
+        Assert.Same(GameObject.Find("Enemy")!.GetComponent<EnemyBrain>(), Objects.FindOfType<EnemyBrain>());
+        Assert.NotNull(Objects.FindOfType<Boss>());
+
+        GameObject.Find("Boss")!.SetActive(false);
+        Assert.Null(Objects.FindOfType<Boss>());
+        Assert.NotNull(Objects.FindOfType<Boss>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_destroyed_object_is_not_found_from_the_request_on()
+    {
+        using var s = Level();
+        var enemy = GameObject.Find("Enemy")!;
+        Objects.Destroy(enemy);
+        Assert.False(enemy.IsAlive);
+        Assert.Null(GameObject.Find("Enemy"));
+        Assert.Equal(["Enemy2"], GameObject.FindAllWithTag("Enemy").Select(o => o.Name));
+        Assert.Empty(Objects.FindAllOfType<EnemyBrain>());
+        s.Frames(1);
+        Assert.DoesNotContain(enemy, s.Runtime.World.Objects);
+    }
+
+    [Fact]
+    public void Components_are_found_on_an_object_its_children_and_its_parents()
+    {
+        using var s = Session.Start(() =>
+        {
+            var root = new GameObject("Root");
+            root.AddComponent<Boss>();
+            var mid = new GameObject("Mid", root.Transform);
+            var leaf = new GameObject("Leaf", mid.Transform);
+            leaf.AddComponent<EnemyBrain>();
+            var hidden = new GameObject("Hidden", mid.Transform);
+            hidden.AddComponent<EnemyBrain>();
+            hidden.SetActive(false);
+        });
+        var rootObj = GameObject.Find("Root")!;
+        var leafObj = GameObject.Find("Root/Mid/Leaf")!;
+        Assert.Same(leafObj.GetComponent<EnemyBrain>(), rootObj.GetComponentInChildren<EnemyBrain>());
+        Assert.Single(rootObj.GetComponentsInChildren<EnemyBrain>());
+        Assert.Equal(2, rootObj.GetComponentsInChildren<EnemyBrain>(includeInactive: true).Count);
+        Assert.Same(rootObj.GetComponent<Boss>(), leafObj.GetComponentInParent<Boss>());
+        Assert.True(leafObj.TryGetComponent<EnemyBrain>(out _));
+        Assert.False(leafObj.TryGetComponent<Boss>(out _));
+    }
+}
