@@ -51,6 +51,8 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void FrameStart()
     {
+        if (input.PolledFrame != Runtime.Time.FrameCount)
+            throw new InvalidOperationException("The user-interface system reads this frame's input: add it after its input system (InteractionSystems.Install does)");
         Layout();
         ProcessPointer();
         ProcessKeyboard();
