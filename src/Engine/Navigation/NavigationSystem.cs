@@ -110,6 +110,8 @@ public sealed class NavigationSystem : EngineSystem
 
     protected internal override void FrameStart() => EnsureGrid();
 
+    private readonly List<NavAgent> stepping = new();
+
     protected internal override void AfterTimedCalls()
     {
         var grid = EnsureGrid();
@@ -117,7 +119,10 @@ public sealed class NavigationSystem : EngineSystem
         ServeRequests(grid);
         var dt = Time.Delta;
         if (dt <= 0f) return;
-        foreach (var a in agents.ToArray())
+        // A copy, as a step may add or remove agents; kept between frames so stepping allocates nothing.
+        stepping.Clear();
+        stepping.AddRange(agents);
+        foreach (var a in stepping)
             if (a.registered) a.Step(grid, dt);
     }
 

@@ -277,7 +277,7 @@ public sealed class CharacterController : Collider
                 if (travel > len) travel = len;
                 p += dir * travel;
                 flags |= n.Y > NormalEpsilon ? CollisionFlags.Below : n.Y < -NormalEpsilon ? CollisionFlags.Above : CollisionFlags.Sides;
-                (hits ??= new()).Add(new ControllerHit(cc, col, point, n, dir, len));
+                if (cc.ColliderHit is not null) (hits ??= new()).Add(new ControllerHit(cc, col, point, n, dir, len));
                 remaining = dir * (len - travel);
                 if (!walking && dir.Y < 0f && n.Y > NormalEpsilon && Walkable(col, n, point)) break; // standing on it
                 var plane = n;
@@ -306,7 +306,7 @@ public sealed class CharacterController : Collider
             landed = p - Vector3.UnitY * MathF.Max(0f, dist - cc.SkinWidth);
             walkable = Walkable(col, n, point);
             contactY = point.Y;
-            (hits ??= new()).Add(new ControllerHit(cc, col, point, n, -Vector3.UnitY, distance));
+            if (cc.ColliderHit is not null) (hits ??= new()).Add(new ControllerHit(cc, col, point, n, -Vector3.UnitY, distance));
             return true;
         }
 
