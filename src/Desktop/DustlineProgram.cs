@@ -31,6 +31,8 @@ public static class DustlineProgram
         var vocabulary = ScriptVocabulary.CreateStandard();
         Packages.Ads.AdsScriptVocabulary.AddTo(vocabulary);
         Packages.Analytics.AnalyticsScriptVocabulary.AddTo(vocabulary);
+        Packages.FpsKit.KitScriptVocabulary.AddTo(vocabulary);
+        Packages.Haptics.HapticFeedback.Rumble = new Window.GamepadRumble();
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {

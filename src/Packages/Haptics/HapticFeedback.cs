@@ -2,7 +2,7 @@ using Dustline.Engine;
 
 namespace Dustline.Packages.Haptics;
 
-/// <summary>A device that can rumble (a gamepad); the input layer gives one when a pad is present.</summary>
+/// <summary>A device that can rumble (a gamepad); the desktop host gives one.</summary>
 public interface IRumbleDevice
 {
     /// <summary>Rumbles with the low- and high-frequency motors (0 to 1) for <paramref name="seconds"/>.</summary>
@@ -15,7 +15,8 @@ public interface IRumbleDevice
 /// </summary>
 public static class HapticFeedback
 {
-    /// <summary>The gamepad to rumble, if any; set by the input layer when a pad is connected.</summary>
+    /// <summary>The host's gamepad motors; rumbled only while the input model reports a pad connected.</summary>
+    [KeepAcrossRuns]
     public static IRumbleDevice? Rumble;
 
     /// <summary>How many patterns have played in this run (for tests and the frame log).</summary>
@@ -35,7 +36,8 @@ public static class HapticFeedback
         Played++;
         var shakers = CameraShaker.Live;
         for (var i = 0; i < shakers.Count; i++) shakers[i].Shake(amplitude, seconds);
-        Rumble?.Rumble(low, high, rumbleSeconds);
+        if (Rumble is { } pad && GameRuntime.TryGetCurrent(out var rt) && rt.GetSystem<InputSystem>() is { PadConnected: true })
+            pad.Rumble(low, high, rumbleSeconds);
         Log.Write(line);
     }
 }
