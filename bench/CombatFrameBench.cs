@@ -32,7 +32,6 @@ public sealed class CombatFrameBench : IBenchmark
             ClassWideAssemblies = [typeof(KitSeams).Assembly],
         });
         ArenaScene.AddSystems(rt);
-        ArenaScene.AddInput(rt);
         rt.Boot(0);
         foreach (var b in NpcBody.Live) b.hitPoints = b.maxHitPoints = 1e9f;
         arena!.Player.invulnerable = true;

@@ -49,17 +49,15 @@ public static class ArenaScene
             built?.Invoke(content);
         });
 
-    /// <summary>The engine systems the arena needs; call before booting.</summary>
-    public static void AddSystems(GameRuntime rt)
+    /// <summary>
+    /// The engine systems the arena needs, as the game's scenes have them: input (from <paramref name="devices"/>,
+    /// or injected only when null), interface, tweens, animators, physics and navigation. Call before booting.
+    /// </summary>
+    public static void AddSystems(GameRuntime rt, IInputSource? devices = null)
     {
+        if (rt.GetSystem<InputSystem>() is null) InteractionSystems.Install(rt, devices);
         if (rt.GetSystem<PhysicsSystem>() is null) rt.AddSystem(new PhysicsSystem());
         if (rt.GetSystem<NavigationSystem>() is null) rt.AddSystem(new NavigationSystem());
-    }
-
-    /// <summary>Input for a headless run: injected only (the player bot, tests).</summary>
-    public static void AddInput(GameRuntime rt)
-    {
-        if (rt.GetSystem<InputSystem>() is null) rt.AddSystem(new InputSystem());
     }
 
     public static ArenaContent Build(ArenaOptions options)
@@ -79,8 +77,9 @@ public static class ArenaScene
             LayerMask = Layers.Mask(KitLayers.World),
         });
 
+        KitSeams.Hud = new ArenaHud(catalog);
         var player = KitBuilder.BuildPlayer(catalog, new Vector3(0f, 0.02f, Half - 4f), 0f);
-        new GameObject("Damage Overlay").AddComponent<DamageDirectionOverlay>().view = player.GetComponent<MouseLook>()!.cameraTransform;
+        KitBuilder.BuildOverlays(player, new Vector2(-Half - 1f, -Half - 1f), new Vector2(Half + 1f, Half + 1f));
         Ammo(new Vector3(-9f, 0f, 10f), catalog);
         Ammo(new Vector3(11f, 0f, -2f), catalog);
 
@@ -168,6 +167,12 @@ public static class ArenaScene
         r.CastShadows = cast;
         r.ReceiveShadows = receive || !cast;
         obj.AddComponent<BoxCollider>().Size = size;
+        if (name != "Ground" && name != "Parapet")
+        {
+            var mark = obj.AddComponent<MinimapMarker>();
+            mark.kind = MarkerKind.Block;
+            mark.size = new Vector2(size.X, size.Z);
+        }
         return obj;
     }
 

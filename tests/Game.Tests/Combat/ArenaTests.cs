@@ -20,7 +20,6 @@ public class ArenaTests
         }, rt =>
         {
             ArenaScene.AddSystems(rt);
-            ArenaScene.AddInput(rt);
             rt.Boot(0);
         });
         content = built!;

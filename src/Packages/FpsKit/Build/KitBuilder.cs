@@ -91,6 +91,39 @@ public static class KitBuilder
         return body;
     }
 
+    /// <summary>
+    /// The kit's overlays for <paramref name="player"/> on a canvas of their own: the crosshair, the
+    /// damage-direction arrows and the minimap over the map from <paramref name="mapMin"/> to <paramref name="mapMax"/> (x, z).
+    /// </summary>
+    public static Canvas BuildOverlays(PlayerBody player, Vector2 mapMin, Vector2 mapMax)
+    {
+        var canvas = Ui.Canvas("Kit Overlays", sortingOrder: 5);
+        var root = canvas.Transform;
+        var inventory = player.GetComponentInChildren<WeaponInventory>(includeInactive: true);
+        var effects = player.GetComponentInChildren<WeaponEffects>(includeInactive: true);
+
+        var cross = Ui.Element(root, "Crosshair", Vector2.Zero, new Vector2(120f, 120f));
+        var c = cross.GameObject.AddComponent<Crosshair>();
+        c.inventory = inventory;
+        c.effects = effects;
+        c.Build(cross.Transform);
+        player.crosshairObj = cross.GameObject;
+
+        var arrows = Ui.Element(root, "Damage Direction", Vector2.Zero, new Vector2(600f, 600f));
+        var overlay = arrows.GameObject.AddComponent<DamageDirectionOverlay>();
+        overlay.view = player.GetComponent<MouseLook>()?.cameraTransform;
+        overlay.Build(arrows.Transform);
+        player.damageOverlay = overlay;
+
+        var map = canvas.GameObject.AddComponent<Minimap>();
+        map.worldMin = mapMin;
+        map.worldMax = mapMax;
+        map.body = player;
+        map.Build(root);
+        player.GameObject.AddComponent<MinimapMarker>().kind = MarkerKind.Player;
+        return canvas;
+    }
+
     /// <summary>One weapon of the view model: its combined mesh, its muzzle and flash.</summary>
     public static PlayerWeapon BuildWeapon(WeaponData data, Transform parent)
     {
@@ -106,8 +139,13 @@ public static class KitBuilder
         if (data.Kind == WeaponKind.Gun)
         {
             var flash = new GameObject("Muzzle Flash", muzzle.Transform);
-            flash.Transform.LocalScale = new Vector3(0.09f, 0.09f, 0.16f);
-            var r = PartModels.Draw(flash, Mesh.Sphere, PartModels.Glow(new Color(1f, 0.85f, 0.45f), "muzzle flash"));
+            flash.Transform.LocalScale = new Vector3(0.055f, 0.055f, 0.12f);
+            flash.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+            var r = PartModels.Draw(flash, Mesh.Combine("muzzle flash",
+                MeshPart.At(Mesh.Sphere, Vector3.Zero, Vector3.One),
+                MeshPart.At(Mesh.Box, new Vector3(0f, 0f, -0.2f), new Vector3(1.6f, 0.25f, 0.25f), new Vector3(0f, 0f, 0f)),
+                MeshPart.At(Mesh.Box, new Vector3(0f, 0f, -0.2f), new Vector3(0.25f, 1.6f, 0.25f))),
+                PartModels.Glow(new Color(1f, 0.72f, 0.28f), "muzzle flash"));
             r.Enabled = false;
             w.muzzleFlash = r;
         }
@@ -205,6 +243,7 @@ public static class KitBuilder
         rig.legLeft = legL;
         rig.legRight = legR;
         rig.gun = gun.Transform;
+        root.AddComponent<MinimapMarker>().kind = faction == 0 ? MarkerKind.Ally : MarkerKind.Enemy;
         brain.eyeHeight = 1.62f;
         difficulty.ApplyTo(brain);
         return brain;

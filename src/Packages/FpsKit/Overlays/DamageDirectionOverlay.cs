@@ -29,6 +29,44 @@ public sealed class DamageDirectionOverlay : Behaviour
 
     private readonly List<Indicator> indicators = new();
     private readonly Stack<Indicator> spare = new();
+    private Image[] arrows = [];
+
+    /// <summary>Canvas units from the screen's centre to the arrows.</summary>
+    public float radius = 190f;
+    public Color color = new(0.9f, 0.08f, 0.05f, 0.85f);
+
+    /// <summary>Builds one arrow (a wedge of three bars) per indicator under <paramref name="root"/>, centred on the screen.</summary>
+    public void Build(Transform root)
+    {
+        arrows = new Image[maxIndicators * 3];
+        for (var i = 0; i < arrows.Length; i++)
+        {
+            var size = (i % 3) switch { 0 => new Vector2(70f, 10f), 1 => new Vector2(44f, 8f), _ => new Vector2(20f, 6f) };
+            arrows[i] = Ui.Image(root, "Damage Arrow", null, color, Vector2.Zero, size);
+            arrows[i].RaycastTarget = false;
+            arrows[i].Enabled = false;
+        }
+    }
+
+    private void PlaceArrows()
+    {
+        for (var k = 0; k < arrows.Length / 3; k++)
+        {
+            var on = k < indicators.Count;
+            for (var j = 0; j < 3; j++)
+            {
+                var a = arrows[k * 3 + j];
+                a.Enabled = on;
+                if (!on) continue;
+                var ind = indicators[k];
+                var rad = ind.Angle * Mathx.Deg2Rad;
+                var dir = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+                a.RectTransform.AnchoredPosition = dir * (radius + j * 14f);
+                a.RectTransform.Rotation = -ind.Angle;
+                a.Color = color.WithAlpha(color.A * ind.Alpha);
+            }
+        }
+    }
 
     public static DamageDirectionOverlay? Instance => instance.Alive() ? instance : null;
 
@@ -100,6 +138,7 @@ public sealed class DamageDirectionOverlay : Behaviour
             }
             Place(i);
         }
+        PlaceArrows();
         Updated?.Invoke(this);
     }
 }

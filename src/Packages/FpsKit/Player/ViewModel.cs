@@ -10,7 +10,9 @@ namespace Dustline.Packages.FpsKit;
 public sealed class ViewModel : Behaviour
 {
     /// <summary>Where the weapon rests in the camera's frame (right, down, forward).</summary>
-    public Vector3 restPosition = new(0.2f, -0.2f, -0.42f);
+    public Vector3 restPosition = new(0.2f, -0.19f, -0.58f);
+    /// <summary>How the weapon is turned at rest (degrees): a little toward the crosshair, so its side shows.</summary>
+    public Vector3 restRotation = new(1.5f, 5f, -2f);
     public float swayAmount = 0.0025f;
     public float bobScale = 0.6f;
     public PlayerInputState? input;
@@ -86,6 +88,6 @@ public sealed class ViewModel : Behaviour
             pitch -= 12f * t;
         }
         Transform.LocalPosition = pos;
-        Transform.LocalRotation = Mathx.Euler(pitch, sway.X * 200f, roll);
+        Transform.LocalRotation = Mathx.Euler(restRotation.X + pitch, restRotation.Y + sway.X * 200f, restRotation.Z + roll);
     }
 }
