@@ -252,8 +252,9 @@ public sealed class InputSystem : EngineSystem
 
     private bool ActionDown(string action, bool prev)
     {
-        foreach (var b in Bindings.Get(action))
-            if (BindingDown(b, prev)) return true;
+        var bindings = Bindings.Get(action);
+        for (var i = 0; i < bindings.Count; i++) // an index loop: no enumerator to allocate on each read
+            if (BindingDown(bindings[i], prev)) return true;
         return false;
     }
 
