@@ -21,12 +21,23 @@ public sealed class CombatFrameBench : IBenchmark
 
     public void Run(BenchContext context)
     {
+        var types = context.Args.Contains("--alloc-types");
+        // A first fight that is not measured, so that both measured ones run fully compiled code.
+        Measure(context, overlays: true, allocationTypes: false, report: false);
+        context.Out.WriteLine("  the fight alone (physics, navigation, brains, shots, the bot):");
+        Measure(context, overlays: false, types, report: true);
+        context.Out.WriteLine("  with the head-up display and the kit's overlays:");
+        Measure(context, overlays: true, types, report: true);
+    }
+
+    private static void Measure(BenchContext context, bool overlays, bool allocationTypes, bool report)
+    {
         var warmFrames = context.Quick ? 120 : 60 * 10;
         var frames = context.Quick ? 120 : 60 * 30;
         ArenaContent? arena = null;
         using var rt = new GameRuntime(new RuntimeOptions
         {
-            Scenes = ArenaScene.Registry(new ArenaOptions { Enemies = 8, Allies = 8 }, c => arena = c),
+            Scenes = ArenaScene.Registry(new ArenaOptions { Enemies = 8, Allies = 8, Overlays = overlays }, c => arena = c),
             Seed = 5,
             Prefs = new MemoryPreferenceStore(),
             ClassWideAssemblies = [typeof(KitSeams).Assembly],
@@ -43,7 +54,7 @@ public sealed class CombatFrameBench : IBenchmark
         var npcShots = 0;
         foreach (var brain in NpcBrain.Live) brain.attack!.ShotFired += _ => npcShots++;
         var times = new double[frames];
-        using var probe = context.Args.Contains("--alloc-types") ? new CombatFrameAllocations() : null;
+        using var probe = allocationTypes ? new CombatFrameAllocations() : null;
         if (probe is not null) probe.On = true;
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var gcBefore = GC.CollectionCount(0);
@@ -54,17 +65,21 @@ public sealed class CombatFrameBench : IBenchmark
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        if (probe is not null) { probe.On = false; foreach (var kv in probe.Ticks.OrderByDescending(k => k.Value)) context.Out.WriteLine($"    {kv.Value,5} {kv.Key}"); }
         var gcs = GC.CollectionCount(0) - gcBefore;
+        if (probe is not null)
+        {
+            probe.On = false;
+            foreach (var kv in probe.Ticks.OrderByDescending(k => k.Value)) context.Out.WriteLine($"    {kv.Value,5} allocation ticks: {kv.Key}");
+        }
 
+        if (!report) return;
         var sorted = times.Order().ToArray();
         var median = sorted[sorted.Length / 2];
         var p95 = sorted[(int)(sorted.Length * 0.95)];
-        var mean = times.Average();
         var fighting = NpcBrain.Live.Count(b => b.state == NpcState.Attack);
         context.Report("characters", NpcBrain.Live.Count, "", $"{fighting} attacking at the end");
         context.Report("frame, median", median, "ms");
-        context.Report("frame, mean", mean, "ms");
+        context.Report("frame, mean", times.Average(), "ms");
         context.Report("frame, 95th percentile", p95, "ms");
         context.Report("share of a 16.7 ms frame (median)", median / BudgetMs * 100.0, "%", "goal: at most 3 %");
         context.Report("allocated per frame", (double)allocated / frames, "bytes", $"goal: 0; {gcs} gen-0 collections");

@@ -14,6 +14,7 @@ public sealed class ArenaHud : IHud
     private readonly Label message;
     private readonly WeaponCatalog catalog;
     private int clip;
+    private int shownRounds = -1, shownClip = -1, shownHealth = int.MinValue;
 
     public ArenaHud(WeaponCatalog catalog)
     {
@@ -42,14 +43,21 @@ public sealed class ArenaHud : IHud
     public void HealthChanged(float hitPoints)
     {
         var hp = MathF.Max(0f, hitPoints);
-        health.Text = MathF.Round(hp).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        var whole = (int)MathF.Round(hp);
+        if (whole != shownHealth) health.Text = (shownHealth = whole).ToString(System.Globalization.CultureInfo.InvariantCulture);
         healthFill.FillAmount = hp / PlayerBody.StartHitPoints;
         healthFill.Color = hp < 60f ? new Color(0.95f, 0.3f, 0.2f, 0.9f) : new Color(0.35f, 0.85f, 0.4f, 0.9f);
     }
 
     public void ClipSize(int size) => clip = size;
 
-    public void RoundsLeft(int left) => rounds.Text = clip > 0 ? $"{left} / {clip}" : "";
+    public void RoundsLeft(int left)
+    {
+        if (left == shownRounds && clip == shownClip) return; // the text is made only when it changes
+        shownRounds = left;
+        shownClip = clip;
+        rounds.Text = clip > 0 ? $"{left} / {clip}" : "";
+    }
 
     public void WeaponSelected(int slot) => weapon.Text = slot >= 0 && slot < catalog.Count ? catalog[slot].Name.ToUpperInvariant() : "";
 

@@ -15,6 +15,8 @@ public sealed class ArenaOptions
     /// <summary>The player's equipped store weapon (kit slot + 3).</summary>
     public int EquippedWeapon { get; init; }
     public WeaponCatalog? Catalog { get; init; }
+    /// <summary>The head-up display and the kit's overlays (crosshair, damage arrows, minimap).</summary>
+    public bool Overlays { get; init; } = true;
 }
 
 /// <summary>The built arena: the player and the characters in it.</summary>
@@ -77,9 +79,9 @@ public static class ArenaScene
             LayerMask = Layers.Mask(KitLayers.World),
         });
 
-        KitSeams.Hud = new ArenaHud(catalog);
+        if (options.Overlays) KitSeams.Hud = new ArenaHud(catalog);
         var player = KitBuilder.BuildPlayer(catalog, new Vector3(0f, 0.02f, Half - 4f), 0f);
-        KitBuilder.BuildOverlays(player, new Vector2(-Half - 1f, -Half - 1f), new Vector2(Half + 1f, Half + 1f));
+        if (options.Overlays) KitBuilder.BuildOverlays(player, new Vector2(-Half - 1f, -Half - 1f), new Vector2(Half + 1f, Half + 1f));
         Ammo(new Vector3(-9f, 0f, 10f), catalog);
         Ammo(new Vector3(11f, 0f, -2f), catalog);
 

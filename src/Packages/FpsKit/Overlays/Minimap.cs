@@ -27,6 +27,7 @@ public sealed class Minimap : Behaviour
     private Image[] smallMarks = [];
     private Image[] fullMarks = [];
     private bool fullScreen;
+    private Func<Vector3, RectTransform, Vector2>? fullPlace, smallPlace;
 
     public bool IsFullScreen => fullScreen;
 
@@ -81,7 +82,7 @@ public sealed class Minimap : Behaviour
         fullScreen = on;
         full?.GameObject.SetActive(on);
         small?.GameObject.SetActive(!on);
-        if (body is not null && body.crosshairObj.Alive()) body.crosshairObj!.SetActive(!on && body.crosshairEnabled);
+        if (body is not null) body.crosshairHidden = on;
         KitSeams.Hud?.FullMapShown(on);
     }
 
@@ -89,8 +90,9 @@ public sealed class Minimap : Behaviour
     {
         if (input is { mapPressed: true }) SetFullScreen(!fullScreen);
         if (player is null) return;
-        if (fullScreen && full is not null) Layout(fullMarks, full, FullMap);
-        else if (small is not null) Layout(smallMarks, small, SmallMap);
+        // The placing functions are made once: a method group would make a new delegate every frame.
+        if (fullScreen && full is not null) Layout(fullMarks, full, fullPlace ??= FullMap);
+        else if (small is not null) Layout(smallMarks, small, smallPlace ??= SmallMap);
     }
 
     /// <summary>Where a world point lies on the full map, in the view's units from its centre.</summary>

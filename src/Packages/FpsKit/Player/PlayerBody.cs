@@ -28,7 +28,11 @@ public sealed class PlayerBody : Behaviour
 
     /// <summary>The kit's crosshair switch; <see cref="crosshairObj"/> is shown only while it is on.</summary>
     public bool crosshairEnabled = true;
+    /// <summary>Hidden for a while by an overlay (the full-screen map) whatever the switch says.</summary>
+    public bool crosshairHidden;
     public GameObject? crosshairObj;
+
+    private bool CrosshairShown => crosshairEnabled && !crosshairHidden;
 
     /// <summary>No damage is taken while set.</summary>
     public bool invulnerable;
@@ -126,12 +130,12 @@ public sealed class PlayerBody : Behaviour
 
     private void ApplyCrosshair()
     {
-        if (crosshairObj.Alive()) crosshairObj!.SetActive(crosshairEnabled);
+        if (crosshairObj.Alive()) crosshairObj!.SetActive(CrosshairShown);
     }
 
     protected override void OnFrame()
     {
-        if (crosshairObj.Alive() && crosshairObj!.ActiveSelf != crosshairEnabled) crosshairObj.SetActive(crosshairEnabled);
+        if (crosshairObj.Alive() && crosshairObj!.ActiveSelf != CrosshairShown) crosshairObj.SetActive(CrosshairShown);
         if (dead || !regenerate || hitPoints >= maxHitPoints) return;
         if (Time.Now - lastHitTime < regenDelay) return;
         Heal(regenRate * Time.Delta);
