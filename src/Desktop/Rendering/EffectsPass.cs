@@ -1,0 +1,104 @@
+using System.Numerics;
+using Dustline.Engine;
+using Raylib_cs;
+using ECamera = Dustline.Engine.Camera;
+using EColor = Dustline.Engine.Color;
+
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>
+/// Line tracers and particles as camera-facing quads through raylib's batch: see-through ones first,
+/// then the additive ones. Depth is tested but not written (the caller holds the depth mask off).
+/// </summary>
+internal static class EffectsPass
+{
+    public static int Draw(DrawList list, ECamera camera, Texture2D soft)
+    {
+        if (list.Lines.Count == 0 && list.Particles.Count == 0) return 0;
+        var t = camera.Transform;
+        var eye = t.Position;
+        var right = t.Right;
+        var up = t.Up;
+        var calls = 0;
+        // Ribbons face the camera whichever way they were wound.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var additive in new[] { false, true })
+        {
+            var any = false;
+            foreach (var line in list.Lines)
+                if (line.Additive == additive) { any = true; break; }
+            foreach (var ps in list.Particles)
+                if (ps.Additive == additive) { any = true; break; }
+            if (!any) continue;
+
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (var line in list.Lines)
+                if (line.Additive == additive) DrawLine(line, eye);
+            Rlgl.SetTexture(soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var ps in list.Particles)
+                if (ps.Additive == additive) DrawParticles(ps, right, up);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            calls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        return calls;
+    }
+
+    private static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        foreach (ref readonly var p in ps.Particles)
+        {
+            if (p.Color.A <= 0.003f || p.Size <= 0f) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            var h = p.Size * 0.5f;
+            var r = right * h;
+            var u = up * h;
+            Color4(p.Color);
+            Rlgl.TexCoord2f(0f, 0f); Vertex(p.Position - r + u);
+            Rlgl.TexCoord2f(0f, 1f); Vertex(p.Position - r - u);
+            Rlgl.TexCoord2f(1f, 1f); Vertex(p.Position + r - u);
+            Rlgl.TexCoord2f(1f, 0f); Vertex(p.Position + r + u);
+        }
+    }
+
+    private static void DrawLine(LineTracer line, Vector3 eye)
+    {
+        var pts = line.Points;
+        var n = pts.Count;
+        if (n < 2) return;
+        var alpha = line.Alpha;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
+            Vector3 a = pts[i], b = pts[i + 1];
+            var along = b - a;
+            if (along.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side);
+            var wa = side * (Mathx.LerpUnclamped(line.StartWidth, line.EndWidth, t0) * 0.5f);
+            var wb = side * (Mathx.LerpUnclamped(line.StartWidth, line.EndWidth, t1) * 0.5f);
+            var ca = Fade(EColor.Lerp(line.StartColor, line.EndColor, t0), alpha);
+            var cb = Fade(EColor.Lerp(line.StartColor, line.EndColor, t1), alpha);
+            Rlgl.CheckRenderBatchLimit(6);
+            Color4(ca); Vertex(a - wa);
+            Color4(cb); Vertex(b - wb);
+            Color4(cb); Vertex(b + wb);
+            Color4(ca); Vertex(a - wa);
+            Color4(cb); Vertex(b + wb);
+            Color4(ca); Vertex(a + wa);
+        }
+        Rlgl.End();
+    }
+
+    private static EColor Fade(EColor c, float alpha) => c with { A = c.A * alpha };
+
+    private static void Color4(EColor c) => Rlgl.Color4f(c.R, c.G, c.B, c.A);
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+}

@@ -1,0 +1,164 @@
+using Dustline.Engine;
+using Raylib_cs;
+using EMesh = Dustline.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
+using Image = Raylib_cs.Image;
+
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>
+/// The engine's meshes on the GPU, one raylib mesh per submesh, uploaded on first draw. Meshes not drawn
+/// for a while are freed (scenes make new composite meshes each time they load).
+/// </summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    private const int EvictAfterFrames = 900;
+    private readonly Dictionary<(int mesh, int sub), (RMesh mesh, long lastUsed)> meshes = new();
+    private readonly List<(int, int)> evict = new();
+    private long frame;
+
+    public int Count => meshes.Count;
+
+    public RMesh Get(EMesh mesh, int sub)
+    {
+        var key = (mesh.Id, sub);
+        if (meshes.TryGetValue(key, out var entry))
+        {
+            if (entry.lastUsed != frame) meshes[key] = (entry.mesh, frame);
+            return entry.mesh;
+        }
+        var uploaded = Upload(mesh.SubMeshes[sub]);
+        meshes[key] = (uploaded, frame);
+        return uploaded;
+    }
+
+    public static RMesh Upload(SubMesh s)
+    {
+        var m = new RMesh
+        {
+            VertexCount = s.VertexCount,
+            TriangleCount = s.TriangleCount,
+            Vertices = Copy(s.Positions),
+            Normals = Copy(s.Normals),
+            TexCoords = Copy(s.TexCoords),
+        };
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static float* Copy(float[] data)
+    {
+        // raylib frees mesh arrays with its own allocator when the mesh is unloaded.
+        var p = (float*)Raylib.MemAlloc((uint)(Math.Max(1, data.Length) * sizeof(float)));
+        data.AsSpan().CopyTo(new Span<float>(p, data.Length));
+        return p;
+    }
+
+    /// <summary>Ends a frame: frees meshes unused for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        foreach (var (key, entry) in meshes)
+            if (frame - entry.lastUsed > EvictAfterFrames) evict.Add(key);
+        foreach (var key in evict)
+        {
+            Raylib.UnloadMesh(meshes[key].mesh);
+            meshes.Remove(key);
+        }
+        evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
+        meshes.Clear();
+    }
+}
+
+/// <summary>Generated textures on the GPU, made once per spec at the quality's texture divisor.</summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    private readonly Dictionary<TextureSpec, Texture2D> textures = new();
+    private int divisor = 1;
+
+    public GpuTextures()
+    {
+        White = FromPixels(1, 1, [255, 255, 255, 255], mipmaps: false);
+        Soft = FromPixels(64, 64, Radial(64, 2.2f), mipmaps: true);
+        Blob = FromPixels(64, 64, Radial(64, 1.4f), mipmaps: true);
+        Raylib.SetTextureWrap(Soft, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(Blob, TextureWrap.Clamp);
+    }
+
+    /// <summary>A white pixel: untextured materials.</summary>
+    public Texture2D White { get; }
+    /// <summary>A soft round spot: particles.</summary>
+    public Texture2D Soft { get; }
+    /// <summary>A wider soft spot: blob shadows.</summary>
+    public Texture2D Blob { get; }
+    public int Count => textures.Count;
+
+    public Texture2D Get(TextureSpec? spec, int textureDivisor)
+    {
+        if (spec is null) return White;
+        if (textureDivisor != divisor)
+        {
+            // Quality changed: the textures are made again at the new size.
+            ClearGenerated();
+            divisor = textureDivisor;
+        }
+        if (textures.TryGetValue(spec, out var t)) return t;
+        var px = spec.Generate(divisor);
+        t = FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
+        textures[spec] = t;
+        return t;
+    }
+
+    public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
+    {
+        var data = Raylib.MemAlloc((uint)rgba.Length);
+        rgba.AsSpan().CopyTo(new Span<byte>(data, rgba.Length));
+        var img = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>White with alpha falling from the centre: (1 − r²)^<paramref name="power"/>.</summary>
+    private static byte[] Radial(int size, float power)
+    {
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                var a = MathF.Pow(MathF.Max(0f, 1f - (dx * dx + dy * dy)), power);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)Math.Clamp((int)(a * 255f), 0, 255);
+            }
+        return px;
+    }
+
+    private void ClearGenerated()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+
+    public void Dispose()
+    {
+        ClearGenerated();
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Soft);
+        Raylib.UnloadTexture(Blob);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Dustline.Engine;
+using Raylib_cs;
+using ECamera = Dustline.Engine.Camera;
+using EColor = Dustline.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>What the renderer did in its last frame.</summary>
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight);
+
+/// <summary>
+/// Draws a run's scene model with raylib: sky, lit and fogged textured surfaces instanced by mesh and
+/// material, blob shadows, see-through surfaces, line tracers, particles, then the camera's full-screen
+/// effects, then the overlays. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, with the window
+/// open; any loop will do. The quality settings act each frame: shadows, texture divisor, per-pixel
+/// lighting and the share of the window's resolution the world is drawn at.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float SkyRadiusShare = 0.9f;
+
+    private readonly LitShader pixelLit;
+    private readonly LitShader vertexLit;
+    private readonly Shader sky;
+    private readonly Shader grayscale;
+    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, grayAmount;
+    private readonly RMesh skyMesh;
+    private RMaterial surface;
+    private RMaterial skyMaterial;
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
+    private readonly DrawList drawList = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private bool disposed;
+    private int textureDivisor = 1;
+
+    /// <summary>Loads the shaders and shared meshes; needs an open window.</summary>
+    public SceneRenderer()
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open window");
+        pixelLit = new LitShader(perPixel: true);
+        vertexLit = new LitShader(perPixel: false);
+
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (!Raylib.IsShaderValid(sky)) throw new InvalidOperationException("The sky shader did not compile");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        sunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        sunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        sunOn = Raylib.GetShaderLocation(sky, "sunOn");
+        skyFogColor = Raylib.GetShaderLocation(sky, "fogColor");
+        skyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
+        skyUseTexture = Raylib.GetShaderLocation(sky, "useTexture");
+
+        var fragment = System.Text.Encoding.UTF8.GetBytes(ShaderSources.GrayscaleFragment + "\0");
+        fixed (byte* fs = fragment) grayscale = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        if (!Raylib.IsShaderValid(grayscale)) throw new InvalidOperationException("The grey-scale shader did not compile");
+        grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
+
+        skyMesh = Raylib.GenMeshSphere(1f, 24, 32);
+        surface = Raylib.LoadMaterialDefault();
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+    }
+
+    /// <summary>Drawn in order after the world and its effects, before the caller ends the frame (the UI, debug text).</summary>
+    public List<Action<GameRuntime, int, int>> Overlays { get; } = new();
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Draws the scene of <paramref name="runtime"/> on a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var scene = RenderScene.Of(runtime);
+        scene.ScreenSize = (width, height);
+        var quality = runtime.Quality;
+        textureDivisor = Math.Clamp(quality.TextureDivisor, 1, 16);
+        var camera = scene.ActiveCamera;
+        var drawCalls = 0;
+
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            LastFrame = new RenderStats(0, 0, 0, 0, 0, width, height);
+        }
+        else
+        {
+            var effects = camera.GetComponent<CameraEffects>();
+            var grey = effects is { Grayscale: true, GrayscaleAmount: > 0f } ? Mathx.Clamp01(effects.GrayscaleAmount) : 0f;
+            var scale = Math.Clamp(quality.ResolutionScale, 0.25f, 1f);
+            var offscreen = scale < 0.999f || grey > 0f;
+            int tw = width, th = height;
+            if (offscreen)
+            {
+                tw = Math.Max(1, (int)MathF.Round(width * scale));
+                th = Math.Max(1, (int)MathF.Round(height * scale));
+                EnsureTarget(tw, th);
+                Raylib.BeginTextureMode(target);
+            }
+
+            scene.BuildDrawList(camera, (float)tw / th, drawList, quality.Shadows);
+            drawCalls = DrawWorld(camera, quality, tw, th);
+
+            if (offscreen)
+            {
+                Raylib.EndTextureMode();
+                if (grey > 0f)
+                {
+                    Raylib.SetShaderValue(grayscale, grayAmount, grey, ShaderUniformDataType.Float);
+                    Raylib.BeginShaderMode(grayscale);
+                }
+                // Render textures are stored bottom up: a negative source height flips them.
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+                if (grey > 0f) Raylib.EndShaderMode();
+                drawCalls++;
+            }
+            if (effects is { Tint.A: > 0f }) Raylib.DrawRectangle(0, 0, width, height, effects.Tint.ToRl());
+
+            var particles = 0;
+            foreach (var p in drawList.Particles) particles += p.ParticleCount;
+            LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th);
+        }
+
+        foreach (var overlay in Overlays) overlay(runtime, width, height);
+        meshes.EndFrame();
+    }
+
+    private int DrawWorld(ECamera camera, QualitySettings quality, int width, int height)
+    {
+        var list = drawList;
+        var settings = list.Settings;
+        var calls = 0;
+        Raylib.ClearBackground((camera.Clear == CameraClear.SolidColor ? camera.BackgroundColor : settings.SkyHorizonColor).ToRl());
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var near = MathF.Max(camera.NearClip, 1e-3f);
+        var far = MathF.Max(camera.FarClip, near + 0.01f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(Mathx.Clamp(camera.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, (double)width / height, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + t.Forward, t.Up));
+        Rlgl.EnableDepthTest();
+
+        var light = list.Light;
+        var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f));
+        var lightRgb = light is null ? Vector3.Zero : light.Color.Rgb() * MathF.Max(0f, light.Intensity);
+
+        if (camera.Clear == CameraClear.Sky)
+        {
+            DrawSky(settings, eye, far, -lightDir, light is null ? Vector3.Zero : lightRgb);
+            calls++;
+        }
+
+        var lit = quality.PixelLights > 0 ? pixelLit : vertexLit;
+        lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
+            settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
+        surface.Shader = lit.Shader;
+
+        foreach (var batch in list.Opaque) calls += DrawBatch(lit, batch);
+
+        Rlgl.DisableDepthMask();
+        if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows);
+        foreach (var batch in list.Transparent) calls += DrawBatch(lit, batch);
+        calls += EffectsPass.Draw(list, camera, textures.Soft);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        return calls;
+    }
+
+    private void DrawSky(SceneRenderSettings s, Vector3 eye, float far, Vector3 toSun, Vector3 sunRgb)
+    {
+        SetVec3(sky, skyTop, s.SkyTopColor.Rgb());
+        SetVec3(sky, skyHorizon, s.SkyHorizonColor.Rgb());
+        SetVec3(sky, skyBottom, s.SkyBottomColor.Rgb());
+        SetVec3(sky, sunDir, Vector3.Normalize(toSun));
+        SetVec3(sky, sunColor, sunRgb);
+        SetFloat(sky, sunOn, s.Sun && sunRgb != Vector3.Zero ? 1f : 0f);
+        SetVec3(sky, skyFogColor, s.FogColor.Rgb());
+        SetFloat(sky, skyFogOn, s.Fog ? 1f : 0f);
+        var useTexture = s.SkyMaterial is not null;
+        SetFloat(sky, skyUseTexture, useTexture ? 1f : 0f);
+        var albedo = &skyMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Texture = useTexture ? textures.Get(s.SkyMaterial!.Texture, textureDivisor) : textures.White;
+        albedo->Color = (s.SkyMaterial?.Color ?? EColor.White).ToRl();
+
+        var r = far * SkyRadiusShare;
+        var model = Raymath.MatrixMultiply(Raymath.MatrixScale(r, r, r), Raymath.MatrixTranslate(eye.X, eye.Y, eye.Z));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(skyMesh, skyMaterial, model);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private int DrawBatch(LitShader lit, DrawBatch batch)
+    {
+        var m = batch.Material;
+        var n = batch.Transforms.Count;
+        if (n == 0) return 0;
+        var buffer = Instances(n);
+        for (var i = 0; i < n; i++) buffer[i] = Matrix4x4.Transpose(batch.Transforms[i]);
+        var albedo = &surface.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Texture = textures.Get(m.Texture, textureDivisor);
+        albedo->Color = m.Color.ToRl();
+        lit.SetSurface(m.Tiling, m.WorldMapped, m.Emission.Rgb(), m.Unlit, Mathx.Clamp01(m.Specular), fadeAlphaInFog: false);
+        fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh, batch.SubMesh), surface, p, n);
+        return 1;
+    }
+
+    private int DrawShadows(LitShader lit, List<BlobShadow> shadows)
+    {
+        var n = shadows.Count;
+        var buffer = Instances(n);
+        for (var i = 0; i < n; i++)
+        {
+            var s = shadows[i];
+            var m = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateTranslation(s.Position);
+            // 1 − opacity rides in the unused element the shader reads back (see ShaderSources.LitVertex).
+            m.M14 = 1f - Mathx.Clamp01(s.Opacity);
+            buffer[i] = Matrix4x4.Transpose(m);
+        }
+        var albedo = &surface.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Texture = textures.Blob;
+        albedo->Color = new RColor(0, 0, 0, 255);
+        lit.SetSurface(Vector2.One, false, Vector3.Zero, isUnlit: true, 0f, fadeAlphaInFog: true);
+        fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(Engine.Mesh.Plane, 0), surface, p, n);
+        return 1;
+    }
+
+    private Matrix4x4[] Instances(int n)
+    {
+        if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[Math.Max(n, instanceBuffer.Length * 2)];
+        return instanceBuffer;
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetFloat(Shader s, int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        meshes.Dispose();
+        textures.Dispose();
+        Raylib.UnloadMesh(skyMesh);
+        pixelLit.Dispose();
+        vertexLit.Dispose();
+        Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(grayscale);
+        // The materials' maps are raylib's; their shaders were unloaded above.
+        Raylib.MemFree(surface.Maps);
+        Raylib.MemFree(skyMaterial.Maps);
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Dustline.Engine;
+
+/// <summary>A soft dark ellipse on a receiver below a shadow caster.</summary>
+public readonly record struct BlobShadow(Vector3 Position, Vector2 Size, float Opacity);
+
+/// <summary>
+/// What one run draws: its active cameras, renderers, lights, particle systems and line tracers (each
+/// joins when its object becomes active and leaves when it stops being so), and the scene's render
+/// settings. Created with the run's first render component; its engine system steps particles and
+/// trails at the end of each frame.
+/// </summary>
+public sealed class RenderScene
+{
+    private static readonly ConditionalWeakTable<GameRuntime, RenderScene> scenes = new();
+    internal static readonly Material FallbackMaterial = new(new Color(1f, 0f, 1f)) { Name = "Missing" };
+
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<LineTracer> tracers = new();
+    private readonly List<ParticleSystem> finished = new();
+    private long activations;
+    private uint particleSeeds;
+
+    private RenderScene(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        particleSeeds = (uint)runtime.Options.Seed * 2654435761u;
+        // Systems join between frames: this scene may be created while the runtime walks its systems.
+        runtime.MainThread.Post(() =>
+        {
+            if (runtime.GetSystem<RenderSystem>() is null) runtime.AddSystem(new RenderSystem(this));
+        });
+    }
+
+    /// <summary>The render scene of a run (made on first use).</summary>
+    public static RenderScene Of(GameRuntime runtime) => scenes.GetValue(runtime, rt => new RenderScene(rt));
+
+    public GameRuntime Runtime { get; }
+    public SceneRenderSettings Settings { get; } = new();
+
+    /// <summary>The size in pixels of the screen drawn on; the renderer sets it each frame.</summary>
+    public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
+
+    /// <summary>
+    /// Finds the ground below a point for blob shadows: (point, how far down to look) to the height of
+    /// the surface hit, or null. Unset, the tops of the renderers that receive shadows are used.
+    /// </summary>
+    public Func<Vector3, float, float?>? GroundProbe { get; set; }
+
+    /// <summary>How far below a caster its shadow may fall.</summary>
+    public float ShadowReach { get; set; } = 6f;
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<LineTracer> LineTracers => tracers;
+
+    /// <summary>The camera that draws the world: enabled, not a UI camera, highest depth, latest enabled among equals.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+            {
+                if (!c.Enabled || c.IsUiCamera) continue;
+                if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.activationOrder > best.activationOrder)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The enabled UI camera of highest depth, if any.</summary>
+    public Camera? UiCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+                if (c.Enabled && c.IsUiCamera && (best is null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The light the scene is lit by: the enabled directional light of highest intensity.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in lights)
+                if (l.Enabled && l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    // ---- membership ---------------------------------------------------------------------------
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.sceneIndex >= 0) return;
+        r.sceneIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        var i = r.sceneIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.sceneIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.sceneIndex = -1;
+    }
+
+    internal void Add(Camera c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.activationOrder = ++activations;
+        cameras.Add(c);
+    }
+
+    internal void Remove(Camera c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        cameras.Remove(c);
+    }
+
+    internal void Add(Light l)
+    {
+        if (l.registered) return;
+        l.registered = true;
+        lights.Add(l);
+    }
+
+    internal void Remove(Light l)
+    {
+        if (!l.registered) return;
+        l.registered = false;
+        lights.Remove(l);
+    }
+
+    internal void Add(ParticleSystem p)
+    {
+        if (p.registered) return;
+        p.registered = true;
+        particleSystems.Add(p);
+    }
+
+    internal void Remove(ParticleSystem p)
+    {
+        if (!p.registered) return;
+        p.registered = false;
+        particleSystems.Remove(p);
+    }
+
+    internal void Add(LineTracer t)
+    {
+        if (t.registered) return;
+        t.registered = true;
+        tracers.Add(t);
+    }
+
+    internal void Remove(LineTracer t)
+    {
+        if (!t.registered) return;
+        t.registered = false;
+        tracers.Remove(t);
+    }
+
+    internal uint NextParticleSeed()
+    {
+        particleSeeds = particleSeeds * 1664525u + 1013904223u;
+        return particleSeeds == 0 ? 1u : particleSeeds;
+    }
+
+    // ---- simulation ---------------------------------------------------------------------------
+
+    /// <summary>Steps particles and line tracers by <paramref name="dt"/> game seconds.</summary>
+    internal void Simulate(float dt)
+    {
+        for (var i = 0; i < particleSystems.Count; i++)
+        {
+            var p = particleSystems[i];
+            if (!p.Enabled) continue;
+            p.Simulate(dt);
+            if (p.DestroyOnFinish && !p.IsRunning && !p.Loop) finished.Add(p);
+        }
+        for (var i = 0; i < tracers.Count; i++)
+            if (tracers[i].Enabled) tracers[i].Simulate(dt);
+        foreach (var p in finished)
+            if (!p.IsRunning && p.GameObject.IsAlive) Objects.Destroy(p.GameObject);
+        finished.Clear();
+    }
+
+    // ---- drawing ------------------------------------------------------------------------------
+
+    /// <summary>Fills <paramref name="list"/> with what <paramref name="camera"/> sees, grouped for instancing.</summary>
+    public void BuildDrawList(Camera camera, float aspect, DrawList list, bool shadows)
+    {
+        list.Begin(camera, aspect, this);
+        var frustum = Frustum.FromViewProjection(list.View * list.Projection);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled) continue;
+            var mesh = r.Mesh;
+            var world = r.Transform.LocalToWorld;
+            var box = mesh.Bounds.TransformedBy(world);
+            if (!frustum.Intersects(box))
+            {
+                list.Culled++;
+                continue;
+            }
+            for (var s = 0; s < mesh.SubMeshes.Count; s++)
+                list.Add(mesh, s, r.MaterialFor(s), world);
+        }
+        if (shadows) CollectShadows(list.Shadows, frustum);
+        foreach (var p in particleSystems)
+            if (p.Enabled && p.ParticleCount > 0) list.Particles.Add(p);
+        foreach (var t in tracers)
+            if (t.IsVisible) list.Lines.Add(t);
+        list.End();
+    }
+
+    /// <summary>The blob shadows of the casters, on the ground below each.</summary>
+    public void CollectShadows(List<BlobShadow> into) => CollectShadows(into, null);
+
+    private readonly List<Aabb> receivers = new();
+
+    private void CollectShadows(List<BlobShadow> into, Frustum? frustum)
+    {
+        if (GroundProbe is null)
+        {
+            receivers.Clear();
+            foreach (var r in renderers)
+                if (r.Enabled && r.ReceiveShadows) receivers.Add(r.WorldBounds);
+        }
+        foreach (var r in renderers)
+        {
+            if (!r.Enabled || !r.CastShadows) continue;
+            var box = r.WorldBounds;
+            var foot = new Vector3(box.Center.X, box.Min.Y, box.Center.Z);
+            var ground = GroundProbe is { } probe ? probe(foot + new Vector3(0f, 0.05f, 0f), ShadowReach + 0.05f) : GroundBelow(foot);
+            if (ground is not { } gy) continue;
+            var height = foot.Y - gy;
+            if (height < -0.05f || height > ShadowReach) continue;
+            var opacity = 0.55f * (1f - Mathx.Clamp01(height / ShadowReach));
+            var spread = 1.15f + 0.25f * Mathx.Clamp01(height / ShadowReach);
+            var size = new Vector2(box.Size.X * spread, box.Size.Z * spread);
+            var at = new Vector3(foot.X, gy + 0.02f, foot.Z);
+            if (frustum is { } f && !f.Intersects(new Aabb(at - new Vector3(size.X, 0.1f, size.Y) * 0.5f, at + new Vector3(size.X, 0.1f, size.Y) * 0.5f))) continue;
+            into.Add(new BlobShadow(at, size, opacity));
+        }
+    }
+
+    private float? GroundBelow(Vector3 foot)
+    {
+        float? best = null;
+        foreach (var b in receivers)
+        {
+            if (foot.X < b.Min.X || foot.X > b.Max.X || foot.Z < b.Min.Z || foot.Z > b.Max.Z) continue;
+            var top = b.Max.Y;
+            if (top > foot.Y + 0.05f) continue;
+            if (best is null || top > best) best = top;
+        }
+        return best;
+    }
+}
+
+/// <summary>Steps the render scene's particles and trails on game time at the end of each frame.</summary>
+internal sealed class RenderSystem(RenderScene scene) : EngineSystem
+{
+    protected internal override void FrameEnd() => scene.Simulate(Runtime.Time.Delta);
+
+    protected internal override void SceneUnloading() => scene.Settings.Reset();
+}
