@@ -33,8 +33,20 @@ public static class SceneCatalogue
     /// </summary>
     public static void Boot(GameRuntime runtime, int? mission = null)
     {
+        AddSystems(runtime);
         runtime.Boot(Startup);
         if (mission is { } n) StartMission(runtime, n);
+    }
+
+    /// <summary>
+    /// The engine systems the scenes need, each added unless the host added its own first (a window host
+    /// adds input from the window): input, interface, tweens and animators, then physics and navigation.
+    /// </summary>
+    public static void AddSystems(GameRuntime runtime)
+    {
+        if (runtime.GetSystem<InputSystem>() is null) InteractionSystems.Install(runtime);
+        if (runtime.GetSystem<PhysicsSystem>() is null) runtime.AddSystem(new PhysicsSystem());
+        if (runtime.GetSystem<NavigationSystem>() is null) runtime.AddSystem(new NavigationSystem());
     }
 
     /// <summary>

@@ -52,6 +52,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
 
     public Label? totalEnemeis, currentKilledenemy, healthhitspoints, missionTarget, levelNumberText;
 
+    public Light? light;
     public Color redcolor = new(0.9f, 0.25f, 0.2f);
     public Image? vignite;
     public int _doubleRewardCounter = 1;
@@ -75,6 +76,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public GameObject? PausePanel;
     public GameObject? instructionPanelBtn;
     public Label? showmessesge;
+    public AudioSource? audioSource;
     public TypewriterText? instructionTextEffect;
     public Animator? instructionPanelAnimator;
     public GameObject? PickupPanel;

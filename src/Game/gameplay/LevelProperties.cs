@@ -9,6 +9,7 @@ public sealed class LevelProperties
     public Transform? player_postion;
     public string level_instruction = "";
     public string MissionTarget = "";
+    public AudioClip? level_instruction_sounds;
     public GameObject? startCutscene;
     public int parachuteNumber;
 }
