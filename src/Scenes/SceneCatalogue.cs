@@ -28,25 +28,25 @@ public static class SceneCatalogue
         .Add(Gameplay, "Gameplay", GameplayScene.Build);
 
     /// <summary>
+    /// Adds the engine systems the game's scenes need, in frame order: input, user interface, tweens and
+    /// animators, physics and navigation. <paramref name="input"/> is the window's devices; null headless.
+    /// </summary>
+    public static void InstallSystems(GameRuntime runtime, IInputSource? input = null)
+    {
+        InteractionSystems.Install(runtime, input);
+        runtime.AddSystem(new PhysicsSystem());
+        runtime.AddSystem(new NavigationSystem());
+    }
+
+    /// <summary>
     /// Starts a run: builds the start-up scene, and with <paramref name="mission"/> goes on to the gameplay
     /// scene on that mission (the designer's test-level switch).
     /// </summary>
     public static void Boot(GameRuntime runtime, int? mission = null)
     {
-        AddSystems(runtime);
+        if (runtime.GetSystem<InputSystem>() is null) InstallSystems(runtime);
         runtime.Boot(Startup);
         if (mission is { } n) StartMission(runtime, n);
-    }
-
-    /// <summary>
-    /// The engine systems the scenes need, each added unless the host added its own first (a window host
-    /// adds input from the window): input, interface, tweens and animators, then physics and navigation.
-    /// </summary>
-    public static void AddSystems(GameRuntime runtime)
-    {
-        if (runtime.GetSystem<InputSystem>() is null) InteractionSystems.Install(runtime);
-        if (runtime.GetSystem<PhysicsSystem>() is null) runtime.AddSystem(new PhysicsSystem());
-        if (runtime.GetSystem<NavigationSystem>() is null) runtime.AddSystem(new NavigationSystem());
     }
 
     /// <summary>

@@ -53,6 +53,9 @@ public sealed class InputSystem : EngineSystem
     /// </summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>The frame count of the last poll.</summary>
+    internal int PolledFrame { get; private set; } = -1;
+
     /// <summary>This frame's raw state, as polled.</summary>
     public InputFrame Current => current;
 
@@ -72,6 +75,7 @@ public sealed class InputSystem : EngineSystem
         current.RealDelta = Runtime.Time.RealDelta;
         host?.Poll(current);
         Injected.Poll(current);
+        PolledFrame = Runtime.Time.FrameCount;
         if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0)
             (current.ScreenWidth, current.ScreenHeight) = (DefaultScreenWidth, DefaultScreenHeight);
 

@@ -36,6 +36,8 @@ public sealed class UiSystem : EngineSystem
     private Vector2 pressPos, lastPos;
     private double caretSince;
 
+    private static readonly Comparison<Canvas> canvasOrder = CompareCanvases;
+
     public UiSystem(InputSystem input) => this.input = input;
 
     public InputSystem Input => input;
@@ -49,6 +51,8 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void FrameStart()
     {
+        if (input.PolledFrame != Runtime.Time.FrameCount)
+            throw new InvalidOperationException("The user-interface system reads this frame's input: add it after its input system (InteractionSystems.Install does)");
         Layout();
         ProcessPointer();
         ProcessKeyboard();
@@ -93,7 +97,7 @@ public sealed class UiSystem : EngineSystem
         ordered.Clear();
         foreach (var c in UiRegistry.For(Runtime.World).Canvases)
             if (c.IsAlive && c.Enabled && c.GameObject.ActiveInHierarchy && c.IsRoot) ordered.Add(c);
-        ordered.Sort(CompareCanvases);
+        ordered.Sort(canvasOrder);
 
         for (var i = 0; i < ordered.Count; i++)
         {
@@ -149,9 +153,10 @@ public sealed class UiSystem : EngineSystem
     private void Visit(RectTransform node, Canvas canvas, UiRect? clip, UiCanvasBatch? batch)
     {
         var go = node.GameObject;
-        foreach (var c in go.Components)
+        var components = go.components;
+        for (var ci = 0; ci < components.Count; ci++)
         {
-            switch (c)
+            switch (components[ci])
             {
                 case Graphic g when g.Enabled && !g.destroyRequested:
                     if (batch is not null) Emit(g, node, clip, batch);
@@ -180,8 +185,9 @@ public sealed class UiSystem : EngineSystem
 
     private static bool Clips(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c is RectMask { Enabled: true } or SnapList { Enabled: true }) return true;
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectMask { Enabled: true } or SnapList { Enabled: true }) return true;
         return false;
     }
 
@@ -349,8 +355,9 @@ public sealed class UiSystem : EngineSystem
     private static Color TintFor(Graphic g)
     {
         if (g.tintedBy is { } s && s.IsAlive && s.TargetGraphic == g) return s.CurrentTint;
-        foreach (var c in g.GameObject.Components)
-            if (c is Selectable sel && sel.TargetGraphic is null && !sel.destroyRequested && sel.ResolvedTargetGraphic == g) return sel.CurrentTint;
+        var components = g.GameObject.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Selectable sel && sel.TargetGraphic is null && !sel.destroyRequested && sel.ResolvedTargetGraphic == g) return sel.CurrentTint;
         return Color.White;
     }
 
