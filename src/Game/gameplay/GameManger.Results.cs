@@ -112,6 +112,16 @@ public partial class GameManger
 
     public void WatchVideoForFreeCoins() { }
 
+    /// <summary>
+    /// The player's body has died and played its death sound. Nothing more while an objective mission's
+    /// completion runs; otherwise the failure outside team deathmatch (there the respawn takes over).
+    /// </summary>
+    public void PlayerDied()
+    {
+        if (once || tdm) return;
+        LevelFailedText();
+    }
+
     public void LevelFailedText()
     {
         crosHair?.SetActive(false);
