@@ -32,6 +32,19 @@ public sealed class HudControlTests
     }
 
     [Fact]
+    public void Resuming_within_the_first_second_of_a_pause_leaves_the_game_running()
+    {
+        using var f = new GameplayFixture(3, enemies: 2);
+        f.CloseInstructions();
+        f.Click("Pause");
+        f.Seconds(0.5f);
+        f.Click("Resume");
+        f.Seconds(2f);
+        Assert.Equal(1f, f.Game.Runtime.Time.Scale);
+        Assert.False(f.Shown(f.Gm.PausePanel));
+    }
+
+    [Fact]
     public void Auto_fire_hides_both_fire_buttons_and_stores_the_switch()
     {
         using var f = new GameplayFixture(3, enemies: 2);

@@ -122,6 +122,21 @@ public sealed class MissionFlowTests
     }
 
     [Fact]
+    public void Dying_between_the_last_kill_and_the_results_of_a_kill_mission_does_not_fail_it()
+    {
+        using var f = new GameplayFixture(3, enemies: 1, p => p.SetInt("cash", 0));
+        var gm = f.Gm;
+        f.Enemies[0].Kill();
+        f.Game.Frame();
+        f.Seconds(1f);
+        gm.PlayerDied();
+        f.Seconds(8f);
+        Assert.False(f.Shown(gm.levelFailedTxt) || f.Shown(gm.LevelFailedPanel));
+        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.Equal(110, f.Prefs.GetInt("cash"));
+    }
+
+    [Fact]
     public void A_death_shows_the_failure_caption_then_pays_half_the_kill_coins()
     {
         using var f = new GameplayFixture(7, enemies: 4, p => p.SetInt("cash", 10));

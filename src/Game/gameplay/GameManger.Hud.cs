@@ -35,6 +35,9 @@ public partial class GameManger
 
     public void Resume()
     {
+        // A resume within the pause's first second would otherwise leave the freeze pending, and the game
+        // would stop with the pause panel already gone.
+        CancelInvoke(nameof(adpausePanel));
         if (levelNum == MissionRules.TdmMission) tdmScoreObj?.SetActive(true);
         crosHair?.SetActive(true);
         hitmarker?.SetActive(true);

@@ -113,12 +113,14 @@ public partial class GameManger
     public void WatchVideoForFreeCoins() { }
 
     /// <summary>
-    /// The player's body has died and played its death sound. Nothing more while an objective mission's
-    /// completion runs; otherwise the failure outside team deathmatch (there the respawn takes over).
+    /// The player's body has died and played its death sound. Nothing more once the mission's completion
+    /// has started (an objective mission's, and a kill mission's too: a death between the last kill and
+    /// the results would otherwise fail and pay a completed mission); otherwise the failure outside team
+    /// deathmatch, where the respawn takes over.
     /// </summary>
     public void PlayerDied()
     {
-        if (once || tdm) return;
+        if (once || tdm || !isLevelComplete) return;
         LevelFailedText();
     }
 

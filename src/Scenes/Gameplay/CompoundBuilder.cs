@@ -21,7 +21,7 @@ public static class CompoundBuilder
 
     private sealed class Palette
     {
-        public readonly Material Sand = Mat("Sand", new Color(0.78f, 0.68f, 0.5f), TextureSpec.Noise(new Color(0.82f, 0.72f, 0.54f), new Color(0.7f, 0.6f, 0.44f), 12), 40f, world: true);
+        public readonly Material Sand = Mat("Sand", new Color(0.66f, 0.61f, 0.52f), TextureSpec.Noise(new Color(0.7f, 0.65f, 0.56f), new Color(0.6f, 0.55f, 0.46f), 12), 40f, world: true);
         public readonly Material Road = Mat("Road", new Color(0.5f, 0.47f, 0.42f), TextureSpec.Noise(new Color(0.52f, 0.49f, 0.44f), new Color(0.44f, 0.41f, 0.37f), 16), 8f, world: true);
         public readonly Material Wall = Mat("Wall", new Color(0.74f, 0.62f, 0.48f), TextureSpec.Brick(new Color(0.76f, 0.64f, 0.5f), new Color(0.62f, 0.55f, 0.45f), 10), 4f, world: true);
         public readonly Material Plaster = Mat("Plaster", new Color(0.86f, 0.8f, 0.68f), TextureSpec.Noise(new Color(0.88f, 0.82f, 0.7f), new Color(0.8f, 0.74f, 0.62f), 6), 3f, world: true);
