@@ -30,6 +30,10 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public static bool campMode;
     public static bool modeSelect;
 
+    /// <summary>The team-deathmatch killer badge and the head-shot badge, hidden by their badge hiders.</summary>
+    public Image? killerBadge;
+    public Image? headShotBadge;
+
     // ---- mission set-up and end detection --------------------------------------------------------
 
     public int levelNum;
