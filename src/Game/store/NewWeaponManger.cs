@@ -162,6 +162,8 @@ public class NewWeaponManger : Behaviour
         Coins.CreditCash(price);
         weapon.price = 0;
         SelectWeapon(currentWeapon);
+        // The weapon on show is not put on show again, so its status label is brought up to date here.
+        UpdateLocks();
         ShowMessage(PurchaseCompleteMessage);
         Prefs.SetInt(ProfileKeys.WeaponUnlocked, 1);
         btnBuy.GameObject.SetActive(false);
