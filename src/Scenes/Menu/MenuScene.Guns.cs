@@ -22,7 +22,8 @@ public static partial class MenuScene
         var t = screen.Transform;
         var guns = StoreWeapons.All;
 
-        var manager = new GameObject("WeaponManager", t).AddComponent<WeaponManager>();
+        // The manager stands outside the screen: its start runs with the scene.
+        var manager = new GameObject("WeaponManager").AddComponent<WeaponManager>();
         manager.GunsNames = guns.Select(g => g.Name.ToUpperInvariant()).ToArray();
         manager.GunsPrices = guns.Select(g => g.Store!.Price).ToArray();
         manager.GunsAccuracy = guns.Select(g => StoreWeapons.Accuracy(g)).ToArray();

@@ -22,7 +22,8 @@ public static partial class MenuScene
         var t = screen.Transform;
         var weapons = StoreWeapons.All;
 
-        var managerObj = new GameObject("Store", t);
+        // The store's scripts stand outside the screen: their start runs with the scene.
+        var managerObj = new GameObject("Store");
         var store = managerObj.AddComponent<NewWeaponManger>();
         store.rangeUpgrade = 0.08f;
         store.damageUpgrade = 0.08f;
