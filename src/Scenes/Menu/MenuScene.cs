@@ -7,6 +7,7 @@ public static class MenuScene
 {
     public static void Build()
     {
+        PlainBackdrop.Build();
         var menu = new GameObject("MainMenu");
         menu.AddComponent<MenuSceneStatus>();
     }

@@ -10,6 +10,7 @@ public static class StartupScene
         // Long-lived objects of the run (kept across scenes) are created first, so that a run started
         // on a mission (SceneCatalogue.StartMission) has them too.
 
+        PlainBackdrop.Build();
         var startup = new GameObject("Startup");
         var timer = startup.AddComponent<StartupSceneTimer>();
         timer.delay = 3f;
