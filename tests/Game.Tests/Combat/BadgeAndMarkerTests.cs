@@ -34,6 +34,8 @@ public class BadgeAndMarkerTests
         game = CombatWorld.Start(() =>
         {
             var gm = new GameObject("Game Manager").AddComponent<GameManger>();
+            gm.levels = [new GameObject("Mission 0")];
+            gm.level_properties.Add(new LevelProperties());
             badge = new GameObject(killer ? "Killer Badge" : "Head Shot Badge").AddComponent<Image>();
             if (killer) gm.killerBadge = badge; else gm.headShotBadge = badge;
             GameManger.instance = gm;
