@@ -29,8 +29,11 @@ public static class DustlineProgram
 
         // Game layers that add script commands or subjects register them here.
         var vocabulary = ScriptVocabulary.CreateStandard();
+        InteractionVocabulary.AddTo(vocabulary);
         Packages.Ads.AdsScriptVocabulary.AddTo(vocabulary);
         Packages.Analytics.AnalyticsScriptVocabulary.AddTo(vocabulary);
+        Packages.FpsKit.KitScriptVocabulary.AddTo(vocabulary);
+        Packages.Haptics.HapticFeedback.Rumble = new Window.GamepadRumble();
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -86,9 +89,17 @@ public static class DustlineProgram
             var seed = options.Seed ?? Environment.TickCount;
             log.Write($"Dustline starting: {(options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
             runtime = CreateRuntime(options, dataDir, seed, log);
-            host = options.Headless
-                ? new HeadlessHost(runtime, options.Speed)
-                : new WindowHost(runtime, screenshotAtEnd: options.ScreenshotPath, screenshotFolder: Path.Combine(dataDir, "screenshots"));
+            if (options.Headless)
+            {
+                SceneCatalogue.InstallSystems(runtime);
+                host = new HeadlessHost(runtime, options.Speed);
+            }
+            else
+            {
+                var devices = new RaylibInputSource(runtime);
+                SceneCatalogue.InstallSystems(runtime, devices);
+                host = new WindowHost(runtime, new GameFrameRenderer(devices), options.ScreenshotPath, Path.Combine(dataDir, "screenshots"));
+            }
             if (options.FrameLogPath is { } frameLog) host.FrameLog = new FrameLog(frameLog);
             if (script is not null)
                 host.AddDriver(new ScriptRunner(script, new ScriptRunnerOptions { Output = stdout, EndRunAtEnd = options.Headless }));

@@ -28,11 +28,23 @@ public static class SceneCatalogue
         .Add(Gameplay, "Gameplay", GameplayScene.Build);
 
     /// <summary>
+    /// Adds the engine systems the game's scenes need, in frame order: input, user interface, tweens and
+    /// animators, physics and navigation. <paramref name="input"/> is the window's devices; null headless.
+    /// </summary>
+    public static void InstallSystems(GameRuntime runtime, IInputSource? input = null)
+    {
+        InteractionSystems.Install(runtime, input);
+        runtime.AddSystem(new PhysicsSystem());
+        runtime.AddSystem(new NavigationSystem());
+    }
+
+    /// <summary>
     /// Starts a run: builds the start-up scene, and with <paramref name="mission"/> goes on to the gameplay
     /// scene on that mission (the designer's test-level switch).
     /// </summary>
     public static void Boot(GameRuntime runtime, int? mission = null)
     {
+        if (runtime.GetSystem<InputSystem>() is null) InstallSystems(runtime);
         runtime.Boot(Startup);
         if (mission is { } n) StartMission(runtime, n);
     }

@@ -2,6 +2,7 @@ using Dustline.Engine;
 using Raylib_cs;
 using EMesh = Dustline.Engine.Mesh;
 using RMesh = Raylib_cs.Mesh;
+using Image = Raylib_cs.Image;
 
 namespace Dustline.Desktop.Rendering;
 

@@ -1,12 +1,77 @@
+using System.Numerics;
 using Dustline.Engine;
+using Dustline.Game;
 
 namespace Dustline.Scenes;
 
 /// <summary>Scene 2: the gameplay scene, which holds every mission's content.</summary>
 public static class GameplayScene
 {
-    public static void Build()
+    public static readonly Color SunColor = new(1f, 0.93f, 0.8f);
+
+    /// <summary>Builds the scene from the shipped missions.json; a faulty file stops the build with its fault.</summary>
+    public static void Build() => Build(MissionFile.Shipped);
+
+    public static void Build(MissionDocument missions)
     {
-        _ = new GameObject("Missions");
+        // Sky, fog and ambient light of a hazy desert afternoon.
+        var rs = RenderSettings.Current;
+        rs.Fog = true;
+        rs.FogColor = new Color(0.82f, 0.76f, 0.66f);
+        rs.FogStart = 60f;
+        rs.FogEnd = 320f;
+        rs.SkyTopColor = new Color(0.32f, 0.5f, 0.76f);
+        rs.SkyHorizonColor = new Color(0.86f, 0.8f, 0.7f);
+        rs.SkyBottomColor = new Color(0.6f, 0.52f, 0.42f);
+        rs.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
+        rs.AmbientGroundColor = new Color(0.34f, 0.3f, 0.26f);
+
+        var sun = new GameObject("Directional Light");
+        sun.Transform.EulerAngles = new Vector3(-50f, 35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = SunColor;
+
+        var env = new GameObject("Environment").AddComponent<ActivateCurrentEnvironment>();
+        var campaign = CompoundBuilder.Build();
+        var tdmArena = new GameObject("TDM Environment");
+        tdmArena.SetActive(false);
+        var other = new GameObject("Other Environment");
+        other.SetActive(false);
+        env.currentEnvironment = campaign;
+        env.tdmEvn = tdmArena;
+        env.otherenvironment = other;
+
+        var managerObject = new GameObject("GameManger");
+        var gm = managerObject.AddComponent<GameManger>();
+        gm.light = light;
+
+        var player = new GameObject("Mainplayer") { Tag = "Player", Layer = Layers.Player };
+        var eye = new GameObject("Camera", player.Transform);
+        eye.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        camera.FarClip = 400f;
+        eye.AddComponent<AudioListener>();
+        gm.Mainplayer = player;
+
+        MissionContent.Build(gm, missions);
+        gm.cutSceneSetup = BuildCutScenes();
+        HudBuilder.Build(gm, []);
+    }
+
+    // Entries 1 to 4 objective scenes, 5 to 7 the endings of missions 8 to 10, 8 and 9 the landing parachutes.
+    private static GameObject?[] BuildCutScenes()
+    {
+        string[] names = ["", "Papers Cut Scene", "Device Cut Scene", "Doctor Cut Scene", "Companion Cut Scene",
+            "Mission 9 Ending", "Mission 10 Ending", "Mission 11 Ending", "Parachute Landing A", "Parachute Landing B"];
+        var root = new GameObject("CutScenes").Transform;
+        var setup = new GameObject?[names.Length];
+        for (var i = 1; i < names.Length; i++)
+        {
+            var scene = new GameObject(names[i], root);
+            scene.SetActive(false);
+            setup[i] = scene;
+        }
+        return setup;
     }
 }

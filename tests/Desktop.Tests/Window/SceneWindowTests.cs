@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Dustline.Desktop.Tests.Window;

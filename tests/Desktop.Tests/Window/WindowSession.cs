@@ -1,6 +1,7 @@
 using Dustline.Desktop.Rendering;
 using Dustline.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Dustline.Desktop.Tests.Window;
 

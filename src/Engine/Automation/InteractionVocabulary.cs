@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Dustline.Engine.Automation;
+
+/// <summary>
+/// The script commands that act as a player would: <c>click HANDLER [ARG]</c> presses the visible,
+/// interactable button bound to a handler; <c>key KEY SECONDS</c> holds a key while the script goes on;
+/// <c>look YAW PITCH</c> turns the view by degrees.
+/// </summary>
+public static class InteractionVocabulary
+{
+    public const string ClickUsage = "click HANDLER [ARG]";
+    public const string KeyUsage = "key KEY SECONDS";
+    public const string LookUsage = "look YAW PITCH";
+
+    public static void AddTo(ScriptVocabulary vocabulary)
+    {
+        ArgumentNullException.ThrowIfNull(vocabulary);
+        vocabulary.AddCommand("click", ClickUsage, ParseClick);
+        vocabulary.AddCommand("key", KeyUsage, ParseKey);
+        vocabulary.AddCommand("look", LookUsage, ParseLook);
+    }
+
+    private static ScriptInstruction ParseClick(ScriptArgs args)
+    {
+        if (args.Count is < 1 or > 2) throw new ScriptSyntaxException($"expected {ClickUsage}");
+        var handler = args[0];
+        var argument = args.Count == 2 ? args[1] : null;
+        return context =>
+        {
+            var ui = context.Runtime.GetSystem<UiSystem>()
+                     ?? throw new ScriptFailedException("this run has no user interface to click");
+            if (ui.Click(handler, argument)) return null;
+            var what = argument is null ? handler : $"{handler} {argument}";
+            throw new ScriptFailedException($"no visible, interactable button is bound to {what}; {ui.DescribeBindings(handler)}");
+        };
+    }
+
+    private static ScriptInstruction ParseKey(ScriptArgs args)
+    {
+        args.Expect(2, KeyUsage);
+        if (!Keys.TryParse(args[0], out var key)) throw new ScriptSyntaxException($"unknown key '{args[0]}'");
+        var seconds = args.Float(1, "SECONDS");
+        if (seconds < 0f) throw new ScriptSyntaxException("SECONDS is at least 0");
+        return context =>
+        {
+            var input = context.Runtime.GetSystem<InputSystem>()
+                        ?? throw new ScriptFailedException("this run has no input system");
+            input.Injected.HoldKey(key, seconds);
+            return null;
+        };
+    }
+
+    private static ScriptInstruction ParseLook(ScriptArgs args)
+    {
+        args.Expect(2, LookUsage);
+        var yaw = args.Float(0, "YAW");
+        var pitch = args.Float(1, "PITCH");
+        return _ =>
+        {
+            var view = Objects.FindOfType<IViewLook>()
+                       ?? throw new ScriptFailedException(string.Create(CultureInfo.InvariantCulture,
+                           $"nothing in the scene can be turned by look {yaw} {pitch}"));
+            view.Turn(yaw, pitch);
+            return null;
+        };
+    }
+}

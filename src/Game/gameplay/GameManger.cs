@@ -1,0 +1,334 @@
+using System.Collections;
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.Ads;
+
+namespace Dustline.Game;
+
+/// <summary>
+/// The gameplay scene's manager: keeps the content of mission <c>currentlevel</c>, sets the mission up,
+/// watches for its end, stages and pays the result, and runs the in-mission controls and HUD.
+/// </summary>
+public partial class GameManger : Behaviour, IGameplayAdTarget
+{
+    // ---- class-wide ------------------------------------------------------------------------------
+
+    private static GameManger? _instance;
+
+    /// <summary>The live manager.</summary>
+    public static GameManger? instance
+    {
+        get => _instance is { IsAlive: true } ? _instance : null;
+        set => _instance = value;
+    }
+
+    public static int Enemy_killed;
+    public static int headShot;
+    public static int TotalEnemyTobeKilled;
+    public static bool once;
+    public static int startCutscenecoutner;
+    public static bool campMode;
+    public static bool modeSelect;
+
+    /// <summary>The team-deathmatch killer badge and the head-shot badge, hidden by their badge hiders.</summary>
+    public Image? killerBadge;
+    public Image? headShotBadge;
+
+    // ---- mission set-up and end detection --------------------------------------------------------
+
+    public int levelNum;
+    public bool istestLevel;
+    public bool isObjectivebased;
+    public bool isobjectiveAcheived;
+    public bool isLevelComplete = true;
+    public bool lastman;
+    public bool skipStartCutScene;
+    public bool isSprinting;
+    public bool tdm;
+
+    public GameObject?[] levels = [];
+    public List<LevelProperties> level_properties = new();
+    public GameObject?[] cutSceneSetup = [];
+    public GameObject? Mainplayer;
+
+    public GameObject? GameplayCanvas, GamePlayPanel, crosHair, hitmarker, objective, levelStates, timerStates, instructionPanel,
+        skipLevelButton, skipLanding_btn, cutSceneone, cutScenetwo, lastManKillObj;
+
+    public Label? totalEnemeis, currentKilledenemy, healthhitspoints, missionTarget, levelNumberText;
+
+    public Light? light;
+    public Color redcolor = new(0.9f, 0.25f, 0.2f);
+    public Image? vignite;
+    public int _doubleRewardCounter = 1;
+
+    // ---- results and rewards ---------------------------------------------------------------------
+
+    public int oneKillPrice = 10, oneheadshotPrice = 25, levelBonusPrice = 100;
+    public int totalCoins;
+    public int freeRewardCounter;
+    public bool oncebannerAd;
+    public GameObject? levelCompletePanel, LevelFailedPanel, LoadingPanel, rewardPanel, firstLevelReward, secondLevelReward;
+    public GameObject? levelCompleteText, levelFailedTxt;
+    public Label? enmeis_kill_txt, enmeis_kill_coins_txt, headshot_txt, headshot_cions_txt, levelBonus, total_coins_txt;
+    public Label? F_enmeis_kill_txt, F_enmeis_kill_coins_txt, F_headshot_txt, F_headshot_cions_txt, F_total_coins_txt;
+    public Slider? loading_slider;
+    public GameObject? fpsWeaponObj;
+    public Color red = new(0.85f, 0.1f, 0.08f);
+
+    // ---- controls and HUD ------------------------------------------------------------------------
+
+    public GameObject? PausePanel;
+    public GameObject? instructionPanelBtn;
+    public Label? showmessesge;
+    public AudioSource? audioSource;
+    public TypewriterText? instructionTextEffect;
+    public Animator? instructionPanelAnimator;
+    public GameObject? PickupPanel;
+    public Label? PickUPmessage;
+    public Slider? pickUpsSlider;
+    public bool isPickup;
+    public Toggle? autoFiretoggle;
+    public GameObject? firebutton1, firbutton2;
+    public Image?[] gunIcon = [];
+    public GameObject? tryNewWeaponPanel;
+    public Button? tryNewweaponButton;
+    public Color weaponIconcolor = new(0.35f, 0.35f, 0.35f, 0.8f);
+    public int weaponNumber;
+    public GameObject? bulletsAddedMsgObj;
+    public Image? _fadeout;
+    public Color _startColor = Color.Black, _endColor = new(0f, 0f, 0f, 0f);
+    public GameObject? adLoadingPanel;
+    public Slider? health_bar;
+    public Label? bulletsLeft, Ammo;
+    public GameObject? tdmScoreObj;
+
+    /// <summary>The record of the mission being played.</summary>
+    public LevelProperties? CurrentRecord => levelNum >= 0 && levelNum < level_properties.Count ? level_properties[levelNum] : null;
+
+    private static adsManager? Ads => adsManager.Instance;
+
+    // ---- scene load (steps 1 and 2) --------------------------------------------------------------
+
+    protected override void OnLoad()
+    {
+        skipStartCutScene = false;
+        Enemy_killed = 0;
+        headShot = 0;
+        TotalEnemyTobeKilled = 0;
+        if (istestLevel) Prefs.SetInt(ProfileKeys.CurrentLevel, levelNum);
+        levelNum = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
+        if (instance is null) instance = this;
+        CheckMissionContent(levelNum);
+        PlugIntoKit();
+        var current = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var root = levels[i];
+            if (root is null) continue;
+            if (i == current) root.SetActive(true);
+            else Objects.Destroy(root);
+        }
+        level_Settings();
+        skipLanding_btn?.SetActive(false);
+        Invoke(nameof(ActivateSkipLeve), 4f);
+    }
+
+    /// <summary>A mission number without its record or its root is a configuration fault of the scene.</summary>
+    private void CheckMissionContent(int mission)
+    {
+        if (mission < 0 || mission >= level_properties.Count)
+            throw new InvalidOperationException($"GameManger: mission {mission} has no record in level_properties ({level_properties.Count} records)");
+        if (mission >= levels.Length || levels[mission] is null)
+            throw new InvalidOperationException($"GameManger: mission {mission} has no root in levels ({levels.Length} roots)");
+    }
+
+    public void level_Settings()
+    {
+        if (levelNum < MissionRules.TimeTrialMission)
+        {
+            timerStates?.SetActive(false);
+            levelStates?.SetActive(true);
+            crosHair?.SetActive(true);
+        }
+        else
+        {
+            objective?.SetActive(false);
+            timerStates?.SetActive(true);
+            levelStates?.SetActive(false);
+            if (instructionPanelAnimator is not null) instructionPanelAnimator.Enabled = false;
+            if (instructionPanel is not null) instructionPanel.Transform.LocalScale = Vector3.Zero;
+            skipLevelButton?.SetActive(false);
+            crosHair?.SetActive(true);
+            Ads?.HideRectBannerAd();
+        }
+        isLevelComplete = true;
+        once = false;
+        var record = CurrentRecord!;
+        if (Mainplayer is not null && record.player_postion is { } pose)
+        {
+            Mainplayer.Transform.Position = pose.Position;
+            Mainplayer.Transform.Rotation = pose.Rotation;
+            PlayerPlaced(pose.Position, pose.Rotation);
+        }
+        SetText(totalEnemeis, TotalEnemyTobeKilled.ToString());
+        SetText(missionTarget, record.MissionTarget);
+        isObjectivebased = record.IsObjectiveBased;
+    }
+
+    // ---- scene start (step 3) --------------------------------------------------------------------
+
+    protected override void OnStart()
+    {
+        tdm = false;
+        App.ReclaimMemory();
+        App.TargetFrameRate = 60;
+        App.SleepTimeout = App.NeverSleep;
+        Time.Scale = 1f;
+        if (vignite is not null) vignite.Alpha = 0f;
+        _doubleRewardCounter = 1;
+
+        var record = CurrentRecord!;
+        var (play, counter) = MissionRules.IntroDecision(record.startCutscene is not null, startCutscenecoutner);
+        startCutscenecoutner = counter;
+        if (!play)
+        {
+            SkipLanding();
+            skipStartCutScene = true;
+        }
+        else
+        {
+            record.startCutscene!.SetActive(true);
+            GamePlayPanel?.SetActive(false);
+        }
+        SetText(levelNumberText, (levelNum + 1).ToString());
+        if (autoFiretoggle is not null) autoFiretoggle.SetIsOnWithoutNotify(Prefs.GetInt(ProfileKeys.AutoFire) == 1);
+        ApplyAutoFireButtons();
+        Ads?.LogEvent("Level_" + levelNum + "_Started");
+        if (levelNum < MissionRules.TimeTrialMission) crosHair?.SetActive(false);
+    }
+
+    // ---- every frame (step 4) --------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        var hp = 0f;
+        ReadPlayerHitPoints(ref hp);
+        SetText(healthhitspoints, MissionRules.HealthText(hp));
+        SetText(currentKilledenemy, Enemy_killed.ToString());
+
+        if (Enemy_killed >= TotalEnemyTobeKilled && isObjectivebased && isLevelComplete)
+        {
+            isLevelComplete = false;
+            switch (levelNum)
+            {
+                case 8: Play_CutScene(5); break;
+                case 9: Play_CutScene(6); break;
+                case 10: Play_CutScene(7); break;
+                case MissionRules.TdmMission: StartTdm(); break;
+            }
+        }
+
+        if (isObjectivebased)
+        {
+            if (isobjectiveAcheived && !once)
+            {
+                once = true;
+                StartSequence(CallLevelComplete());
+            }
+        }
+        else if (Enemy_killed >= TotalEnemyTobeKilled && isLevelComplete)
+        {
+            isLevelComplete = false;
+            StartSequence(CallLevelComplete());
+        }
+
+        if (Enemy_killed >= TotalEnemyTobeKilled - 1 && !isObjectivebased && !lastman)
+        {
+            LastManRemaining();
+            lastman = true;
+        }
+
+        UpdateSprint();
+    }
+
+    /// <summary>Raised when the team-deathmatch content first counts no enemy: the match flow takes over.</summary>
+    public event Action? TdmStarted;
+
+    private void StartTdm()
+    {
+        Ads?.LogEvent("Tdm_Start");
+        tdm = true;
+        PrepareKitForTdm();
+        TdmStarted?.Invoke();
+    }
+
+    // ---- steps 5 to 10 ---------------------------------------------------------------------------
+
+    public void SkipLanding()
+    {
+        GameplayCanvas?.SetActive(true);
+        GamePlayPanel?.SetActive(true);
+        crosHair?.SetActive(true);
+        hitmarker?.SetActive(true);
+        Player_instructions(levelNum);
+        cutSceneone?.SetActive(false);
+        cutScenetwo?.SetActive(false);
+        skipLanding_btn?.SetActive(false);
+        Ads?.ShowBannerAd((int)AdPosition.Top);
+    }
+
+    public void ActivateSkipLeve()
+    {
+        if (Prefs.GetInt(ProfileKeys.FirstTimeHideSkipButton, 0) != 0)
+        {
+            if (!skipStartCutScene) skipLanding_btn?.SetActive(true);
+        }
+        else
+        {
+            skipLanding_btn?.SetActive(false);
+            Prefs.SetInt(ProfileKeys.FirstTimeHideSkipButton, 1);
+        }
+    }
+
+    public void Play_CutScene(int i)
+    {
+        HideCurrentWeapon();
+        crosHair?.SetActive(false);
+        GamePlayPanel?.SetActive(false);
+        if (i >= 0 && i < cutSceneSetup.Length) cutSceneSetup[i]?.SetActive(true);
+        Ads?.HideBannerAd();
+    }
+
+    public IEnumerator CallLevelComplete()
+    {
+        yield return new WaitSeconds(2f);
+        LevelComplete();
+    }
+
+    public void LastManRemaining()
+    {
+        lastManKillObj?.SetActive(true);
+        RaiseMusicPitch(0.5f);
+        PlayLastManSound();
+        TweenLight(redcolor, 2f);
+        vignite?.TweenAlpha(0.7f, 1f);
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------------
+
+    // The character kit's, the sound manager's and the renderer's parts of the steps above.
+    partial void PlugIntoKit();
+    partial void PlayerPlaced(Vector3 position, Quaternion rotation);
+    partial void ReadPlayerHitPoints(ref float hitPoints);
+    partial void PrepareKitForTdm();
+    partial void HideCurrentWeapon();
+    partial void UpdateSprint();
+    partial void RaiseMusicPitch(float amount);
+    partial void PlayLastManSound();
+    partial void TweenLight(Color to, float seconds);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.Haptics;
+
+namespace Dustline.Packages.FpsKit;
+
+/// <summary>The colours a character is dressed in.</summary>
+public sealed record CharacterLook(Color Shirt, Color Trousers, Color Skin, Color Helmet, Color Gun)
+{
+    public static readonly CharacterLook Insurgent = new(new Color(0.55f, 0.42f, 0.3f), new Color(0.3f, 0.27f, 0.22f), new Color(0.78f, 0.6f, 0.46f), new Color(0.42f, 0.12f, 0.1f), new Color(0.12f, 0.12f, 0.13f));
+    public static readonly CharacterLook Mercenary = new(new Color(0.3f, 0.33f, 0.28f), new Color(0.2f, 0.21f, 0.2f), new Color(0.62f, 0.46f, 0.36f), new Color(0.15f, 0.15f, 0.15f), new Color(0.1f, 0.1f, 0.11f));
+    public static readonly CharacterLook Ally = new(new Color(0.2f, 0.32f, 0.55f), new Color(0.16f, 0.2f, 0.3f), new Color(0.7f, 0.54f, 0.42f), new Color(0.18f, 0.28f, 0.5f), new Color(0.1f, 0.1f, 0.11f));
+}
+
+/// <summary>
+/// Builds the kit's characters as scene objects a designer would lay out: the player (body, camera, view
+/// model and weapons) and computer-controlled characters built of parts that are also their hit colliders.
+/// </summary>
+public static class KitBuilder
+{
+    /// <summary>The player: capsule, input state, body, walker, look, use, auto-fire, camera, view model and every weapon of the catalogue.</summary>
+    public static PlayerBody BuildPlayer(WeaponCatalog catalog, Vector3 position, float yawDegrees, Transform? parent = null)
+    {
+        var root = new GameObject("Player", parent) { Tag = KitTags.Player, Layer = KitLayers.Player };
+        root.Transform.Position = position;
+        root.Transform.Rotation = Mathx.Euler(0f, yawDegrees, 0f);
+        var cc = root.AddComponent<CharacterController>();
+        cc.Radius = 0.35f;
+        cc.Height = 1.8f;
+        cc.Center = new Vector3(0f, 0.9f, 0f);
+        cc.StepOffset = 0.35f;
+        var input = root.AddComponent<PlayerInputState>();
+        root.AddComponent<PlayerInput>().state = input;
+        var body = root.AddComponent<PlayerBody>();
+        var walker = root.AddComponent<PlayerWalker>();
+        var look = root.AddComponent<MouseLook>();
+        root.AddComponent<DamageReceiver>();
+        var source = root.AddComponent<AudioSource>();
+        source.Volume = 0.9f;
+
+        var head = new GameObject("Head", root.Transform) { Layer = KitLayers.PlayerSecond };
+        head.Transform.LocalPosition = new Vector3(0f, walker.eyeHeight, 0f);
+        var headCollider = head.AddComponent<SphereCollider>();
+        headCollider.Radius = 0.2f;
+        head.AddComponent<LeanCollider>();
+        var shake = new GameObject("Shake", head.Transform);
+        shake.AddComponent<CameraShaker>();
+        var camObj = new GameObject("Main Camera", shake.Transform);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = look.fieldOfView;
+        cam.NearClip = 0.03f;
+        camObj.AddComponent<AudioListener>();
+        camObj.AddComponent<CameraControl>().player = body;
+        camObj.AddComponent<CameraFov>().look = look;
+
+        walker.pivot = head.Transform;
+        walker.leanObj = head.Transform;
+        look.body = root.Transform;
+        look.pivot = head.Transform;
+        look.cameraTransform = camObj.Transform;
+        var use = root.AddComponent<UseAction>();
+        use.view = camObj.Transform;
+        var auto = root.AddComponent<AutoFire>();
+        auto.view = camObj.Transform;
+
+        var weaponRoot = new GameObject("Weapon", camObj.Transform);
+        var vm = weaponRoot.AddComponent<ViewModel>();
+        var effects = weaponRoot.AddComponent<WeaponEffects>();
+        effects.sounds = new KitWeaponSounds(source);
+        var inventory = weaponRoot.AddComponent<WeaponInventory>();
+        inventory.input = input;
+        auto.inventory = inventory;
+        body.deathSource = source;
+
+        var grenade = BuildGrenadeTemplate(catalog[2], root.Transform);
+        foreach (var data in catalog.All)
+        {
+            var w = BuildWeapon(data, weaponRoot.Transform);
+            w.aim = camObj.Transform;
+            w.player = body;
+            w.walker = walker;
+            w.look = look;
+            w.viewModel = vm;
+            w.effects = effects;
+            w.inventory = inventory;
+            w.haveWeapon = data.Slot < WeaponCatalog.KitSlots;
+            if (data.Kind == WeaponKind.Thrown) w.grenadeTemplate = grenade;
+            inventory.weaponOrder.Add(w);
+        }
+        inventory.firstWeapon = 1;
+        return body;
+    }
+
+    /// <summary>
+    /// The kit's overlays for <paramref name="player"/> on a canvas of their own: the crosshair, the
+    /// damage-direction arrows and the minimap over the map from <paramref name="mapMin"/> to <paramref name="mapMax"/> (x, z).
+    /// </summary>
+    public static Canvas BuildOverlays(PlayerBody player, Vector2 mapMin, Vector2 mapMax)
+    {
+        var canvas = Ui.Canvas("Kit Overlays", sortingOrder: 5);
+        var root = canvas.Transform;
+        var inventory = player.GetComponentInChildren<WeaponInventory>(includeInactive: true);
+        var effects = player.GetComponentInChildren<WeaponEffects>(includeInactive: true);
+
+        var cross = Ui.Element(root, "Crosshair", Vector2.Zero, new Vector2(120f, 120f));
+        var c = cross.GameObject.AddComponent<Crosshair>();
+        c.inventory = inventory;
+        c.effects = effects;
+        c.Build(cross.Transform);
+        player.crosshairObj = cross.GameObject;
+
+        var arrows = Ui.Element(root, "Damage Direction", Vector2.Zero, new Vector2(600f, 600f));
+        var overlay = arrows.GameObject.AddComponent<DamageDirectionOverlay>();
+        overlay.view = player.GetComponent<MouseLook>()?.cameraTransform;
+        overlay.Build(arrows.Transform);
+        player.damageOverlay = overlay;
+
+        var map = canvas.GameObject.AddComponent<Minimap>();
+        map.worldMin = mapMin;
+        map.worldMax = mapMax;
+        map.body = player;
+        map.Build(root);
+        player.GameObject.AddComponent<MinimapMarker>().kind = MarkerKind.Player;
+        return canvas;
+    }
+
+    /// <summary>One weapon of the view model: its combined mesh, its muzzle and flash.</summary>
+    public static PlayerWeapon BuildWeapon(WeaponData data, Transform parent)
+    {
+        var obj = new GameObject(data.Name, parent);
+        var model = new GameObject("Model", obj.Transform);
+        var (mesh, materials) = PartModels.Weapon(data);
+        PartModels.Draw(model, mesh, materials);
+        var muzzle = new GameObject("Muzzle", obj.Transform);
+        muzzle.Transform.LocalPosition = data.Muzzle;
+        var w = obj.AddComponent<PlayerWeapon>();
+        w.ApplyData(data);
+        w.muzzle = muzzle.Transform;
+        if (data.Kind == WeaponKind.Gun)
+        {
+            var flash = new GameObject("Muzzle Flash", muzzle.Transform);
+            flash.Transform.LocalScale = new Vector3(0.055f, 0.055f, 0.12f);
+            flash.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+            var r = PartModels.Draw(flash, Mesh.Combine("muzzle flash",
+                MeshPart.At(Mesh.Sphere, Vector3.Zero, Vector3.One),
+                MeshPart.At(Mesh.Box, new Vector3(0f, 0f, -0.2f), new Vector3(1.6f, 0.25f, 0.25f), new Vector3(0f, 0f, 0f)),
+                MeshPart.At(Mesh.Box, new Vector3(0f, 0f, -0.2f), new Vector3(0.25f, 1.6f, 0.25f))),
+                PartModels.Glow(new Color(1f, 0.72f, 0.28f), "muzzle flash"));
+            r.Enabled = false;
+            w.muzzleFlash = r;
+        }
+        return w;
+    }
+
+    private static GameObject BuildGrenadeTemplate(WeaponData data, Transform parent)
+    {
+        var g = new GameObject("Grenade (template)", parent);
+        var (mesh, materials) = PartModels.Weapon(data);
+        PartModels.Draw(g, mesh, materials);
+        var gr = g.AddComponent<Grenade>();
+        gr.damage = data.Damage;
+        gr.radius = data.Range;
+        g.SetActive(false);
+        return g;
+    }
+
+    /// <summary>
+    /// A computer-controlled character at <paramref name="position"/> facing <paramref name="yawDegrees"/>:
+    /// brain, body, shooting, navigation agent, rig and parts (head, torso, arms, legs, gun) that are its hit
+    /// colliders on layer 13.
+    /// </summary>
+    public static NpcBrain BuildNpc(string name, Vector3 position, float yawDegrees, NpcDifficulty difficulty, CharacterLook look,
+        PlayerBody? player, int faction = 1, Transform? parent = null)
+    {
+        var root = new GameObject(name, parent) { Tag = faction == 0 ? "Untagged" : KitTags.Enemy };
+        root.Transform.Position = position;
+        root.Transform.Rotation = Mathx.Euler(0f, yawDegrees, 0f);
+        var body = root.AddComponent<NpcBody>();
+        body.countsAsEnemy = faction != 0;
+        var attack = root.AddComponent<NPCAttack>();
+        attack.firesnd = SynthClips.Rifle;
+        attack.fireRate = 0.11f;
+        var brain = root.AddComponent<NpcBrain>();
+        brain.faction = faction;
+        brain.playerBody = player;
+        brain.attack = attack;
+        brain.body = body;
+        var agent = root.AddComponent<NavAgent>();
+        agent.AngularSpeed = 360f;
+        agent.Acceleration = 12f;
+        agent.StoppingDistance = 0.5f;
+        brain.agent = agent;
+        var src = root.AddComponent<AudioSource>();
+        src.Spatial = true;
+        src.Volume = 0.8f;
+        var rig = root.AddComponent<CharacterRig>();
+
+        Material shirt = PartModels.Flat(look.Shirt, "shirt"), trousers = PartModels.Flat(look.Trousers, "trousers"),
+            skin = PartModels.Flat(look.Skin, "skin"), helmet = PartModels.Flat(look.Helmet, "helmet"), gunMat = PartModels.Flat(look.Gun, "gun");
+
+        var pose = new GameObject("Pose", root.Transform);
+        var hips = Node("Hips", pose.Transform, new Vector3(0f, 0.92f, 0f));
+        var torso = Part("Torso", hips, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.58f, 0.26f), Mesh.Box, shirt, BodyPart.Torso, body);
+        var head = Part("Head", torso.Transform, new Vector3(0f, 0.43f, 0f), new Vector3(0.26f, 0.28f, 0.26f), Mesh.Sphere, skin, BodyPart.Head, body, sphere: true);
+        head.Tag = KitTags.Head;
+        var cap = new GameObject("Helmet", head.Transform);
+        cap.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+        cap.Transform.LocalScale = new Vector3(0.3f, 0.16f, 0.31f);
+        PartModels.Draw(cap, Mesh.Sphere, helmet);
+        var armL = Node("Arm L", torso.Transform, new Vector3(-0.3f, 0.25f, 0f));
+        Part("Upper Arm L", armL, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, body);
+        var armR = Node("Arm R", torso.Transform, new Vector3(0.3f, 0.25f, 0f));
+        Part("Upper Arm R", armR, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, body);
+        var legL = Node("Leg L", hips, new Vector3(-0.12f, 0f, 0f));
+        Part("Leg L Part", legL, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, body);
+        var legR = Node("Leg R", hips, new Vector3(0.12f, 0f, 0f));
+        Part("Leg R Part", legR, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, body);
+
+        // The gun sits in the right hand, pointing along the arm: forward once the arm is raised.
+        var gun = new GameObject("Gun", armR) { Layer = KitLayers.Npc };
+        gun.Transform.LocalPosition = new Vector3(-0.05f, -0.56f, -0.06f);
+        gun.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
+        var gunModel = new GameObject("Gun Model", gun.Transform);
+        gunModel.Transform.LocalRotation = Mathx.Euler(0f, 0f, 0f);
+        PartModels.Draw(gunModel, Mesh.Combine("npc rifle",
+            MeshPart.At(Mesh.Box, new Vector3(0f, 0.02f, -0.1f), new Vector3(0.06f, 0.09f, 0.5f)),
+            MeshPart.At(Mesh.Cylinder, new Vector3(0f, 0.04f, -0.5f), new Vector3(0.03f, 0.18f, 0.03f), new Vector3(90f, 0f, 0f)),
+            MeshPart.At(Mesh.Box, new Vector3(0f, -0.08f, -0.15f), new Vector3(0.04f, 0.14f, 0.06f)),
+            MeshPart.At(Mesh.Box, new Vector3(0f, 0f, 0.2f), new Vector3(0.05f, 0.1f, 0.18f))), gunMat);
+        var flash = new GameObject("Muzzle Flash", gun.Transform);
+        flash.Transform.LocalPosition = new Vector3(0f, 0.04f, -0.72f);
+        flash.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.22f);
+        var flashRenderer = PartModels.Draw(flash, Mesh.Sphere, PartModels.Glow(new Color(1f, 0.8f, 0.4f), "npc muzzle flash"));
+        flashRenderer.Enabled = false;
+        attack.muzzleFlash = flashRenderer;
+
+        rig.pose = pose.Transform;
+        rig.hips = hips;
+        rig.torso = torso.Transform;
+        rig.head = head.Transform;
+        rig.armLeft = armL;
+        rig.armRight = armR;
+        rig.legLeft = legL;
+        rig.legRight = legR;
+        rig.gun = gun.Transform;
+        root.AddComponent<MinimapMarker>().kind = faction == 0 ? MarkerKind.Ally : MarkerKind.Enemy;
+        brain.eyeHeight = 1.62f;
+        difficulty.ApplyTo(brain);
+        return brain;
+    }
+
+    private static Transform Node(string name, Transform parent, Vector3 at)
+    {
+        var n = new GameObject(name, parent);
+        n.Transform.LocalPosition = at;
+        return n.Transform;
+    }
+
+    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh mesh, Material material, BodyPart part, NpcBody body, bool sphere = false)
+    {
+        var obj = new GameObject(name, parent) { Layer = KitLayers.Npc };
+        obj.Transform.LocalPosition = at;
+        var visual = new GameObject(name + " Mesh", obj.Transform);
+        visual.Transform.LocalScale = size;
+        PartModels.Draw(visual, mesh, material);
+        if (sphere)
+        {
+            var s = obj.AddComponent<SphereCollider>();
+            s.Radius = MathF.Max(size.X, size.Z) * 0.5f;
+        }
+        else obj.AddComponent<BoxCollider>().Size = size;
+        var loc = obj.AddComponent<HitLocation>();
+        loc.part = part;
+        loc.damageMultiplier = HitLocation.MultiplierOf(part);
+        loc.body = body;
+        return obj;
+    }
+}

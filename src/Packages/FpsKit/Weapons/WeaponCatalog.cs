@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Dustline.Engine;
+
+namespace Dustline.Packages.FpsKit;
+
+/// <summary>A weapon data file that does not hold to its schema; the message names the file, the entries and the faults.</summary>
+public sealed class WeaponDataException(string message) : Exception(message);
+
+/// <summary>
+/// The weapon list shared by the kit and the store, read from one data file: <c>kit</c> holds the kit's own
+/// slots 0 to 2, <c>store</c> the store's weapons in the store's order (kit slots 3 and up).
+/// </summary>
+public sealed class WeaponCatalog
+{
+    /// <summary>Slots before the store's weapons.</summary>
+    public const int KitSlots = 3;
+    public const string FileName = "weapons.json";
+
+    private static readonly string[] WeaponFields =
+        ["id", "name", "kind", "damage", "fireInterval", "clip", "reserve", "spread", "recoil", "range", "reloadTime",
+         "automatic", "drawTime", "pellets", "sound", "muzzle", "parts", "store"];
+    private static readonly string[] StoreFields = ["price", "range", "fireRate", "damage", "reloadTime"];
+    private static readonly string[] PartFields = ["shape", "at", "size", "turn", "color"];
+
+    private WeaponCatalog(IReadOnlyList<WeaponData> all) => All = all;
+
+    /// <summary>Every weapon by kit slot: index i holds slot i.</summary>
+    public IReadOnlyList<WeaponData> All { get; }
+
+    public int Count => All.Count;
+    public WeaponData this[int slot] => All[slot];
+
+    /// <summary>The store's weapons, index N = kit slot N + 3.</summary>
+    public IEnumerable<WeaponData> StoreWeapons => All.Skip(KitSlots);
+    public int StoreCount => All.Count - KitSlots;
+
+    /// <summary>Kit slot of store weapon N.</summary>
+    public static int SlotOfStoreWeapon(int storeIndex) => storeIndex + KitSlots;
+
+    /// <summary>The file shipped beside the program (data/weapons.json).</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
+
+    private static WeaponCatalog? shipped;
+
+    /// <summary>The shipped file, read once per process.</summary>
+    public static WeaponCatalog Shipped => shipped ??= Load(DefaultPath);
+
+    public static WeaponCatalog Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new WeaponDataException($"{path}: cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads and checks a weapon file; every fault found is listed in one exception.</summary>
+    public static WeaponCatalog Parse(string json, string fileName = FileName)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            throw new WeaponDataException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        using (doc)
+        {
+            var faults = new List<string>();
+            var root = doc.RootElement;
+            var list = new List<WeaponData>();
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add("the file must hold an object with the lists 'kit' and 'store'");
+            }
+            else
+            {
+                foreach (var p in root.EnumerateObject())
+                    if (p.Name is not ("kit" or "store")) faults.Add($"unknown section '{p.Name}'");
+                ReadSection(root, "kit", 0, list, faults, isStore: false);
+                var kitCount = list.Count;
+                if (kitCount != KitSlots && !faults.Any(f => f.StartsWith("'kit'", StringComparison.Ordinal)))
+                    faults.Add($"'kit' must hold exactly {KitSlots} weapons (slots 0 to {KitSlots - 1}), found {kitCount}");
+                ReadSection(root, "store", KitSlots, list, faults, isStore: true);
+                if (list.Count - kitCount == 0 && root.TryGetProperty("store", out _)) faults.Add("'store' holds no weapon");
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var w in list)
+                    if (!seen.Add(w.Id)) faults.Add($"{Entry(w.Store is null ? "kit" : "store", w.Slot - (w.Store is null ? 0 : KitSlots), w.Id)}: the id '{w.Id}' is used twice");
+            }
+            if (faults.Count > 0)
+                throw new WeaponDataException($"{fileName}: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:\n  " + string.Join("\n  ", faults));
+            return new WeaponCatalog(list);
+        }
+    }
+
+    private static string Entry(string section, int index, string? id) => id is null ? $"{section}[{index}]" : $"{section}[{index}] '{id}'";
+
+    private static void ReadSection(JsonElement root, string section, int firstSlot, List<WeaponData> into, List<string> faults, bool isStore)
+    {
+        if (!root.TryGetProperty(section, out var arr)) { faults.Add($"'{section}' is missing"); return; }
+        if (arr.ValueKind != JsonValueKind.Array) { faults.Add($"'{section}' must be a list"); return; }
+        var i = 0;
+        foreach (var e in arr.EnumerateArray())
+        {
+            var w = ReadWeapon(e, section, i, firstSlot + i, faults, isStore);
+            if (w is not null) into.Add(w);
+            i++;
+        }
+    }
+
+    private static WeaponData? ReadWeapon(JsonElement e, string section, int index, int slot, List<string> faults, bool isStore)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { faults.Add($"{Entry(section, index, null)}: must be an object"); return null; }
+        var id = e.TryGetProperty("id", out var idv) && idv.ValueKind == JsonValueKind.String ? idv.GetString() : null;
+        var where = Entry(section, index, id);
+        var before = faults.Count;
+        var r = new FieldReader(e, where, faults);
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(WeaponFields, p.Name) < 0) faults.Add($"{where}: unknown field '{p.Name}'");
+
+        var name = r.Text("name");
+        r.Text("id");
+        var kindText = r.Text("kind");
+        var kind = kindText switch
+        {
+            "gun" => WeaponKind.Gun,
+            "melee" => WeaponKind.Melee,
+            "thrown" => WeaponKind.Thrown,
+            null => WeaponKind.Gun,
+            _ => r.Fault<WeaponKind>($"'kind' must be gun, melee or thrown (was '{kindText}')"),
+        };
+        var damage = r.Number("damage", min: 0.01f);
+        var interval = r.Number("fireInterval", min: 0.02f);
+        var clip = r.Whole("clip", min: kind == WeaponKind.Gun ? 1 : 0);
+        var reserve = r.Whole("reserve", min: 0);
+        var spread = r.Number("spread", min: 0f, max: 45f);
+        var recoil = r.Number("recoil", min: 0f, max: 30f);
+        var range = r.Number("range", min: 0.5f);
+        var reload = r.Number("reloadTime", min: 0f);
+        var automatic = r.Flag("automatic");
+        var draw = r.Number("drawTime", min: 0f, max: 5f);
+        var pellets = e.TryGetProperty("pellets", out _) ? r.Whole("pellets", min: 1) : 1;
+        var sound = r.Text("sound");
+        var muzzle = r.Vector("muzzle", e);
+        if (kind == WeaponKind.Melee && clip != 0) faults.Add($"{where}: a melee weapon has no clip ('clip' must be 0)");
+        if (clip > 0 && reload <= 0f) faults.Add($"{where}: a weapon with a clip needs a 'reloadTime' above 0");
+
+        var parts = new List<WeaponPart>();
+        if (!e.TryGetProperty("parts", out var pa) || pa.ValueKind != JsonValueKind.Array || pa.GetArrayLength() == 0)
+            faults.Add($"{where}: 'parts' must be a list of at least one model part");
+        else
+        {
+            var pi = 0;
+            foreach (var pe in pa.EnumerateArray())
+            {
+                var part = ReadPart(pe, $"{where} part {pi}", faults);
+                if (part is not null) parts.Add(part);
+                pi++;
+            }
+        }
+
+        StoreValues? store = null;
+        var hasStore = e.TryGetProperty("store", out var se);
+        if (isStore && !hasStore) faults.Add($"{where}: a store weapon needs its 'store' values");
+        else if (!isStore && hasStore) faults.Add($"{where}: the kit's own weapons have no 'store' values");
+        else if (hasStore)
+        {
+            if (se.ValueKind != JsonValueKind.Object) faults.Add($"{where}: 'store' must be an object");
+            else
+            {
+                var sr = new FieldReader(se, where + " store", faults);
+                foreach (var p in se.EnumerateObject())
+                    if (Array.IndexOf(StoreFields, p.Name) < 0) faults.Add($"{where} store: unknown field '{p.Name}'");
+                store = new StoreValues(sr.Whole("price", min: 0), sr.Number("range", min: 0f), sr.Number("fireRate", min: 0f, max: 2f),
+                    sr.Number("damage", min: 0f), sr.Number("reloadTime", min: 0f));
+            }
+        }
+
+        if (faults.Count > before) return null;
+        return new WeaponData
+        {
+            Id = id!, Name = name!, Slot = slot, Kind = kind, Damage = damage, FireInterval = interval, Clip = clip, Reserve = reserve,
+            Spread = spread, Recoil = recoil, Range = range, ReloadTime = reload, Automatic = automatic, DrawTime = draw,
+            Pellets = pellets, Sound = sound!, Muzzle = muzzle, Parts = parts, Store = store,
+        };
+    }
+
+    private static WeaponPart? ReadPart(JsonElement e, string where, List<string> faults)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { faults.Add($"{where}: must be an object"); return null; }
+        var before = faults.Count;
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(PartFields, p.Name) < 0) faults.Add($"{where}: unknown field '{p.Name}'");
+        var r = new FieldReader(e, where, faults);
+        var shapeText = r.Text("shape");
+        var shape = shapeText switch
+        {
+            "box" => PartShape.Box,
+            "cylinder" => PartShape.Cylinder,
+            "sphere" => PartShape.Sphere,
+            "capsule" => PartShape.Capsule,
+            null => PartShape.Box,
+            _ => r.Fault<PartShape>($"'shape' must be box, cylinder, sphere or capsule (was '{shapeText}')"),
+        };
+        var at = r.Vector("at", e);
+        var size = r.Vector("size", e);
+        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) faults.Add($"{where}: every 'size' component must be above 0");
+        var turn = e.TryGetProperty("turn", out _) ? r.Vector("turn", e) : Vector3.Zero;
+        var colorText = r.Text("color");
+        var color = Color.White;
+        if (colorText is not null)
+        {
+            try { color = Color.FromHex(colorText); }
+            catch (FormatException) { faults.Add($"{where}: 'color' must be #RRGGBB or #RRGGBBAA (was '{colorText}')"); }
+        }
+        return faults.Count > before ? null : new WeaponPart(shape, at, size, turn, color);
+    }
+
+    /// <summary>Reads typed fields of one entry, adding a fault for each missing or ill-typed one.</summary>
+    private readonly struct FieldReader(JsonElement e, string where, List<string> faults)
+    {
+        public T Fault<T>(string message)
+        {
+            faults.Add($"{where}: {message}");
+            return default!;
+        }
+
+        private bool Get(string field, JsonValueKind kind, string what, out JsonElement v)
+        {
+            if (!e.TryGetProperty(field, out v)) { faults.Add($"{where}: '{field}' is missing"); return false; }
+            if (v.ValueKind != kind && !(kind == JsonValueKind.True && v.ValueKind == JsonValueKind.False))
+            {
+                faults.Add($"{where}: '{field}' must be {what} (was {Show(v)})");
+                return false;
+            }
+            return true;
+        }
+
+        public string? Text(string field)
+        {
+            if (!Get(field, JsonValueKind.String, "a text", out var v)) return null;
+            var s = v.GetString()!;
+            if (s.Trim().Length == 0) { faults.Add($"{where}: '{field}' must not be empty"); return null; }
+            return s;
+        }
+
+        public float Number(string field, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
+        {
+            if (!Get(field, JsonValueKind.Number, "a number", out var v)) return 0f;
+            var x = v.GetSingle();
+            if (!float.IsFinite(x) || x < min || x > max)
+            {
+                faults.Add($"{where}: '{field}' must be {Bounds(min, max)} (was {Show(v)})");
+                return 0f;
+            }
+            return x;
+        }
+
+        public int Whole(string field, int min)
+        {
+            if (!Get(field, JsonValueKind.Number, "a whole number", out var v)) return 0;
+            if (!v.TryGetInt32(out var x)) { faults.Add($"{where}: '{field}' must be a whole number (was {Show(v)})"); return 0; }
+            if (x < min) { faults.Add($"{where}: '{field}' must be at least {min} (was {x})"); return 0; }
+            return x;
+        }
+
+        public bool Flag(string field) => Get(field, JsonValueKind.True, "true or false", out var v) && v.GetBoolean();
+
+        public Vector3 Vector(string field, JsonElement _)
+        {
+            if (!Get(field, JsonValueKind.Array, "a list of three numbers", out var v)) return Vector3.Zero;
+            if (v.GetArrayLength() != 3 || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+            {
+                faults.Add($"{where}: '{field}' must be a list of three numbers (was {Show(v)})");
+                return Vector3.Zero;
+            }
+            return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+        }
+
+        private static string Bounds(float min, float max) =>
+            float.IsInfinity(max) ? $"a number of at least {F(min)}" : $"a number from {F(min)} to {F(max)}";
+
+        private static string F(float x) => x.ToString(CultureInfo.InvariantCulture);
+
+        private static string Show(JsonElement v)
+        {
+            var raw = v.GetRawText();
+            return raw.Length > 40 ? raw[..40] + "…" : raw;
+        }
+    }
+}

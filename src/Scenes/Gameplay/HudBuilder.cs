@@ -1,0 +1,335 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Game;
+
+namespace Dustline.Scenes;
+
+/// <summary>
+/// The gameplay scene's head-up display and mission screens on one canvas scaled from 1920 × 1080, wired
+/// into <see cref="GameManger"/> and each button bound to its handler by name.
+/// </summary>
+public static class HudBuilder
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Bottom = new(0.5f, 0f);
+
+    public static readonly Color PanelColor = new(0.08f, 0.09f, 0.1f, 0.88f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.25f);
+    public static readonly Color Danger = new(0.85f, 0.2f, 0.16f);
+    public static readonly Color Go = new(0.2f, 0.62f, 0.3f);
+    public static readonly Color Hud = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>How many weapon icons the HUD carries, one per kit slot.</summary>
+    public const int GunIcons = 16;
+
+    public static Canvas Build(GameManger gm, IReadOnlyList<string> weaponNames)
+    {
+        var canvas = Ui.Canvas("GameplayCanvas", sortingOrder: 1);
+        var c = canvas.Transform;
+        gm.GameplayCanvas = canvas.GameObject;
+
+        BuildCrosshair(gm, c);
+        BuildPlayPanel(gm, c, weaponNames);
+        BuildOverlays(gm, c);
+        BuildInstructions(gm, c);
+        BuildPickup(gm, c);
+        BuildTryNewWeapon(gm, c, weaponNames);
+        BuildCaptions(gm, c);
+        BuildResults(gm, c);
+        BuildFailure(gm, c);
+        BuildPause(gm, c);
+        BuildLoading(gm, c);
+        BuildTopmost(gm, c);
+        return canvas;
+    }
+
+    private static void BuildCrosshair(GameManger gm, Transform c)
+    {
+        var cross = Ui.Element(c, "CrossHair", Vector2.Zero, new Vector2(60f, 60f)).GameObject;
+        Ui.Image(cross.Transform, "Horizontal", null, Color.White, Vector2.Zero, new Vector2(34f, 4f));
+        Ui.Image(cross.Transform, "Vertical", null, Color.White, Vector2.Zero, new Vector2(4f, 34f));
+        Ui.Image(cross.Transform, "Dot", null, Danger, Vector2.Zero, new Vector2(6f, 6f));
+        gm.crosHair = cross;
+
+        var hit = Ui.Element(c, "HitMarker", Vector2.Zero, new Vector2(60f, 60f)).GameObject;
+        for (var i = 0; i < 4; i++)
+        {
+            var arm = Ui.Image(hit.Transform, $"Arm {i + 1}", null, new Color(1f, 1f, 1f, 0f), new Vector2(i % 2 == 0 ? -18f : 18f, i < 2 ? 18f : -18f), new Vector2(16f, 4f));
+            arm.RectTransform.Rotation = i is 0 or 3 ? -45f : 45f;
+        }
+        gm.hitmarker = hit;
+    }
+
+    private static void BuildPlayPanel(GameManger gm, Transform c, IReadOnlyList<string> weaponNames)
+    {
+        var panel = Ui.Stretched(c, "GamePlayPanel").GameObject;
+        var p = panel.Transform;
+        gm.GamePlayPanel = panel;
+
+        // Health, top left.
+        var health = Ui.Panel(p, "Health", Hud, new Vector2(250f, -60f), new Vector2(440f, 80f), TopLeft);
+        Ui.Label(health.Transform, "Cross", "+", 56f, new Vector2(-180f, 0f), new Vector2(60f, 70f)).Color = Danger;
+        var bar = Ui.Slider(health.Transform, "health_bar", new Vector2(20f, -12f), new Vector2(300f, 22f), 0f, 200f, 200f);
+        bar.Interactable = false;
+        gm.health_bar = bar;
+        gm.healthhitspoints = Ui.Label(health.Transform, "healthhitspoints", "100", 34f, new Vector2(20f, 20f), new Vector2(300f, 40f), TextAlign.MiddleLeft);
+
+        // Mission number, kills and target, top centre.
+        var states = Ui.Panel(p, "levelStates", Hud, new Vector2(0f, -70f), new Vector2(560f, 110f), Top);
+        gm.levelStates = states.GameObject;
+        Ui.Label(states.Transform, "MissionCaption", "MISSION", 26f, new Vector2(-180f, 22f), new Vector2(180f, 40f)).Color = Gold;
+        gm.levelNumberText = Ui.Label(states.Transform, "levelNumberText", "1", 44f, new Vector2(-180f, -18f), new Vector2(180f, 50f));
+        Ui.Label(states.Transform, "KillsCaption", "KILLS", 26f, new Vector2(90f, 22f), new Vector2(300f, 40f)).Color = Gold;
+        gm.currentKilledenemy = Ui.Label(states.Transform, "currentKilledenemy", "0", 44f, new Vector2(40f, -18f), new Vector2(100f, 50f), TextAlign.MiddleRight);
+        Ui.Label(states.Transform, "Slash", "/", 44f, new Vector2(100f, -18f), new Vector2(30f, 50f));
+        gm.totalEnemeis = Ui.Label(states.Transform, "totalEnemeis", "0", 44f, new Vector2(160f, -18f), new Vector2(100f, 50f), TextAlign.MiddleLeft);
+
+        var timer = Ui.Panel(p, "timerStates", Hud, new Vector2(0f, -70f), new Vector2(400f, 110f), Top);
+        Ui.Label(timer.Transform, "TimerCaption", "TIME", 26f, new Vector2(0f, 22f), new Vector2(300f, 40f)).Color = Gold;
+        timer.GameObject.SetActive(false);
+        gm.timerStates = timer.GameObject;
+
+        var objective = Ui.Panel(p, "objective", Hud, new Vector2(-40f, -190f), new Vector2(560f, 60f), TopRight);
+        objective.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        gm.missionTarget = Ui.Label(objective.Transform, "missionTarget", "", 28f, Vector2.Zero, new Vector2(540f, 56f));
+        gm.objective = objective.GameObject;
+
+        var tdm = Ui.Panel(p, "tdmScoreObj", Hud, new Vector2(0f, -200f), new Vector2(500f, 60f), Top);
+        tdm.GameObject.SetActive(false);
+        gm.tdmScoreObj = tdm.GameObject;
+
+        // Pause, top right.
+        Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-80f, -70f), new Vector2(100f, 100f), Hud, TopRight), "Pause");
+
+        // Ammunition and the weapon icons, bottom right.
+        var ammo = Ui.Panel(p, "AmmoPanel", Hud, new Vector2(-260f, 70f), new Vector2(480f, 100f), BottomRight);
+        gm.bulletsLeft = Ui.Label(ammo.Transform, "bulletsLeft", "0", 52f, new Vector2(40f, 0f), new Vector2(120f, 80f), TextAlign.MiddleRight);
+        Ui.Label(ammo.Transform, "AmmoSlash", "/", 40f, new Vector2(115f, -6f), new Vector2(30f, 60f));
+        gm.Ammo = Ui.Label(ammo.Transform, "Ammo", "0", 34f, new Vector2(175f, -8f), new Vector2(90f, 60f), TextAlign.MiddleLeft);
+        var icons = new Image?[GunIcons];
+        for (var i = 0; i < GunIcons; i++)
+        {
+            var name = i >= 3 && i - 3 < weaponNames.Count ? weaponNames[i - 3] : $"Slot {i}";
+            var icon = Ui.Image(ammo.Transform, $"gunIcon {i}", new Sprite($"weapon-icon-{i}"), new Color(0.9f, 0.9f, 0.9f), new Vector2(-120f, 0f), new Vector2(200f, 80f));
+            Ui.Label(icon.Transform, "Name", name.ToUpperInvariant(), 24f, Vector2.Zero, new Vector2(200f, 80f)).Color = Color.Black;
+            icon.GameObject.SetActive(false);
+            icons[i] = icon;
+        }
+        gm.gunIcon = icons;
+
+        // Auto-fire and the two fire buttons.
+        var toggle = Ui.Toggle(p, "autoFiretoggle", "AUTO FIRE", new Vector2(-380f, 200f), new Vector2(260f, 56f), false, BottomRight);
+        toggle.OnValueChanged.Bind("GameManger.Autofire");
+        gm.autoFiretoggle = toggle;
+        var fire1 = Ui.Button(p, "firebutton1", "FIRE", new Vector2(-160f, 300f), new Vector2(170f, 170f), new Color(0.75f, 0.2f, 0.16f, 0.8f), BottomRight);
+        var fire2 = Ui.Button(p, "firbutton2", "FIRE", new Vector2(160f, 300f), new Vector2(170f, 170f), new Color(0.75f, 0.2f, 0.16f, 0.8f), BottomLeft);
+        gm.firebutton1 = fire1.GameObject;
+        gm.firbutton2 = fire2.GameObject;
+
+        // Try a new weapon, bottom left.
+        var tryButton = Ui.Button(p, "tryNewweaponButton", "", new Vector2(120f, 520f), new Vector2(160f, 110f), new Color(0.85f, 0.6f, 0.1f, 0.9f), BottomLeft);
+        Ui.Image(tryButton.Transform, "Icon", new Sprite("weapon-icon-trial"), Color.White, new Vector2(0f, 10f), new Vector2(120f, 60f));
+        Ui.Label(tryButton.Transform, "Caption", "TRY NEW GUN", 22f, new Vector2(0f, -38f), new Vector2(160f, 30f));
+        tryButton.GameObject.AddComponent<Animator>();
+        Bind(tryButton, "ShowTryNewWeaponPanel");
+        gm.tryNewweaponButton = tryButton;
+
+        Bind(Ui.Button(p, "skipLevelButton", "SKIP MISSION", new Vector2(-150f, -170f), new Vector2(240f, 64f), new Color(0.3f, 0.3f, 0.34f, 0.9f), TopRight), "Skip_level");
+        gm.skipLevelButton = GameObject.Find("GameplayCanvas/GamePlayPanel/skipLevelButton");
+
+        var bullets = Ui.Panel(p, "bulletsAddedMsgObj", Hud, new Vector2(-260f, 170f), new Vector2(360f, 56f), BottomRight);
+        Ui.Label(bullets.Transform, "Text", "BULLETS ADDED", 30f, Vector2.Zero, new Vector2(340f, 50f)).Color = Gold;
+        bullets.GameObject.SetActive(false);
+        gm.bulletsAddedMsgObj = bullets.GameObject;
+
+        var pickup = Ui.Button(p, "pickupButton", "PICK UP", new Vector2(-420f, 420f), new Vector2(200f, 80f), Go, BottomRight);
+        Ui.Image(pickup.Transform, "WeaponImage", null, Color.White, new Vector2(0f, 60f), new Vector2(140f, 50f));
+        pickup.GameObject.SetActive(false);
+    }
+
+    private static void BuildOverlays(GameManger gm, Transform c)
+    {
+        var vignette = Ui.Stretched(c, "vignite").GameObject.AddComponent<Image>();
+        vignette.Sprite = new Sprite("vignette");
+        vignette.Color = new Color(0.8f, 0.05f, 0.05f, 0f);
+        vignette.RaycastTarget = false;
+        gm.vignite = vignette;
+
+        var banner = Ui.Panel(c, "lastManKillObj", new Color(0.55f, 0.05f, 0.05f, 0.85f), new Vector2(0f, -250f), new Vector2(720f, 90f), Top);
+        Ui.Label(banner.Transform, "Text", "LAST ENEMY REMAINING", 44f, Vector2.Zero, new Vector2(700f, 80f));
+        banner.GameObject.SetActive(false);
+        gm.lastManKillObj = banner.GameObject;
+    }
+
+    private static void BuildInstructions(GameManger gm, Transform c)
+    {
+        var panel = Ui.Panel(c, "instructionPanel", PanelColor, Vector2.Zero, new Vector2(1100f, 560f));
+        var t = panel.Transform;
+        Ui.Label(t, "Title", "MISSION BRIEFING", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Gold;
+        var text = Ui.Label(t, "showmessesge", "", 36f, new Vector2(0f, 30f), new Vector2(960f, 280f), TextAlign.UpperLeft);
+        gm.showmessesge = text;
+        var effect = panel.GameObject.AddComponent<TypewriterText>();
+        effect.label = text;
+        gm.instructionTextEffect = effect;
+        gm.instructionPanelAnimator = panel.GameObject.AddComponent<Animator>();
+        var cont = Bind(Ui.Button(t, "instructionPanelBtn", "CONTINUE", new Vector2(0f, -200f), new Vector2(320f, 90f), Go), "hidePlayer_InstructiondPanel");
+        cont.GameObject.SetActive(false);
+        gm.instructionPanelBtn = cont.GameObject;
+        panel.GameObject.SetActive(false);
+        gm.instructionPanel = panel.GameObject;
+        gm.audioSource = panel.GameObject.AddComponent<AudioSource>();
+    }
+
+    private static void BuildPickup(GameManger gm, Transform c)
+    {
+        var panel = Ui.Panel(c, "PickupPanel", PanelColor, new Vector2(0f, -200f), new Vector2(700f, 150f));
+        gm.PickUPmessage = Ui.Label(panel.Transform, "PickUPmessage", "", 34f, new Vector2(0f, 35f), new Vector2(660f, 50f));
+        var slider = Ui.Slider(panel.Transform, "pickUpsSlider", new Vector2(0f, -30f), new Vector2(600f, 30f));
+        slider.Interactable = false;
+        gm.pickUpsSlider = slider;
+        panel.GameObject.SetActive(false);
+        gm.PickupPanel = panel.GameObject;
+    }
+
+    private static void BuildTryNewWeapon(GameManger gm, Transform c, IReadOnlyList<string> weaponNames)
+    {
+        var panel = Ui.Panel(c, "tryNewWeaponPanel", PanelColor, Vector2.Zero, new Vector2(1100f, 560f));
+        var t = panel.Transform;
+        Ui.Label(t, "Title", "TRY A NEW WEAPON", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Gold;
+        Ui.Label(t, "Hint", "Watch a video to use one of these for this mission.", 30f, new Vector2(0f, 150f), new Vector2(1000f, 50f));
+        var offers = Math.Min(3, Math.Max(0, weaponNames.Count - 3));
+        for (var i = 0; i < offers; i++)
+        {
+            var slot = 3 + weaponNames.Count - offers + i;
+            var name = weaponNames[slot - 3];
+            var b = Ui.Button(t, $"Offer {slot}", name.ToUpperInvariant(), new Vector2(-340f + i * 340f, 0f), new Vector2(300f, 160f), new Color(0.22f, 0.24f, 0.3f));
+            b.OnClick.Bind("GameManger.WatchVideoToTryNewRandWeap", slot);
+        }
+        Bind(Ui.Button(t, "CloseTryNewWeapon", "CLOSE", new Vector2(0f, -200f), new Vector2(280f, 80f), Danger), "HideTryNewWeaponPanel");
+        panel.GameObject.SetActive(false);
+        gm.tryNewWeaponPanel = panel.GameObject;
+    }
+
+    private static void BuildCaptions(GameManger gm, Transform c)
+    {
+        var done = Ui.Label(c, "levelCompleteText", "MISSION COMPLETE", 96f, new Vector2(0f, 80f), new Vector2(1400f, 140f));
+        done.Color = Gold;
+        done.OutlineWidth = 3f;
+        done.GameObject.SetActive(false);
+        gm.levelCompleteText = done.GameObject;
+        var failed = Ui.Label(c, "levelFailedTxt", "MISSION FAILED", 96f, new Vector2(0f, 80f), new Vector2(1400f, 140f));
+        failed.Color = Danger;
+        failed.OutlineWidth = 3f;
+        failed.GameObject.SetActive(false);
+        gm.levelFailedTxt = failed.GameObject;
+    }
+
+    private static Label Row(Transform panel, string caption, string name, float y)
+    {
+        Ui.Label(panel, name + " Caption", caption, 34f, new Vector2(-150f, y), new Vector2(420f, 50f), TextAlign.MiddleLeft);
+        return Ui.Label(panel, name, "0", 34f, new Vector2(240f, y), new Vector2(200f, 50f), TextAlign.MiddleRight);
+    }
+
+    private static void BuildResults(GameManger gm, Transform c)
+    {
+        var panel = Ui.FullPanel(c, "levelCompletePanel", new Color(0f, 0f, 0f, 0.6f));
+        var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(0f, 0f), new Vector2(960f, 800f)).Transform;
+        Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Gold;
+        gm.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
+        gm.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
+        gm.headshot_txt = Row(box, "Head shots", "headshot_txt", 100f);
+        gm.headshot_cions_txt = Row(box, "Head shot coins", "headshot_cions_txt", 40f);
+        gm.levelBonus = Row(box, "Mission bonus", "levelBonus", -20f);
+        Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
+        gm.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
+        gm.total_coins_txt.Color = Gold;
+        Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), new Color(0.85f, 0.6f, 0.1f)), "WathcVideoToDoubleTheRewared");
+        Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
+        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Restart");
+        Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Go), "NextLevel");
+        panel.GameObject.SetActive(false);
+        gm.levelCompletePanel = panel.GameObject;
+
+        var reward = Ui.FullPanel(c, "rewardPanel", new Color(0f, 0f, 0f, 0.5f));
+        var rbox = Ui.Panel(reward.Transform, "Box", new Color(0.12f, 0.1f, 0.06f, 0.95f), Vector2.Zero, new Vector2(800f, 520f)).Transform;
+        Ui.Label(rbox, "Title", "NEW WEAPON UNLOCKED", 52f, new Vector2(0f, 190f), new Vector2(760f, 70f)).Color = Gold;
+        var first = Ui.Image(rbox, "firstLevelReward", new Sprite("weapon-icon-4"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
+        Ui.Label(first.Transform, "Name", "WEAPON 1 · EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
+        first.GameObject.SetActive(false);
+        var second = Ui.Image(rbox, "secondLevelReward", new Sprite("weapon-icon-5"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
+        Ui.Label(second.Transform, "Name", "WEAPON 2 · EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
+        second.GameObject.SetActive(false);
+        Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Go), "ClaimReward");
+        reward.GameObject.SetActive(false);
+        gm.rewardPanel = reward.GameObject;
+        gm.firstLevelReward = first.GameObject;
+        gm.secondLevelReward = second.GameObject;
+    }
+
+    private static void BuildFailure(GameManger gm, Transform c)
+    {
+        var panel = Ui.FullPanel(c, "LevelFailedPanel", new Color(0.15f, 0f, 0f, 0.6f));
+        var box = Ui.Panel(panel.Transform, "Box", PanelColor, Vector2.Zero, new Vector2(960f, 760f)).Transform;
+        Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Danger;
+        gm.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
+        gm.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
+        gm.F_headshot_txt = Row(box, "Head shots", "F_headshot_txt", 70f);
+        gm.F_headshot_cions_txt = Row(box, "Head shot coins", "F_headshot_cions_txt", 10f);
+        Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
+        gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
+        gm.F_total_coins_txt.Color = Gold;
+        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(0f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
+        Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
+        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Go), "Restart");
+        panel.GameObject.SetActive(false);
+        gm.LevelFailedPanel = panel.GameObject;
+    }
+
+    private static void BuildPause(GameManger gm, Transform c)
+    {
+        var panel = Ui.FullPanel(c, "PausePanel", new Color(0f, 0f, 0f, 0.65f));
+        var box = Ui.Panel(panel.Transform, "Box", PanelColor, Vector2.Zero, new Vector2(700f, 760f)).Transform;
+        Ui.Label(box, "Title", "PAUSED", 64f, new Vector2(0f, 300f), new Vector2(600f, 80f)).Color = Gold;
+        Bind(Ui.Button(box, "Resume", "RESUME", new Vector2(0f, 170f), new Vector2(440f, 90f), Go), "Resume");
+        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, 60f), new Vector2(440f, 90f)), "Restart");
+        Bind(Ui.Button(box, "Home", "HOME", new Vector2(0f, -50f), new Vector2(440f, 90f)), "Home");
+        Bind(Ui.Button(box, "Campaign", "CAMPAIGN MISSIONS", new Vector2(0f, -160f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToCampSelection");
+        Bind(Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -270f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToMode");
+        panel.GameObject.SetActive(false);
+        gm.PausePanel = panel.GameObject;
+    }
+
+    private static void BuildLoading(GameManger gm, Transform c)
+    {
+        var panel = Ui.FullPanel(c, "LoadingPanel", new Color(0.05f, 0.05f, 0.06f, 1f));
+        Ui.Label(panel.Transform, "Text", "LOADING...", 64f, new Vector2(0f, 80f), new Vector2(800f, 100f));
+        var slider = Ui.Slider(panel.Transform, "loading_slider", new Vector2(0f, -40f), new Vector2(900f, 36f));
+        slider.Interactable = false;
+        gm.loading_slider = slider;
+        panel.GameObject.SetActive(false);
+        gm.LoadingPanel = panel.GameObject;
+    }
+
+    private static void BuildTopmost(GameManger gm, Transform c)
+    {
+        var skip = Bind(Ui.Button(c, "skipLanding_btn", "SKIP", new Vector2(-130f, 80f), new Vector2(200f, 80f), new Color(0.3f, 0.3f, 0.34f, 0.9f), BottomRight), "SkipLanding");
+        skip.GameObject.SetActive(false);
+        gm.skipLanding_btn = skip.GameObject;
+
+        var ad = Ui.FullPanel(c, "adLoadingPanel", new Color(0f, 0f, 0f, 0f));
+        ad.RaycastTarget = false;
+        Ui.Label(ad.Transform, "Text", "", 40f, Vector2.Zero, new Vector2(600f, 80f));
+        gm.adLoadingPanel = ad.GameObject;
+
+        var fade = Ui.Stretched(c, "_fadeout").GameObject.AddComponent<Image>();
+        fade.Color = gm._endColor;
+        fade.RaycastTarget = false;
+        gm._fadeout = fade;
+    }
+
+    private static Button Bind(Button b, string handler)
+    {
+        b.OnClick.Bind("GameManger." + handler);
+        return b;
+    }
+}

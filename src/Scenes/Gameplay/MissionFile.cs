@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Dustline.Scenes;
+
+/// <summary>One enemy of a mission: where it stands, where it walks and how well it fights (0 recruit to 3 elite).</summary>
+public sealed record MissionEnemy(float[] Position, float[][]? Patrol, float Difficulty);
+
+public sealed record MissionPose(float[] Position, float Yaw);
+
+/// <summary>The object a mission's objective is about, and where it lies.</summary>
+public sealed record MissionObjective(string Kind, float[] Position);
+
+/// <summary>One record of missions.json.</summary>
+public sealed record MissionRecord(
+    int Mission,
+    string Kind,
+    bool ObjectiveBased,
+    MissionPose Start,
+    string Instruction,
+    string Voice,
+    string Target,
+    bool StartCutscene,
+    int ParachuteNumber,
+    MissionEnemy[] Enemies,
+    MissionObjective? Objective = null,
+    int? Ending = null)
+{
+    public Vector3 StartPosition => MissionFile.Vec(Start.Position);
+}
+
+public sealed record MissionPrices(int Kill, int HeadShot, int LevelBonus);
+
+public sealed record MissionDocument(MissionPrices Prices, MissionRecord[] Missions);
+
+/// <summary>A mission file that cannot be used: names the file, the mission (or -1 for the whole file) and the fault.</summary>
+public sealed class MissionFileException(string file, int mission, string fault)
+    : Exception(mission >= 0 ? $"{file}: mission {mission}: {fault}" : $"{file}: {fault}")
+{
+    public string File { get; } = file;
+    public int Mission { get; } = mission;
+    public string Fault { get; } = fault;
+}
+
+/// <summary>Reads and checks the mission data of the gameplay scene.</summary>
+public static class MissionFile
+{
+    public const int MissionCount = 27;
+    public const int CampaignCount = 25;
+
+    /// <summary>Half the side of the walled compound; everything a mission places lies inside it.</summary>
+    public const float HalfExtent = 120f;
+
+    public static readonly string[] Kinds = ["kill", "papers", "device", "bomb", "doctor", "companion", "timetrial", "tdm"];
+
+    /// <summary>Scripted endings: mission → its <c>cutSceneSetup</c> entry.</summary>
+    public static readonly IReadOnlyDictionary<int, int> Endings = new Dictionary<int, int> { [8] = 5, [9] = 6, [10] = 7 };
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", "missions.json");
+
+    private static MissionDocument? cached;
+
+    /// <summary>The shipped missions.json, read and checked once per process.</summary>
+    public static MissionDocument Shipped => cached ??= Load(DefaultPath);
+
+    public static MissionDocument Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new MissionFileException(name, -1, $"cannot be read ({e.Message})"); }
+        return Parse(text, name);
+    }
+
+    public static MissionDocument Parse(string json, string fileName)
+    {
+        MissionDocument? doc;
+        try { doc = JsonSerializer.Deserialize<MissionDocument>(json, Options); }
+        catch (JsonException e)
+        {
+            var mission = MissionAt(json, e.LineNumber);
+            throw new MissionFileException(fileName, mission, $"not valid mission data at line {(e.LineNumber ?? 0) + 1}: {e.Message}");
+        }
+        if (doc is null) throw new MissionFileException(fileName, -1, "is empty");
+        Check(doc, fileName);
+        return doc;
+    }
+
+    // The mission whose record a JSON error falls in, from the last "mission": N before that line.
+    private static int MissionAt(string json, long? line)
+    {
+        if (line is null) return -1;
+        var lines = json.Split('\n');
+        for (var i = (int)Math.Min(line.Value, lines.Length - 1); i >= 0; i--)
+        {
+            var l = lines[i].Trim();
+            if (l.StartsWith("\"mission\":", StringComparison.Ordinal) && int.TryParse(l[10..].Trim().TrimEnd(','), out var n)) return n;
+        }
+        return -1;
+    }
+
+    private static void Check(MissionDocument doc, string file)
+    {
+        if (doc.Prices is null) throw new MissionFileException(file, -1, "has no prices");
+        if (doc.Prices.Kill < 0 || doc.Prices.HeadShot < 0 || doc.Prices.LevelBonus < 0)
+            throw new MissionFileException(file, -1, "a price is negative");
+        if (doc.Missions is null || doc.Missions.Length != MissionCount)
+            throw new MissionFileException(file, -1, $"must hold {MissionCount} missions (0 to 26), holds {doc.Missions?.Length ?? 0}");
+        for (var i = 0; i < doc.Missions.Length; i++)
+        {
+            var m = doc.Missions[i] ?? throw new MissionFileException(file, i, "record is empty");
+            if (m.Mission != i) throw new MissionFileException(file, i, $"record {i} is numbered {m.Mission}; missions must be listed 0 to 26 in order");
+            CheckMission(m, file);
+        }
+    }
+
+    private static void CheckMission(MissionRecord m, string file)
+    {
+        void Fail(string fault) => throw new MissionFileException(file, m.Mission, fault);
+        if (m.Kind is null || Array.IndexOf(Kinds, m.Kind) < 0) Fail($"unknown kind '{m.Kind}'");
+        var expectedKind = m.Mission switch { 25 => "timetrial", 26 => "tdm", _ => null };
+        if (expectedKind is not null && m.Kind != expectedKind) Fail($"must be of kind '{expectedKind}'");
+        if (expectedKind is null && m.Kind is "timetrial" or "tdm") Fail($"kind '{m.Kind}' belongs to mission {(m.Kind == "tdm" ? 26 : 25)}");
+        var objective = m.Kind is "papers" or "device" or "bomb" or "doctor" or "companion";
+        var mustBeObjective = objective || m.Kind == "tdm";
+        if (m.ObjectiveBased != mustBeObjective) Fail($"objectiveBased must be {(mustBeObjective ? "true" : "false")} for kind '{m.Kind}'");
+        if (string.IsNullOrWhiteSpace(m.Instruction)) Fail("has no instruction text");
+        if (string.IsNullOrWhiteSpace(m.Target)) Fail("has no target text");
+        if (string.IsNullOrWhiteSpace(m.Voice)) Fail("has no instruction voice");
+        if (m.Start?.Position is null) Fail("has no start pose");
+        CheckPoint(m.Start!.Position, "start position", Fail);
+        if (m.StartCutscene && m.ParachuteNumber is not (8 or 9)) Fail($"parachuteNumber {m.ParachuteNumber} is not a landing scene (8 or 9)");
+        if (m.Enemies is null) Fail("has no enemy list");
+        if (m.Mission < CampaignCount && m.Enemies!.Length == 0) Fail("a campaign mission needs at least one enemy");
+        if (m.Mission >= CampaignCount && m.Enemies!.Length != 0) Fail("the content of this mode counts no enemy bodies");
+        for (var e = 0; e < m.Enemies!.Length; e++)
+        {
+            var enemy = m.Enemies[e];
+            if (enemy is null) Fail($"enemy {e} is empty");
+            CheckPoint(enemy!.Position, $"enemy {e} position", Fail);
+            if (enemy.Difficulty is < 0f or > 3f || float.IsNaN(enemy.Difficulty)) Fail($"enemy {e} difficulty {enemy.Difficulty} is outside 0 to 3");
+            if (enemy.Patrol is { } route)
+                for (var p = 0; p < route.Length; p++) CheckPoint(route[p], $"enemy {e} patrol point {p}", Fail);
+        }
+        if (objective)
+        {
+            if (m.Objective is null) Fail($"kind '{m.Kind}' needs an objective");
+            if (m.Objective!.Kind != m.Kind) Fail($"objective kind '{m.Objective.Kind}' differs from the mission kind '{m.Kind}'");
+            CheckPoint(m.Objective.Position, "objective position", Fail);
+        }
+        else if (m.Objective is not null) Fail($"kind '{m.Kind}' has no objective");
+        Endings.TryGetValue(m.Mission, out var ending);
+        if ((m.Ending ?? 0) != ending)
+            Fail(ending != 0 ? $"must end with scripted ending {ending}" : "only missions 8, 9 and 10 have a scripted ending");
+    }
+
+    private static void CheckPoint(float[]? p, string what, Action<string> fail)
+    {
+        if (p is null || p.Length != 3) { fail($"{what} must be three numbers"); return; }
+        foreach (var v in p)
+            if (!float.IsFinite(v)) { fail($"{what} is not a finite point"); return; }
+        if (MathF.Abs(p[0]) > HalfExtent || MathF.Abs(p[2]) > HalfExtent || p[1] < -1f || p[1] > 40f)
+            fail($"{what} ({p[0]}, {p[1]}, {p[2]}) lies outside the compound");
+    }
+
+    public static Vector3 Vec(float[] p) => new(p[0], p[1], p[2]);
+}

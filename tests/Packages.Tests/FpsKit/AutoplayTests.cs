@@ -1,0 +1,48 @@
+using System.Numerics;
+using Dustline.Engine.Automation;
+using Dustline.Packages.FpsKit;
+
+namespace Dustline.Packages.Tests.FpsKit;
+
+public class AutoplayTests
+{
+    private static ScriptVocabulary Vocabulary()
+    {
+        var v = ScriptVocabulary.CreateStandard();
+        KitScriptVocabulary.AddTo(v);
+        return v;
+    }
+
+    [Fact]
+    public void Autoplay_on_puts_the_bot_on_the_player_and_off_takes_its_hands_off_the_controls()
+    {
+        PlayerBody? p = null;
+        NpcBrain? enemy = null;
+        using var w = KitWorld.Start(() =>
+        {
+            KitWorld.Bake();
+            p = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f);
+            enemy = KitBuilder.BuildNpc("Enemy", new Vector3(6f, 0f, -20f), 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, p);
+        });
+        w.Game.RunScript("autoplay on\nframes 120", vocabulary: Vocabulary());
+        var bot = PlayerBot.Find();
+        Assert.NotNull(bot);
+        Assert.Same(p, bot!.body);
+        Assert.True(enemy!.body!.hitPoints < enemy.body.maxHitPoints, $"the bot ({bot.Activity}) did not hurt the enemy");
+        w.Game.RunScript("autoplay off\nframes 60", vocabulary: Vocabulary());
+        Assert.False(bot.Enabled);
+        var after = p!.Transform.Position;
+        w.Frames(120);
+        Assert.True(Vector3.Distance(after, p.Transform.Position) < 0.3f, "the player kept moving with the bot off");
+    }
+
+    [Theory]
+    [InlineData("autoplay")]
+    [InlineData("autoplay maybe")]
+    [InlineData("autoplay on off")]
+    public void A_malformed_autoplay_line_is_refused_when_the_script_loads(string line)
+    {
+        var e = Assert.Throws<ScriptLoadException>(() => Script.Parse(line, "s.txt", Vocabulary()));
+        Assert.Contains("s.txt", e.Message);
+    }
+}

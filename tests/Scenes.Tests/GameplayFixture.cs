@@ -1,0 +1,76 @@
+using Dustline.Engine;
+using Dustline.Engine.Hosting;
+using Dustline.Game;
+
+namespace Dustline.Scenes.Tests;
+
+/// <summary>Counts into the kill target when enabled and dies on demand, as the kit's enemy bodies do under the manager's contract.</summary>
+public sealed class CountedEnemy : Behaviour
+{
+    public bool dead;
+
+    protected override void OnEnable() => GameManger.TotalEnemyTobeKilled++;
+
+    public void Kill()
+    {
+        if (dead) return;
+        dead = true;
+        GameManger.Enemy_killed++;
+    }
+}
+
+/// <summary>The real gameplay scene on a mission, with <c>enemies</c> counted enemies added to that mission's root.</summary>
+public sealed class GameplayFixture : IDisposable
+{
+    public readonly MemoryPreferenceStore Prefs = new();
+    public readonly HeadlessGame Game;
+    public readonly List<CountedEnemy> Enemies = new();
+
+    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null)
+    {
+        profile?.Invoke(Prefs);
+        var scenes = new SceneRegistry()
+            .Add(SceneCatalogue.Startup, "Startup", StartupScene.Build)
+            .Add(SceneCatalogue.MainMenu, "MainMenu", MenuScene.Build)
+            .Add(SceneCatalogue.Gameplay, "Gameplay", () =>
+            {
+                GameplayScene.Build();
+                Enemies.Clear();
+                var current = GameRuntime.Current.Prefs.GetInt(ProfileKeys.CurrentLevel);
+                var root = Objects.FindOfType<GameManger>(includeInactive: true)!.levels[current]!;
+                for (var i = 0; i < enemies; i++) Enemies.Add(new GameObject($"Counted {i}", root.Transform).AddComponent<CountedEnemy>());
+            });
+        Game = HeadlessGame.Start(new RuntimeOptions
+        {
+            Scenes = scenes,
+            ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
+            Prefs = Prefs,
+        }, rt => SceneCatalogue.Boot(rt, mission));
+        Game.Frame();
+        Assert.Equal(SceneCatalogue.Gameplay, Game.Scene);
+    }
+
+    public GameManger Gm => GameManger.instance ?? throw new InvalidOperationException("no live GameManger");
+
+    public bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
+
+    /// <summary>Presses the visible button bound to GameManger.<paramref name="handler"/>, as the player would, and runs a frame.</summary>
+    public void Click(string handler, object? argument = null)
+    {
+        var ui = Game.Runtime.GetSystem<UiSystem>()!;
+        Assert.True(ui.Click("GameManger." + handler, argument), ui.DescribeBindings("GameManger." + handler));
+        Game.Frame();
+    }
+
+    /// <summary>Game seconds at the running time scale (frames of 1/60 s).</summary>
+    public void Seconds(float s) => Game.Seconds(s);
+
+    /// <summary>Closes the instructions panel once its continue button shows.</summary>
+    public void CloseInstructions()
+    {
+        Game.RunUntil(() => Shown(Gm.instructionPanelBtn), 5f, "the continue button");
+        Click("hidePlayer_InstructiondPanel");
+    }
+
+    public void Dispose() => Game.Dispose();
+}

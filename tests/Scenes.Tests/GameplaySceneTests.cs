@@ -1,0 +1,56 @@
+using Dustline.Engine;
+using Dustline.Engine.Hosting;
+using Dustline.Game;
+
+namespace Dustline.Scenes.Tests;
+
+/// <summary>The gameplay scene on a mission: set-up, the HUD's handlers, results and rewards, driven as the kit would drive the counters.</summary>
+public sealed class GameplaySceneTests
+{
+    private static HeadlessGame Start(int mission, Action<IPreferenceStore>? profile = null)
+    {
+        var prefs = new MemoryPreferenceStore();
+        profile?.Invoke(prefs);
+        var game = HeadlessGame.Start(new RuntimeOptions
+        {
+            Scenes = SceneCatalogue.Create(),
+            ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
+            Prefs = prefs,
+        }, rt => SceneCatalogue.Boot(rt, mission));
+        game.Frames(2);
+        Assert.Equal(SceneCatalogue.Gameplay, game.Scene);
+        return game;
+    }
+
+    /// <summary>Presses the visible button bound to GameManger.<paramref name="handler"/>, as the player would.</summary>
+    private static void Click(HeadlessGame game, string handler, object? argument = null)
+    {
+        var ui = game.Runtime.GetSystem<UiSystem>()!;
+        Assert.True(ui.Click("GameManger." + handler, argument), ui.DescribeBindings("GameManger." + handler));
+        game.Frame();
+    }
+
+    private static GameManger Gm(HeadlessGame game) => GameManger.instance ?? throw new InvalidOperationException("no manager");
+
+    [Fact]
+    public void Mission_start_keeps_its_root_places_the_player_and_opens_the_instructions()
+    {
+        using var game = Start(3);
+        var gm = Gm(game);
+        Assert.Equal(3, gm.levelNum);
+        Assert.NotNull(game.Object("Missions/Mission 3"));
+        Assert.Null(game.Object("Missions/Mission 4"));
+        Assert.True(gm.levels[3]!.ActiveSelf);
+        Assert.Equal(gm.level_properties[3].player_postion!.Position, gm.Mainplayer!.Transform.Position);
+        Assert.Equal("4", gm.levelNumberText!.Text);
+        Assert.True(gm.instructionPanel!.ActiveSelf);
+        Assert.False(gm.crosHair!.ActiveSelf);
+        Assert.False(gm.instructionPanelBtn!.ActiveSelf);
+        game.Seconds(3.1f);
+        Assert.True(gm.instructionPanelBtn.ActiveSelf);
+        Assert.Equal(gm.level_properties[3].level_instruction, gm.showmessesge!.Text);
+        Click(game, "hidePlayer_InstructiondPanel");
+        Assert.False(gm.instructionPanel.ActiveSelf);
+        Assert.True(gm.crosHair.ActiveSelf);
+    }
+}

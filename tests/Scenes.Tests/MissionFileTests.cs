@@ -1,0 +1,100 @@
+using System.Text.Json.Nodes;
+
+namespace Dustline.Scenes.Tests;
+
+/// <summary>The shipped missions.json, and the faults that stop a start with the file, the mission and the fault named.</summary>
+public sealed class MissionFileTests
+{
+    private static string ShippedText => File.ReadAllText(MissionFile.DefaultPath);
+
+    [Fact]
+    public void The_shipped_file_holds_27_missions_that_rise_in_difficulty_and_mix_the_objective_kinds()
+    {
+        var doc = MissionFile.Load(MissionFile.DefaultPath);
+        Assert.Equal(27, doc.Missions.Length);
+        var campaign = doc.Missions.Take(25).ToList();
+        Assert.True(campaign[0].Enemies.Length <= 4 && campaign[0].Enemies.All(e => e.Difficulty < 0.5f));
+        Assert.True(campaign[24].Enemies.Length >= 15 && campaign[24].Enemies.All(e => e.Difficulty >= 2.9f));
+        for (var i = 1; i < 25; i++)
+            Assert.True(campaign[i].Enemies.Max(e => e.Difficulty) >= campaign[i - 1].Enemies.Max(e => e.Difficulty), $"mission {i}");
+        Assert.Equal(["bomb", "companion", "device", "doctor", "kill", "papers"], campaign.Select(m => m.Kind).Distinct().Order());
+        Assert.Equal([5, 6, 7], campaign.Where(m => m.Ending is not null).Select(m => m.Ending!.Value));
+        Assert.All(campaign.Where(m => m.Kind == "kill"), m => Assert.False(m.ObjectiveBased));
+        Assert.True(doc.Missions[26].ObjectiveBased);
+        Assert.Empty(doc.Missions[26].Enemies);
+    }
+
+    public static TheoryData<string, int, string> Faults => new()
+    {
+        { "$.missions[3].kind=\"heist\"", 3, "unknown kind 'heist'" },
+        { "$.missions[5].objectiveBased=true", 5, "objectiveBased must be false" },
+        { "$.missions[2].objective=null", 2, "needs an objective" },
+        { "$.missions[7].enemies=[]", 7, "at least one enemy" },
+        { "$.missions[11].enemies[0].position=[400,0,0]", 11, "enemy 0 position (400, 0, 0) lies outside the compound" },
+        { "$.missions[12].enemies[1].difficulty=7", 12, "enemy 1 difficulty 7 is outside 0 to 3" },
+        { "$.missions[8].ending=null", 8, "must end with scripted ending 5" },
+        { "$.missions[4].ending=6", 4, "only missions 8, 9 and 10" },
+        { "$.missions[13].instruction=\"  \"", 13, "no instruction text" },
+        { "$.missions[6].mission=60", 6, "numbered 60" },
+        { "$.missions[26].enemies=[{\"position\":[0,0,0],\"difficulty\":1}]", 26, "counts no enemy bodies" },
+        { "$.missions[1].enemies[0].patrol=[[0,0]]", 1, "enemy 0 patrol point 0 must be three numbers" },
+        { "$.missions[0].start.position=[0,0,200]", 0, "start position" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_mission_names_the_file_the_mission_and_the_fault(string edit, int mission, string fault)
+    {
+        var e = Assert.Throws<MissionFileException>(() => MissionFile.Parse(Edit(ShippedText, edit), "missions.json"));
+        Assert.Equal(("missions.json", mission), (e.File, e.Mission));
+        Assert.Contains(fault, e.Message);
+        Assert.StartsWith($"missions.json: mission {mission}: ", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_mission_and_a_misspelt_field_are_caught()
+    {
+        var root = JsonNode.Parse(ShippedText)!;
+        root["missions"]!.AsArray().RemoveAt(26);
+        var short_ = Assert.Throws<MissionFileException>(() => MissionFile.Parse(root.ToJsonString(), "m.json"));
+        Assert.Equal((-1, "m.json: must hold 27 missions (0 to 26), holds 26"), (short_.Mission, short_.Message));
+
+        var misspelt = ShippedText.Replace("\"instruction\": \"Intel reports 3", "\"instructon\": \"Intel reports 3");
+        var e = Assert.Throws<MissionFileException>(() => MissionFile.Parse(misspelt, "m.json"));
+        Assert.Equal(0, e.Mission);
+        Assert.Contains("instructon", e.Message);
+    }
+
+    [Fact]
+    public void Broken_json_and_a_missing_file_are_reported_with_the_file_name()
+    {
+        var e = Assert.Throws<MissionFileException>(() => MissionFile.Parse("{ \"prices\": ", "missions.json"));
+        Assert.StartsWith("missions.json: not valid mission data", e.Message);
+        var missing = Assert.Throws<MissionFileException>(() => MissionFile.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-x", "missions.json")));
+        Assert.Contains("missions.json: cannot be read", missing.Message);
+    }
+
+    // "$.missions[3].kind=VALUE": sets one member, VALUE as JSON.
+    private static string Edit(string json, string edit)
+    {
+        var root = JsonNode.Parse(json)!;
+        var eq = edit.IndexOf('=');
+        var path = edit[2..eq];
+        var value = JsonNode.Parse(edit[(eq + 1)..]);
+        JsonNode node = root;
+        var parts = path.Replace("[", ".[").Split('.', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var last = i == parts.Length - 1;
+            var p = parts[i];
+            if (p.StartsWith('['))
+            {
+                var idx = int.Parse(p[1..^1]);
+                if (last) node.AsArray()[idx] = value; else node = node[idx]!;
+            }
+            else if (last) node.AsObject()[p] = value;
+            else node = node[p]!;
+        }
+        return root.ToJsonString();
+    }
+}

@@ -1,0 +1,255 @@
+using Dustline.Engine;
+using Dustline.Game;
+
+namespace Dustline.Scenes.Tests;
+
+/// <summary>End detection, results and rewards of the gameplay scene, the counters driven as the kit drives them.</summary>
+public sealed class MissionFlowTests
+{
+    [Fact]
+    public void A_kill_mission_of_five_shows_the_last_man_at_the_fourth_kill_and_pays_at_the_results_panel()
+    {
+        using var f = new GameplayFixture(3, enemies: 5, p => { p.SetInt("cash", 1000); p.SetInt("unlocklevel", 3); });
+        var gm = f.Gm;
+        Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
+        f.CloseInstructions();
+        Assert.Equal("5", gm.totalEnemeis!.Text);
+        for (var i = 0; i < 3; i++) f.Enemies[i].Kill();
+        f.Game.Frame();
+        Assert.False(f.Shown(gm.lastManKillObj));
+        f.Enemies[3].Kill();
+        f.Game.Frame();
+        Assert.True(f.Shown(gm.lastManKillObj));
+        Assert.Equal("4", gm.currentKilledenemy!.Text);
+        f.Seconds(2.1f);
+        Assert.Equal(0.7f, gm.vignite!.Alpha, 2);
+        Assert.Equal(gm.redcolor, gm.light!.Color);
+        Assert.True(gm.isLevelComplete);
+
+        f.Enemies[4].Kill();
+        GameManger.headShot = 2;
+        f.Game.Frame();
+        Assert.False(gm.isLevelComplete);
+        f.Seconds(1.9f);
+        Assert.True(f.Shown(gm.GamePlayPanel));
+        f.Seconds(0.2f);
+        Assert.False(f.Shown(gm.GamePlayPanel));               // LevelComplete, 2 s after the last kill
+        f.Seconds(1f);
+        Assert.True(f.Shown(gm.levelCompleteText));
+        Assert.False(f.Shown(gm.lastManKillObj));
+        Assert.Equal(1000, f.Prefs.GetInt("cash"));
+        f.Seconds(5f);
+        Assert.True(f.Shown(gm.levelCompletePanel));
+        // 5 kills × 10 + 2 head shots × 25 + 100.
+        Assert.Equal(("5", "50", "2", "50", "100"), (gm.enmeis_kill_txt!.Text, gm.enmeis_kill_coins_txt!.Text, gm.headshot_txt!.Text, gm.headshot_cions_txt!.Text, gm.levelBonus!.Text));
+        Assert.Equal(200, gm.totalCoins);
+        Assert.Equal(1200, f.Prefs.GetInt("cash"));
+        Assert.Equal(4, f.Prefs.GetInt("unlocklevel"));
+        Assert.True(f.Shown(gm.rewardPanel) && f.Shown(gm.firstLevelReward) && !f.Shown(gm.secondLevelReward));
+        Assert.Equal((1, "unlocked"), (f.Prefs.GetInt("equipedWeapon"), f.Prefs.GetString("weapon1")));
+        var midway = int.Parse(gm.total_coins_txt!.Text);
+        Assert.InRange(midway, 100, 120);
+        f.Seconds(1f);
+        Assert.InRange(int.Parse(gm.total_coins_txt.Text), 145, 155);
+        f.Seconds(1.2f);
+        Assert.Equal("200", gm.total_coins_txt.Text);
+        Assert.Equal(0f, f.Game.Runtime.Time.Scale);
+        f.Click("ClaimReward");
+        Assert.False(f.Shown(gm.rewardPanel));
+    }
+
+    [Fact]
+    public void A_kill_mission_without_counted_enemies_completes_on_the_first_frame()
+    {
+        using var f = new GameplayFixture(5);
+        Assert.True(f.Gm.isLevelComplete);
+        f.Game.Frame();
+        Assert.False(f.Gm.isLevelComplete);
+
+        f.Seconds(2.1f);
+        Assert.False(f.Shown(f.Gm.GamePlayPanel));
+    }
+
+    [Fact]
+    public void An_objective_mission_waits_for_its_flag_and_shows_no_last_man()
+    {
+        using var f = new GameplayFixture(2, enemies: 2);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        f.Enemies[0].Kill();
+        f.Enemies[1].Kill();
+        f.Seconds(4f);
+        Assert.False(f.Shown(gm.lastManKillObj));
+        Assert.True(f.Shown(gm.GamePlayPanel));
+        Assert.False(GameManger.once);
+        gm.isobjectiveAcheived = true;
+        f.Game.Frame();
+        Assert.True(GameManger.once);
+        f.Seconds(8.2f);
+        Assert.True(f.Shown(gm.levelCompletePanel));
+    }
+
+    [Fact]
+    public void Mission_nine_plays_its_ending_when_the_kills_reach_the_target_and_completes_on_the_flag()
+    {
+        using var f = new GameplayFixture(9, enemies: 1);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        f.Enemies[0].Kill();
+        f.Game.Frame();
+        Assert.True(f.Shown(gm.cutSceneSetup[6]));
+        Assert.False(f.Shown(gm.crosHair));
+        Assert.False(f.Shown(gm.GamePlayPanel));
+        f.Seconds(10f);
+        Assert.False(f.Shown(gm.levelCompletePanel));
+        gm.isobjectiveAcheived = true;
+        f.Seconds(8.2f);
+        Assert.True(f.Shown(gm.levelCompletePanel));
+    }
+
+    [Fact]
+    public void Dying_after_an_objective_completion_started_does_not_fail_the_mission()
+    {
+        using var f = new GameplayFixture(4, enemies: 1);
+        var gm = f.Gm;
+        f.Enemies[0].Kill();
+        gm.isobjectiveAcheived = true;
+        f.Game.Frame();
+        gm.PlayerDied();
+        f.Seconds(5f);
+        Assert.False(f.Shown(gm.levelFailedTxt));
+        Assert.False(f.Shown(gm.LevelFailedPanel));
+    }
+
+    [Fact]
+    public void Dying_between_the_last_kill_and_the_results_of_a_kill_mission_does_not_fail_it()
+    {
+        using var f = new GameplayFixture(3, enemies: 1, p => p.SetInt("cash", 0));
+        var gm = f.Gm;
+        f.Enemies[0].Kill();
+        f.Game.Frame();
+        f.Seconds(1f);
+        gm.PlayerDied();
+        f.Seconds(8f);
+        Assert.False(f.Shown(gm.levelFailedTxt) || f.Shown(gm.LevelFailedPanel));
+        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.Equal(110, f.Prefs.GetInt("cash"));
+    }
+
+    [Fact]
+    public void A_death_shows_the_failure_caption_then_pays_half_the_kill_coins()
+    {
+        using var f = new GameplayFixture(7, enemies: 4, p => p.SetInt("cash", 10));
+        var gm = f.Gm;
+        f.CloseInstructions();
+        for (var i = 0; i < 3; i++) f.Enemies[i].Kill();
+        gm.oneKillPrice = 25;
+        GameManger.headShot = 1;
+        f.Game.Frame();
+        gm.PlayerDied();
+        f.Game.Frame();
+        Assert.True(f.Shown(gm.levelFailedTxt));
+        Assert.False(f.Shown(gm.Mainplayer));
+        f.Seconds(3.9f);
+        Assert.False(f.Shown(gm.LevelFailedPanel));
+        f.Seconds(0.2f);
+        Assert.True(f.Shown(gm.LevelFailedPanel));
+        Assert.Equal(("3", "37", "1", "25", "62"), (gm.F_enmeis_kill_txt!.Text, gm.F_enmeis_kill_coins_txt!.Text, gm.F_headshot_txt!.Text, gm.F_headshot_cions_txt!.Text, gm.F_total_coins_txt!.Text));
+        Assert.Equal(72, f.Prefs.GetInt("cash"));
+        Assert.Equal(gm.red, gm.light!.Color);
+    }
+
+    [Fact]
+    public void Doubling_pays_the_base_reward_again_and_the_label_counts_the_payments()
+    {
+        using var f = new GameplayFixture(0, enemies: 1, p => p.SetInt("cash", 0));
+        var gm = f.Gm;
+        f.CloseInstructions();
+        f.Enemies[0].Kill();
+        f.Seconds(11f);
+        Assert.Equal(110, gm.totalCoins);
+        Assert.Equal(110, f.Prefs.GetInt("cash"));
+        gm.DoubleReward();
+        Assert.Equal(("220", 220), (gm.total_coins_txt!.Text, f.Prefs.GetInt("cash")));
+        gm.DoubleReward();
+        Assert.Equal(("330", 330), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        gm.GiveFreeCoins();
+        Assert.Equal(("530", 530), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+    }
+
+    [Fact]
+    public void With_both_reward_weapons_owned_the_results_show_no_reward_panel()
+    {
+        using var f = new GameplayFixture(1, enemies: 1, p => { p.SetString("weapon1", "unlocked"); p.SetString("weapon2", "unlocked"); p.SetInt("equipedWeapon", 4); });
+        f.Enemies[0].Kill();
+        f.Seconds(8.1f);
+        Assert.True(f.Shown(f.Gm.levelCompletePanel));
+        Assert.False(f.Shown(f.Gm.rewardPanel));
+        Assert.Equal(4, f.Prefs.GetInt("equipedWeapon"));
+    }
+
+    [Theory]
+    [InlineData(24, 24, 0, 24)]
+    [InlineData(5, 5, 6, 6)]
+    public void Next_after_the_results_reloads_the_scene_on_the_next_mission(int mission, int unlock, int next, int unlockAfter)
+    {
+        using var f = new GameplayFixture(mission, enemies: 1, p => p.SetInt("unlocklevel", unlock));
+        f.Enemies[0].Kill();
+        f.Game.RunUntil(() => f.Game.Runtime.Time.Scale == 0f, 12f, "the end of the count-up");
+        f.Click("ClaimReward");
+        f.Click("NextLevel");
+        Assert.Equal(1f, f.Game.Runtime.Time.Scale);
+        Assert.True(f.Shown(f.Gm.LoadingPanel));
+        Assert.Equal(next, f.Prefs.GetInt("currentlevel"));
+        Assert.Equal(unlockAfter, f.Prefs.GetInt("unlocklevel"));
+        var old = f.Gm;
+        f.Game.RunUntil(() => GameManger.instance is { } g && g != old, 2f, "the reloaded scene");
+        Assert.Equal(next, f.Gm.levelNum);
+    }
+
+    [Theory]
+    [InlineData(6, 6, 7, 7)]
+    [InlineData(9, 4, 9, 4)]
+    public void Skip_moves_on_from_the_newest_open_mission_only(int unlock, int mission, int unlockAfter, int currentAfter)
+    {
+        using var f = new GameplayFixture(mission, enemies: 2, p => p.SetInt("unlocklevel", unlock));
+        f.Gm.skip();
+        Assert.Equal((unlockAfter, currentAfter), (f.Prefs.GetInt("unlocklevel"), f.Prefs.GetInt("currentlevel")));
+        var old = f.Gm;
+        f.Game.RunUntil(() => GameManger.instance is { } g && g != old, 2f, "the reloaded scene");
+        Assert.Equal(currentAfter, f.Gm.levelNum);
+    }
+
+    [Fact]
+    public void The_loading_slider_follows_the_background_load()
+    {
+        using var f = new GameplayFixture(3, enemies: 2);
+        var gm = f.Gm;
+        f.Click("Pause");
+        f.Seconds(1.1f);
+        Assert.Equal(0f, f.Game.Runtime.Time.Scale);
+        f.Click("Home");
+        var seen = new List<float>();
+        for (var i = 0; i < 10 && GameManger.instance == gm; i++)
+        {
+            seen.Add(gm.loading_slider!.Value);
+            f.Game.Frame();
+        }
+        Assert.Equal(SceneCatalogue.MainMenu, f.Game.Scene);
+        Assert.Contains(seen, v => v > 0f && v < 1f);
+        Assert.Equal(seen.Order(), seen);
+    }
+
+    [Theory]
+    [InlineData("BackToCampSelection", true, false)]
+    [InlineData("BackToMode", false, true)]
+    public void The_menu_shortcuts_set_their_flag_and_load_the_menu(string handler, bool camp, bool mode)
+    {
+        using var f = new GameplayFixture(3, enemies: 2);
+        f.Click("Pause");
+        f.Click(handler);
+        f.Game.Frame();
+        Assert.Equal(SceneCatalogue.MainMenu, f.Game.Scene);
+        Assert.Equal((camp, mode), (GameManger.campMode, GameManger.modeSelect));
+    }
+}
