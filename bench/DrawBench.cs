@@ -6,6 +6,7 @@ using Raylib_cs;
 using EColor = Dustline.Engine.Color;
 using EMesh = Dustline.Engine.Mesh;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
@@ -265,7 +266,7 @@ public sealed unsafe class DrawBench : IBenchmark
             var px = m.Texture!.Generate();
             var data = Raylib.MemAlloc((uint)px.Rgba.Length);
             px.Rgba.AsSpan().CopyTo(new Span<byte>(data, px.Rgba.Length));
-            var img = new Image { Data = data, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RImage { Data = data, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.GenTextureMipmaps(ref tex);

@@ -10,12 +10,12 @@ using RMesh = Raylib_cs.Mesh;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>What the renderer did in its last frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight);
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight, int UiItems = 0);
 
 /// <summary>
 /// Draws a run's scene model with raylib: sky, lit and fogged textured surfaces instanced by mesh and
 /// material, blob shadows, see-through surfaces, line tracers, particles, then the camera's full-screen
-/// effects, then the overlays. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, with the window
+/// effects, then the user interface (when the run has a UI system), then the overlays. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, with the window
 /// open; any loop will do. The quality settings act each frame: shadows, texture divisor, per-pixel
 /// lighting and the share of the window's resolution the world is drawn at.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly DrawList drawList = new();
+    private readonly UiRenderer ui;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private RenderTexture2D target;
     private bool hasTarget;
@@ -62,9 +63,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
 
         surface = Raylib.LoadMaterialDefault();
+        ui = new UiRenderer(textures.White);
     }
 
-    /// <summary>Drawn in order after the world and its effects, before the caller ends the frame (the UI, debug text).</summary>
+    /// <summary>Drawn in order after the world, its effects and the user interface, before the caller ends the frame.</summary>
     public List<Action<GameRuntime, int, int>> Overlays { get; } = new();
 
     public RenderStats LastFrame { get; private set; }
@@ -125,6 +127,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th);
         }
 
+        if (runtime.GetSystem<UiSystem>() is { } uiSystem)
+        {
+            ui.Draw(uiSystem.BuildDrawList());
+            LastFrame = LastFrame with { UiItems = ui.Items };
+        }
         foreach (var overlay in Overlays) overlay(runtime, width, height);
         meshes.EndFrame();
     }
@@ -203,8 +210,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
-        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Corner(eye + f - r + u, 0f, 0f);
         Corner(eye + f - r - u, 0f, 1f);
@@ -288,6 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
         pixelLit.Dispose();

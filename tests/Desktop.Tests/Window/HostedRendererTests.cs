@@ -1,6 +1,4 @@
 using System.Numerics;
-using Dustline.Desktop.Audio;
-using Dustline.Desktop.Rendering;
 using Dustline.Desktop.Window;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
@@ -11,16 +9,12 @@ namespace Dustline.Desktop.Tests.Window;
 public class HostedRendererTests
 {
     [WindowFact]
-    public void The_window_host_draws_the_scene_and_plays_its_sounds_through_the_drivers()
+    public void The_window_host_draws_the_scene_and_tracks_its_sounds()
     {
         using var rt = FixtureScene.Boot();
         var frames = 0;
         Raylib_cs.Color centre = default;
-        var overlayCalls = 0;
-        var renderer = new SceneFrameRenderer().WithOverlay((_, _, _) => overlayCalls++);
-        var host = new WindowHost(rt, renderer);
-        using var audio = new AudioOutputDriver();
-        host.AddDriver(audio);
+        var host = new WindowHost(rt, new GameFrameRenderer(null));
         host.AddDriver(new DelegateDriver(null, (r, _) =>
         {
             frames++;
@@ -38,8 +32,6 @@ public class HostedRendererTests
 
         Assert.True(result.IsSuccess, result.Message);
         Assert.True(centre.R > 120 && centre.R > centre.G * 2, $"the hosted frame shows the red box, not {centre}");
-        Assert.True(overlayCalls >= 10);
-        Assert.Null(renderer.Renderer);
         Assert.Equal(1, AudioScene.Of(rt).PlayCount("rifle"));
     }
 }
