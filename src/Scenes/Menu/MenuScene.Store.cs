@@ -10,7 +10,7 @@ public static partial class MenuScene
 {
     private const float BarMax = 1.2f;
     /// <summary>How long each weapon's model is on the store's stage, in metres.</summary>
-    private const float ModelLength = 1.5f;
+    private const float ModelLength = 1.7f;
 
     /// <summary>
     /// The weapon store, over the store's stage on camera 0: the weapon's card (name, status, price, buy,
@@ -110,7 +110,7 @@ public static partial class MenuScene
         {
             var tile = Button(t, $"Weapon {j}", "", Bottom, new Vector2(left + j * (cardWidth + gap), 34f), new Vector2(cardWidth, 150f), Weight.Quiet)
                 .On("NewWeaponManger.SelectWeapon", j);
-            GunIcon.Build(tile.Transform, "Picture", weapons[j], Top, new Vector2(0f, -42f), new Vector2(cardWidth - 40f, 56f));
+            GunIcon.Build(tile.Transform, "Picture", weapons[j], Top, new Vector2(0f, -46f), new Vector2(cardWidth - 40f, 60f));
             names[j] = Text(tile.Transform, "Name", weapons[j].Name, 21f, Bottom, new Vector2(0f, 42f), new Vector2(cardWidth - 12f, 30f));
             statuses[j] = Text(tile.Transform, "Status", "", 20f, Bottom, new Vector2(0f, 10f), new Vector2(cardWidth - 12f, 28f), color: Palette.TextDim);
             highlights[j] = Outline(tile.Transform, "Shown", Palette.Accent, 5f, 4f);

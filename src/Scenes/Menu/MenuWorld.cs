@@ -284,7 +284,7 @@ public sealed class MenuWorld
         Part(stage.Transform, "Pedestal top", PrimitiveType.Cylinder, Steel, new Vector3(0f, 0.45f, 0f), new Vector3(0.85f, 0.02f, 0.85f));
         Part(stage.Transform, "Pedestal rim", PrimitiveType.Cylinder, Trim, new Vector3(0f, 0.43f, 0f), new Vector3(0.97f, 0.008f, 0.97f));
         var turntable = new GameObject("Turntable", stage.Transform).Transform;
-        turntable.LocalPosition = new Vector3(0.05f, 0.95f, 0f);
+        turntable.LocalPosition = new Vector3(0.05f, 0.82f, 0f);
         stage.AddComponent<ActiveSwitch>();
 
         var firework = new GameObject("Firework", stage.Transform);

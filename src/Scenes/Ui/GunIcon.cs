@@ -4,14 +4,14 @@ using Dustline.Packages.FpsKit;
 
 namespace Dustline.Scenes;
 
-/// <summary>A weapon's side view drawn from the parts of its model, muzzle to the right, fitted into a box.</summary>
+/// <summary>A weapon's side view drawn from the parts of its model, muzzle to the right, fitted into a box centred at the offset.</summary>
 public static class GunIcon
 {
     private static readonly Color Steel = Color.FromHex("#AEB8C4");
 
     public static RectTransform Build(Transform parent, string name, WeaponData weapon, Vector2 anchor, Vector2 offset, Vector2 box, float tint = 0.6f)
     {
-        var root = MenuUi.At(parent, name, anchor, offset, box);
+        var root = MenuUi.At(parent, name, anchor, offset, box, pivot: MenuUi.Centre);
         // Side view: screen x is along −z (toward the muzzle), screen y is y; a part's turn about x turns it on screen.
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
