@@ -34,7 +34,9 @@ public sealed class GameplayFixture : IDisposable
             .Add(SceneCatalogue.MainMenu, "MainMenu", MenuScene.Build)
             .Add(SceneCatalogue.Gameplay, "Gameplay", () =>
             {
-                GameplayScene.Build();
+                // The mission's own enemies give way to counted ones the test kills at will.
+                var doc = MissionFile.Shipped;
+                GameplayScene.Build(doc with { Missions = doc.Missions.Select(m => m with { Enemies = [] }).ToArray() });
                 Enemies.Clear();
                 var current = GameRuntime.Current.Prefs.GetInt(ProfileKeys.CurrentLevel);
                 var root = Objects.FindOfType<GameManger>(includeInactive: true)!.levels[current]!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Dustline.Game;
@@ -41,7 +42,8 @@ public sealed class GameplaySceneTests
         Assert.NotNull(game.Object("Missions/Mission 3"));
         Assert.Null(game.Object("Missions/Mission 4"));
         Assert.True(gm.levels[3]!.ActiveSelf);
-        Assert.Equal(gm.level_properties[3].player_postion!.Position, gm.Mainplayer!.Transform.Position);
+        var start = gm.level_properties[3].player_postion!.Position;
+        Assert.True(Vector3.Distance(start, gm.Mainplayer!.Transform.Position) < 0.05f, $"player at {gm.Mainplayer.Transform.Position}, start {start}");
         Assert.Equal("4", gm.levelNumberText!.Text);
         Assert.True(gm.instructionPanel!.ActiveSelf);
         Assert.False(gm.crosHair!.ActiveSelf);

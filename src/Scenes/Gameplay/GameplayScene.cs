@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Game;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Scenes;
 
@@ -45,18 +46,13 @@ public static class GameplayScene
         var gm = managerObject.AddComponent<GameManger>();
         gm.light = light;
 
-        var player = new GameObject("Mainplayer") { Tag = "Player", Layer = Layers.Player };
-        var eye = new GameObject("Camera", player.Transform);
-        eye.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
-        var camera = eye.AddComponent<Camera>();
-        camera.FieldOfView = 70f;
-        camera.FarClip = 400f;
-        eye.AddComponent<AudioListener>();
-        gm.Mainplayer = player;
-
         MissionContent.Build(gm, missions);
         gm.cutSceneSetup = BuildCutScenes();
-        HudBuilder.Build(gm, []);
+        var catalog = WeaponCatalog.Shipped;
+        HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
+        GameplayKit.BakeNavigation();
+        var player = GameplayKit.BuildPlayer(gm, catalog);
+        GameplayKit.BuildEnemies(gm, Prefs.GetInt(ProfileKeys.CurrentLevel), player);
     }
 
     // Entries 1 to 4 objective scenes, 5 to 7 the endings of missions 8 to 10, 8 and 9 the landing parachutes.

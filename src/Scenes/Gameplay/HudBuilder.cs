@@ -19,16 +19,17 @@ public static class HudBuilder
     public static readonly Color Go = new(0.2f, 0.62f, 0.3f);
     public static readonly Color Hud = new(0f, 0f, 0f, 0.45f);
 
-    /// <summary>How many weapon icons the HUD carries, one per kit slot.</summary>
+    /// <summary>The fewest weapon icons the HUD carries, one per kit slot.</summary>
     public const int GunIcons = 16;
 
+    /// <param name="weaponNames">The weapons by kit slot.</param>
     public static Canvas Build(GameManger gm, IReadOnlyList<string> weaponNames)
     {
         var canvas = Ui.Canvas("GameplayCanvas", sortingOrder: 1);
         var c = canvas.Transform;
         gm.GameplayCanvas = canvas.GameObject;
 
-        BuildCrosshair(gm, c);
+        BuildHitMarker(gm, c);
         BuildPlayPanel(gm, c, weaponNames);
         BuildOverlays(gm, c);
         BuildInstructions(gm, c);
@@ -43,14 +44,10 @@ public static class HudBuilder
         return canvas;
     }
 
-    private static void BuildCrosshair(GameManger gm, Transform c)
+    // The HUD's crosshair holds the kit's crosshair (see GameplayKit), so each switch hides it.
+    private static void BuildHitMarker(GameManger gm, Transform c)
     {
-        var cross = Ui.Element(c, "CrossHair", Vector2.Zero, new Vector2(60f, 60f)).GameObject;
-        Ui.Image(cross.Transform, "Horizontal", null, Color.White, Vector2.Zero, new Vector2(34f, 4f));
-        Ui.Image(cross.Transform, "Vertical", null, Color.White, Vector2.Zero, new Vector2(4f, 34f));
-        Ui.Image(cross.Transform, "Dot", null, Danger, Vector2.Zero, new Vector2(6f, 6f));
-        gm.crosHair = cross;
-
+        gm.crosHair = Ui.Element(c, "CrossHair", Vector2.Zero, new Vector2(120f, 120f)).GameObject;
         var hit = Ui.Element(c, "HitMarker", Vector2.Zero, new Vector2(60f, 60f)).GameObject;
         for (var i = 0; i < 4; i++)
         {
@@ -106,10 +103,10 @@ public static class HudBuilder
         gm.bulletsLeft = Ui.Label(ammo.Transform, "bulletsLeft", "0", 52f, new Vector2(40f, 0f), new Vector2(120f, 80f), TextAlign.MiddleRight);
         Ui.Label(ammo.Transform, "AmmoSlash", "/", 40f, new Vector2(115f, -6f), new Vector2(30f, 60f));
         gm.Ammo = Ui.Label(ammo.Transform, "Ammo", "0", 34f, new Vector2(175f, -8f), new Vector2(90f, 60f), TextAlign.MiddleLeft);
-        var icons = new Image?[GunIcons];
-        for (var i = 0; i < GunIcons; i++)
+        var icons = new Image?[Math.Max(GunIcons, weaponNames.Count)];
+        for (var i = 0; i < icons.Length; i++)
         {
-            var name = i >= 3 && i - 3 < weaponNames.Count ? weaponNames[i - 3] : $"Slot {i}";
+            var name = i < weaponNames.Count ? weaponNames[i] : $"Slot {i}";
             var icon = Ui.Image(ammo.Transform, $"gunIcon {i}", new Sprite($"weapon-icon-{i}"), new Color(0.9f, 0.9f, 0.9f), new Vector2(-120f, 0f), new Vector2(200f, 80f));
             Ui.Label(icon.Transform, "Name", name.ToUpperInvariant(), 24f, Vector2.Zero, new Vector2(200f, 80f)).Color = Color.Black;
             icon.GameObject.SetActive(false);
@@ -197,11 +194,11 @@ public static class HudBuilder
         var t = panel.Transform;
         Ui.Label(t, "Title", "TRY A NEW WEAPON", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Gold;
         Ui.Label(t, "Hint", "Watch a video to use one of these for this mission.", 30f, new Vector2(0f, 150f), new Vector2(1000f, 50f));
-        var offers = Math.Min(3, Math.Max(0, weaponNames.Count - 3));
+        var offers = Math.Min(3, weaponNames.Count);
         for (var i = 0; i < offers; i++)
         {
-            var slot = 3 + weaponNames.Count - offers + i;
-            var name = weaponNames[slot - 3];
+            var slot = weaponNames.Count - offers + i;
+            var name = weaponNames[slot];
             var b = Ui.Button(t, $"Offer {slot}", name.ToUpperInvariant(), new Vector2(-340f + i * 340f, 0f), new Vector2(300f, 160f), new Color(0.22f, 0.24f, 0.3f));
             b.OnClick.Bind("GameManger.WatchVideoToTryNewRandWeap", slot);
         }

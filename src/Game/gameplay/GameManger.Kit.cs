@@ -1,0 +1,111 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.FpsKit;
+using Dustline.Packages.Haptics;
+
+namespace Dustline.Game;
+
+// The character kit's contract points: the counters, the player's death, the HUD the kit writes into,
+// the objectives the player bot walks to, and what the manager asks of the player's body and weapons.
+public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
+{
+    public PlayerInputState? inputStateComponent;
+    public PlayerBody? playerBodyComponent;
+    public WeaponInventory? weaponInventory;
+    public MouseLook? mouseLook;
+
+    /// <summary>Ammunition of the active weapon when a team-deathmatch match starts.</summary>
+    public const int TdmAmmo = 99999999;
+
+    partial void PlugIntoKit()
+    {
+        CombatSeams.Install();
+        KitSeams.PlayerDeath = this;
+        KitSeams.Hud = this;
+        KitSeams.BotObjectives = this;
+    }
+
+    partial void PlayerPlaced(Vector3 position, Quaternion rotation)
+    {
+        if (mouseLook is not null) mouseLook.SetAngles(Mathx.ToEuler(rotation).Y, 0f);
+    }
+
+    partial void ReadPlayerHitPoints(ref float hitPoints) => hitPoints = playerBodyComponent?.hitPoints ?? 0f;
+
+    partial void PrepareKitForTdm()
+    {
+        if (weaponInventory?.Current is { } w) w.ammo = TdmAmmo;
+        if (playerBodyComponent is not null) playerBodyComponent.regenerate = false;
+    }
+
+    partial void HideCurrentWeapon() => weaponInventory?.Current?.GameObject.SetActive(false);
+
+    partial void UpdateSprint()
+    {
+        if (inputStateComponent is null) return;
+        var sprint = inputStateComponent.forwardAxis > MissionRules.SprintAxis;
+        inputStateComponent.sprint = sprint;
+        isSprinting = sprint;
+    }
+
+    partial void SetKitCrosshair(bool on) => playerBodyComponent?.SetCrosshair(on);
+
+    partial void RestorePlayerHitPoints(float hitPoints)
+    {
+        if (playerBodyComponent is not null) playerBodyComponent.hitPoints = hitPoints;
+    }
+
+    partial void PlayFailureHaptic() => HapticFeedback.Failure();
+
+    partial void SelectEquippedWeapon()
+    {
+        var slot = Prefs.GetInt(ProfileKeys.EquipedWeapon, 0) + WeaponCatalog.KitSlots;
+        if (weaponInventory is not null && weaponInventory.IsValidSlot(slot)) weaponInventory.Select(slot);
+    }
+
+    partial void GiveTrialWeapon(int slot)
+    {
+        if (weaponInventory is not { } inv || !inv.IsValidSlot(slot)) return;
+        inv.firstWeapon = slot;
+        inv.weaponOrder[slot].haveWeapon = true;
+        inv.Select(slot);
+    }
+
+    // ---- IPlayerDeathHandler -----------------------------------------------------------------
+
+    void IPlayerDeathHandler.PlayerDied(PlayerBody body) => PlayerDied();
+
+    // ---- IHud -------------------------------------------------------------------------------------
+
+    void IHud.HealthChanged(float hitPoints)
+    {
+        if (health_bar is not null) health_bar.Value = MathF.Round(hitPoints);
+    }
+
+    void IHud.ClipSize(int rounds) => SetText(Ammo, rounds.ToString());
+
+    void IHud.RoundsLeft(int rounds) => SetText(bulletsLeft, rounds.ToString());
+
+    void IHud.WeaponSelected(int slot) => UpdateGunIconSrite(slot);
+
+    void IHud.AmmoPickedUp()
+    {
+        bulletsAddedMsgObj?.SetActive(true);
+        HideBulletsAddedMsgOBj();
+    }
+
+    bool IHud.AutoFireOn => autoFiretoggle?.IsOn == true;
+
+    void IHud.FullMapShown(bool shown) => crosHair?.SetActive(!shown);
+
+    // ---- IBotObjectives ---------------------------------------------------------------------------
+
+    private static readonly string[] ObjectiveTags = ["Papers", "Device", "Bomb", "Doctor", "Companion"];
+
+    void IBotObjectives.CollectObjectives(List<Transform> into)
+    {
+        if (levelNum < 0 || levelNum >= levels.Length || levels[levelNum] is not { } root) return;
+        foreach (var t in root.GetComponentsInChildren<Transform>())
+            if (Array.IndexOf(ObjectiveTags, t.GameObject.Tag) >= 0 && t.GameObject.ActiveInHierarchy) into.Add(t);
+    }
+}
