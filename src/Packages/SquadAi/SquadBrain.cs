@@ -86,6 +86,7 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
     private Vector3 threat;
     private readonly Queue<double> recentHits = new();
     private readonly List<RaycastHit> sightHits = new(16);
+    private bool hooked;
 
     public static IReadOnlyList<SquadBrain> Live => live;
 
@@ -110,10 +111,13 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
         health ??= GetComponent<BotHealth>();
         agent ??= GetComponent<NavAgent>();
         rig ??= GetComponent<CharacterRig>();
+        nextLook = (nextIndex++ % 8) * 0.03;
+        // A copy of a loaded bot already holds these handlers, bound to itself.
+        if (hooked) return;
+        hooked = true;
         if (rig is not null) rig.fighting = () => state == SquadState.Engage && gun is { lowered: false };
         if (gun is not null) gun.Fired += _ => { rig?.Kick(); Heard(Transform.Position, this); };
         if (health is not null) health.Damaged += OnDamaged;
-        nextLook = (nextIndex++ % 8) * 0.03;
     }
 
     protected override void OnEnable() => live.Add(this);

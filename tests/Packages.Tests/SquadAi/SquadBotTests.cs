@@ -302,3 +302,61 @@ public class SquadBotTests
         Assert.True(Vector3.Distance(follower.Transform.Position, slot) < 1.2f, $"{follower.Transform.Position} vs {slot}");
     }
 }
+
+public class SquadCopyTests
+{
+    [Fact]
+    public void A_copy_of_a_fighting_bot_keeps_its_team_and_its_own_health_and_death()
+    {
+        SquadBrain? template = null, shooter = null;
+        using var w = SquadWorld.Start(() =>
+        {
+            template = SquadWorld.Bot("Team 2 Player 3", new Vector3(0f, 0f, 0f), Vector3.UnitZ);
+            shooter = SquadWorld.Bot("Team 1 Player 1", new Vector3(10f, 0f, 8f), Vector3.Zero);
+        });
+        w.Frame();
+        var copyObj = Objects.Instantiate(template!.GameObject, new Vector3(4f, 0f, 0f), Quaternion.Identity);
+        w.Frame();
+        var copy = copyObj.GetComponent<SquadBrain>()!;
+        Assert.Contains("Team 2 Player 3", copyObj.Name);
+        Assert.Equal(SquadTeam.Red, copy.Team);
+        Assert.True(copy.health!.isEnemy);
+        Assert.NotSame(template.health, copy.health);
+        var boxes = copyObj.GetComponentsInChildren<HitBox>();
+        Assert.All(boxes, b => Assert.Same(copy.health, b.Health));
+
+        var templateDeaths = 0;
+        var copyDeaths = new List<BotDeath>();
+        template.health!.Died += _ => templateDeaths++;
+        copy.health.Died += copyDeaths.Add;
+        var hits = 0;
+        copy.health.Damaged += (_, _) => hits++;
+        boxes.First(b => b.IsHead).ApplyDamage(10f, BotAttacker.FromBot(shooter!));
+        Assert.Equal(1, hits);
+        Assert.Single(copyDeaths);
+        Assert.Equal(0, templateDeaths);
+        Assert.Equal(100f, template.health.health);
+        Assert.False(copy.gun!.Enabled);
+        Assert.True(template.gun!.Enabled);
+        Assert.Equal(SquadState.Dead, copy.state);
+        Assert.NotEqual(SquadState.Dead, template.state);
+    }
+
+    [Fact]
+    public void The_marked_look_swaps_every_part_and_wears_off()
+    {
+        SquadBrain? bot = null;
+        using var w = SquadWorld.Start(() => bot = SquadWorld.Bot("Team 2 Player 1", Vector3.Zero, Vector3.UnitZ));
+        w.Frame();
+        var look = bot!.GameObject.GetComponent<BotLook>()!;
+        var torso = bot.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r.GameObject.Name == "Torso Mesh");
+        var own = torso.Materials[0];
+        look.MarkFor(5f);
+        Assert.Same(look.markedMaterial, torso.Materials[0]);
+        w.Seconds(4.9f);
+        Assert.True(look.IsMarked);
+        w.Seconds(0.2f);
+        Assert.False(look.IsMarked);
+        Assert.Same(own, torso.Materials[0]);
+    }
+}
