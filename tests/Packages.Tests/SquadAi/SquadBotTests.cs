@@ -360,3 +360,42 @@ public class SquadCopyTests
         Assert.Same(own, torso.Materials[0]);
     }
 }
+
+public class SquadCoverTests
+{
+    [Fact]
+    public void A_bot_under_fire_runs_to_the_cover_point_its_shooter_cannot_see_and_comes_out_later()
+    {
+        SquadBrain? bot = null, shooter = null;
+        CoverPoint? open = null, hidden = null;
+        using var w = SquadWorld.Start(() =>
+        {
+            shooter = SquadWorld.Bot("Team 1 Player 1", new Vector3(0f, 0f, 14f), Vector3.Zero);
+            bot = SquadWorld.Bot("Team 2 Player 1", Vector3.Zero, new Vector3(0f, 0f, 14f));
+            KitWorld.Wall(new Vector3(5f, 0.75f, 3f), new Vector3(2.4f, 1.5f, 0.8f), "Crate");
+            open = SquadBuilder.Cover(new Vector3(-3f, 0f, 1f));
+            hidden = SquadBuilder.Cover(new Vector3(5f, 0f, 1.6f));
+        });
+        w.Frame();
+        shooter!.Enabled = false;
+        bot!.gun!.lowered = true;
+        Assert.False(open!.HiddenFrom(shooter.EyePosition));
+        Assert.True(hidden!.HiddenFrom(shooter.EyePosition));
+        var torso = bot.GameObject.GetComponentsInChildren<HitBox>().First(b => b.part == BodyPart.Torso);
+        for (var i = 0; i < bot.hitsForCover; i++)
+        {
+            torso.ApplyDamage(0.5f, BotAttacker.FromBot(shooter));
+            w.Seconds(0.2f);
+        }
+        Assert.Equal(SquadState.TakeCover, bot.state);
+        Assert.Same(hidden, bot.Cover);
+        Assert.Same(bot, hidden.occupant);
+        w.Seconds(3f);
+        var at = bot.Transform.Position - hidden.Position;
+        at.Y = 0f;
+        Assert.True(at.Length() < 0.8f, $"{bot.Transform.Position}");
+        w.Seconds(4f);
+        Assert.NotEqual(SquadState.TakeCover, bot.state);
+        Assert.Null(hidden.occupant);
+    }
+}
