@@ -50,6 +50,7 @@ public static class GameplayScene
         gm.cutSceneSetup = BuildCutScenes();
         var catalog = WeaponCatalog.Shipped;
         HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
+        GameplayKit.BuildAmmo(campaign.Transform);
         GameplayKit.BakeNavigation();
         var player = GameplayKit.BuildPlayer(gm, catalog);
         GameplayKit.BuildEnemies(gm, Prefs.GetInt(ProfileKeys.CurrentLevel), player);
