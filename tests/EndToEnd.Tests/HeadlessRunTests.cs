@@ -11,7 +11,7 @@ public class HeadlessRunTests
             pref int cash 1200
             pref text username Ann
             expect scene == 0
-            wait 3.5
+            wait 5.5
             expect scene == 1
             expect pref cash == 1200
             expect pref username == Ann

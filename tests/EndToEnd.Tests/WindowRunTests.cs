@@ -19,7 +19,7 @@ public class WindowRunTests
     public void A_window_run_draws_the_scene_and_writes_screenshots()
     {
         using var dir = new TempFolder();
-        var script = dir.Write("window.txt", $"wait 0.5\nexpect scene == 0\nscreenshot {dir.Path("during.png")}\nwait 3\nexpect scene == 1\nquit\n");
+        var script = dir.Write("window.txt", $"wait 0.5\nexpect scene == 0\nscreenshot {dir.Path("during.png")}\nwait 5.5\nexpect scene == 1\nquit\n");
         var run = DustlineProcess.Run(["--data-dir", dir.Path("data"), "--script", script, "--screenshot", dir.Path("end.png")]);
         Assert.True(run.ExitCode == 0, run.ToString());
         foreach (var shot in new[] { "during.png", "end.png" })

@@ -1,5 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
+using Dustline.Game;
 
 namespace Dustline.Scenes.Tests;
 
@@ -13,16 +14,16 @@ public class StartupSceneTests
         }, rt => SceneCatalogue.Boot(rt, mission));
 
     [Fact]
-    public void The_start_up_scene_moves_on_to_the_menu_after_three_seconds_of_game_time()
+    public void The_start_up_scene_moves_on_to_the_menu_after_five_seconds_of_game_time()
     {
         using var game = Start();
         Assert.Equal((0, "Startup"), (game.Scene, game.SceneName));
-        game.Seconds(2.9f);
+        game.Seconds(4.9f);
         Assert.Equal(0, game.Scene);
         game.Seconds(0.2f);
         Assert.Equal((1, "MainMenu"), (game.Scene, game.SceneName));
-        Assert.Null(game.Find<StartupSceneTimer>());
-        Assert.Equal(1, game.Log.CountContaining("Main menu ready"));
+        Assert.Null(game.Find<videoOverscript>());
+        Assert.NotNull(game.Find<MainMenu>());
     }
 
     [Fact]
@@ -33,7 +34,7 @@ public class StartupSceneTests
         game.Seconds(10f);
         Assert.Equal(0, game.Scene);
         game.Runtime.Time.Scale = 1f;
-        game.RunUntil(() => game.Scene == SceneCatalogue.MainMenu, 3.1f);
+        game.RunUntil(() => game.Scene == SceneCatalogue.MainMenu, 5.1f);
     }
 
     [Fact]

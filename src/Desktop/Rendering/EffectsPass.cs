@@ -34,8 +34,9 @@ internal static class EffectsPass
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var line in list.Lines)
                 if (line.Additive == additive) DrawLine(line, eye);
-            Rlgl.SetTexture(soft.Id);
+            // The texture after the mode: a change of mode resets the batch's texture.
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(soft.Id);
             foreach (var ps in list.Particles)
                 if (ps.Additive == additive) DrawParticles(ps, right, up);
             Rlgl.End();

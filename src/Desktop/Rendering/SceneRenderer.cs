@@ -10,30 +10,27 @@ using RMesh = Raylib_cs.Mesh;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>What the renderer did in its last frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight);
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight, int UiItems = 0);
 
 /// <summary>
 /// Draws a run's scene model with raylib: sky, lit and fogged textured surfaces instanced by mesh and
 /// material, blob shadows, see-through surfaces, line tracers, particles, then the camera's full-screen
-/// effects, then the overlays. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, with the window
+/// effects, then the user interface (when the run has a UI system), then the overlays. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, with the window
 /// open; any loop will do. The quality settings act each frame: shadows, texture divisor, per-pixel
 /// lighting and the share of the window's resolution the world is drawn at.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const float SkyRadiusShare = 0.9f;
-
     private readonly LitShader pixelLit;
     private readonly LitShader vertexLit;
     private readonly Shader sky;
     private readonly Shader grayscale;
-    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, grayAmount;
-    private readonly RMesh skyMesh;
+    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye, grayAmount;
     private RMaterial surface;
-    private RMaterial skyMaterial;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly DrawList drawList = new();
+    private readonly UiRenderer ui;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private RenderTexture2D target;
     private bool hasTarget;
@@ -58,19 +55,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyFogColor = Raylib.GetShaderLocation(sky, "fogColor");
         skyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
         skyUseTexture = Raylib.GetShaderLocation(sky, "useTexture");
+        skyEye = Raylib.GetShaderLocation(sky, "viewPos");
 
         var fragment = System.Text.Encoding.UTF8.GetBytes(ShaderSources.GrayscaleFragment + "\0");
         fixed (byte* fs = fragment) grayscale = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         if (!Raylib.IsShaderValid(grayscale)) throw new InvalidOperationException("The grey-scale shader did not compile");
         grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
 
-        skyMesh = Raylib.GenMeshSphere(1f, 24, 32);
         surface = Raylib.LoadMaterialDefault();
-        skyMaterial = Raylib.LoadMaterialDefault();
-        skyMaterial.Shader = sky;
+        ui = new UiRenderer(textures.White);
     }
 
-    /// <summary>Drawn in order after the world and its effects, before the caller ends the frame (the UI, debug text).</summary>
+    /// <summary>Drawn in order after the world, its effects and the user interface, before the caller ends the frame.</summary>
     public List<Action<GameRuntime, int, int>> Overlays { get; } = new();
 
     public RenderStats LastFrame { get; private set; }
@@ -131,6 +127,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th);
         }
 
+        if (runtime.GetSystem<UiSystem>() is { } uiSystem)
+        {
+            ui.Draw(uiSystem.BuildDrawList());
+            LastFrame = LastFrame with { UiItems = ui.Items };
+        }
         foreach (var overlay in Overlays) overlay(runtime, width, height);
         meshes.EndFrame();
     }
@@ -160,18 +161,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f));
         var lightRgb = light is null ? Vector3.Zero : light.Color.Rgb() * MathF.Max(0f, light.Intensity);
 
-        if (camera.Clear == CameraClear.Sky)
-        {
-            DrawSky(settings, eye, far, -lightDir, light is null ? Vector3.Zero : lightRgb);
-            calls++;
-        }
-
         var lit = quality.PixelLights > 0 ? pixelLit : vertexLit;
         lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
             settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
         surface.Shader = lit.Shader;
 
         foreach (var batch in list.Opaque) calls += DrawBatch(lit, batch);
+        if (camera.Clear == CameraClear.Sky)
+        {
+            DrawSky(settings, camera, (float)width / height, -lightDir, light is null ? Vector3.Zero : lightRgb);
+            calls++;
+        }
 
         Rlgl.DisableDepthMask();
         if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows);
@@ -183,8 +183,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         return calls;
     }
 
-    private void DrawSky(SceneRenderSettings s, Vector3 eye, float far, Vector3 toSun, Vector3 sunRgb)
+    private void DrawSky(SceneRenderSettings s, ECamera camera, float aspect, Vector3 toSun, Vector3 sunRgb)
     {
+        var t = camera.Transform;
+        var eye = t.Position;
         SetVec3(sky, skyTop, s.SkyTopColor.Rgb());
         SetVec3(sky, skyHorizon, s.SkyHorizonColor.Rgb());
         SetVec3(sky, skyBottom, s.SkyBottomColor.Rgb());
@@ -193,21 +195,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFloat(sky, sunOn, s.Sun && sunRgb != Vector3.Zero ? 1f : 0f);
         SetVec3(sky, skyFogColor, s.FogColor.Rgb());
         SetFloat(sky, skyFogOn, s.Fog ? 1f : 0f);
+        SetVec3(sky, skyEye, eye);
         var useTexture = s.SkyMaterial is not null;
         SetFloat(sky, skyUseTexture, useTexture ? 1f : 0f);
-        var albedo = &skyMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = useTexture ? textures.Get(s.SkyMaterial!.Texture, textureDivisor) : textures.White;
-        albedo->Color = (s.SkyMaterial?.Color ?? EColor.White).ToRl();
+        var texture = useTexture ? textures.Get(s.SkyMaterial!.Texture, textureDivisor) : textures.White;
+        var tint = (s.SkyMaterial?.Color ?? EColor.White).ToRl();
 
-        var r = far * SkyRadiusShare;
-        var model = Raymath.MatrixMultiply(Raymath.MatrixScale(r, r, r), Raymath.MatrixTranslate(eye.X, eye.Y, eye.Z));
-        Rlgl.DisableDepthTest();
+        // The view's corners halfway out: the quad covers the view; the shader pushes it to the far end.
+        var dist = (camera.NearClip + camera.FarClip) * 0.5f;
+        var tanY = MathF.Tan(Mathx.Clamp(camera.FieldOfView, 1f, 179f) * Mathx.Deg2Rad * 0.5f) * 1.02f;
+        var tanX = tanY * aspect;
+        Vector3 f = t.Forward * dist, r = t.Right * (tanX * dist), u = t.Up * (tanY * dist);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(skyMesh, skyMaterial, model);
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Corner(eye + f - r + u, 0f, 0f);
+        Corner(eye + f - r - u, 0f, 1f);
+        Corner(eye + f + r - u, 1f, 1f);
+        Corner(eye + f + r + u, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private int DrawBatch(LitShader lit, DrawBatch batch)
@@ -275,15 +295,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
-        Raylib.UnloadMesh(skyMesh);
         pixelLit.Dispose();
         vertexLit.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(grayscale);
         // The materials' maps are raylib's; their shaders were unloaded above.
         Raylib.MemFree(surface.Maps);
-        Raylib.MemFree(skyMaterial.Maps);
     }
 }

@@ -4,9 +4,12 @@ namespace Dustline.Desktop.Rendering;
 internal static class ShaderSources
 {
     /// <summary>
-    /// Instanced surfaces: one directional light, sky and ground ambient, linear fog. Per-pixel lighting
-    /// adds the light's highlight; per-vertex lighting lights in the vertex stage. The element [0][3] of an
-    /// instance transform, 0 for every affine transform, carries 1 − opacity (the blob shadows use it).
+    /// Instanced surfaces: one directional light, sky and ground ambient, linear fog. The vertex stage does
+    /// as little as it can (a software rasteriser runs it on one thread; pixels run on all of them).
+    /// Per-pixel lighting takes each face's normal from the pixel's neighbours (the faces are flat) and
+    /// adds the light's highlight; per-vertex lighting lights in the vertex stage. Fog is per pixel. The
+    /// element [0][3] of an instance transform, 0 for every affine transform, carries 1 − opacity (the
+    /// blob shadows use it).
     /// </summary>
     public static string LitVertex(bool perPixel) => $$"""
         #version 330
@@ -19,38 +22,36 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform vec2 tiling;
         uniform float worldUv;
+        uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
 
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out float fragOpacity;
+        out vec3 fragTexCoord;  // u, v, opacity: fewer values to interpolate
+        #ifndef PER_PIXEL
         out vec3 fragLight;
+        #endif
 
         void main()
         {
             mat4 m = instanceTransform;
-            fragOpacity = 1.0 - m[0][3];
+            float opacity = 1.0 - m[0][3];
             m[0][3] = 0.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(m))) * vertexNormal);
-            vec2 uv = vertexTexCoord;
+            fragPosition = world.xyz;
+            fragTexCoord = vec3(vertexTexCoord * tiling, opacity);
+        #ifndef PER_PIXEL
+            // The inverse transpose of rotation × scale, without an inverse: divide by each axis's squared scale.
+            mat3 r = mat3(m);
+            vec3 n = normalize(r * (vertexNormal / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8))));
             if (worldUv > 0.5)
             {
                 vec3 a = abs(n);
-                uv = a.y >= max(a.x, a.z) ? world.xz : (a.x >= a.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y));
+                fragTexCoord.xy = (a.y >= max(a.x, a.z) ? world.xz : (a.x >= a.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y))) * tiling;
             }
-            fragPosition = world.xyz;
-            fragNormal = n;
-            fragTexCoord = uv * tiling;
-        #ifdef PER_PIXEL
-            fragLight = vec3(0.0);
-        #else
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragLight = unlit > 0.5 ? vec3(1.0) : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
         #endif
             gl_Position = mvp * world;
         }
@@ -60,13 +61,16 @@ internal static class ShaderSources
         #version 330
         {{(perPixel ? "#define PER_PIXEL" : "")}}
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in float fragOpacity;
+        in vec3 fragTexCoord;
+        #ifndef PER_PIXEL
         in vec3 fragLight;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec2 tiling;
+        uniform float worldUv;
+        uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -77,31 +81,38 @@ internal static class ShaderSources
         uniform float fogOn;
         uniform float fogFadesAlpha;
         uniform vec3 emission;
-        uniform float unlit;
         uniform float specular;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+        #ifdef PER_PIXEL
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec2 uv = fragTexCoord.xy;
+            if (worldUv > 0.5)
+            {
+                vec3 a = abs(n);
+                uv = (a.y >= max(a.x, a.z) ? fragPosition.xz : (a.x >= a.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y))) * tiling;
+            }
+            vec4 base = texture(texture0, uv) * colDiffuse;
             vec3 color = base.rgb;
             if (unlit < 0.5)
             {
-        #ifdef PER_PIXEL
-                vec3 n = normalize(fragNormal);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float diffuse = max(dot(n, -lightDir), 0.0);
-                vec3 toEye = normalize(viewPos - fragPosition);
-                float highlight = diffuse > 0.0 ? pow(max(dot(n, normalize(toEye - lightDir)), 0.0), 48.0) : 0.0;
-                color = color * (ambient + lightColor * diffuse) + lightColor * highlight * specular;
-        #else
-                color = color * fragLight;
-        #endif
+                color *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+                if (specular > 0.0 && diffuse > 0.0)
+                    color += lightColor * specular * pow(max(dot(n, normalize(toEye / dist - lightDir)), 0.0), 48.0);
             }
+        #else
+            vec4 base = texture(texture0, fragTexCoord.xy) * colDiffuse;
+            vec3 color = base.rgb * fragLight;
+        #endif
             color += emission;
-            float alpha = base.a * fragOpacity;
-            float dist = length(fragPosition - viewPos);
+            float alpha = base.a * fragTexCoord.z;
             float fog = fogOn * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             if (fogFadesAlpha > 0.5) alpha *= 1.0 - fog;
             else color = mix(color, fogColor, fog);
@@ -109,16 +120,22 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky: a sphere round the camera coloured by the direction of each pixel, with the sun.</summary>
+    /// <summary>
+    /// The sky: one quad over the view at the far end of the depth range, drawn after the solid surfaces so
+    /// that only the pixels they leave uncovered are shaded. Each pixel's view direction is its point on
+    /// the quad less the eye (exact: the quad is flat).
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
         out vec3 fragDirection;
         void main()
         {
-            fragDirection = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDirection = vertexPosition - viewPos;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 
@@ -128,11 +145,11 @@ internal static class ShaderSources
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
+        uniform vec3 fogColor;
+        uniform float fogOn;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunOn;
-        uniform vec3 fogColor;
-        uniform float fogOn;
         uniform float useTexture;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -146,14 +163,18 @@ internal static class ShaderSources
                 vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, 0.5 - asin(clamp(d.y, -1.0, 1.0)) / 3.1415927);
                 color = texture(texture0, uv * vec2(4.0, 1.0)).rgb * colDiffuse.rgb;
             }
-            else if (d.y >= 0.0)
-                color = mix(skyHorizon, skyTop, pow(d.y, 0.6));
             else
-                color = mix(skyHorizon, skyBottom, pow(-d.y, 0.4));
+                color = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.4));
             // Haze: the fog colour gathers at the horizon so distant ground meets the sky.
-            color = mix(color, fogColor, fogOn * 0.6 * pow(1.0 - abs(d.y), 8.0));
-            float s = max(dot(d, sunDir), 0.0);
-            color += sunOn * sunColor * (pow(s, 900.0) * 2.0 + pow(s, 60.0) * 0.25 + pow(s, 6.0) * 0.08);
+            float h = 1.0 - abs(d.y);
+            h *= h; h *= h; h *= h;
+            color = mix(color, fogColor, fogOn * 0.6 * h);
+            float s = dot(d, sunDir);
+            if (sunOn > 0.5 && s > 0.6)
+            {
+                float away = 1.0 - s;
+                color += sunColor * (exp2(-1300.0 * away) * 2.0 + exp2(-86.0 * away) * 0.25 + exp2(-8.7 * away) * 0.08 * smoothstep(0.6, 0.8, s));
+            }
             finalColor = vec4(color, 1.0);
         }
         """;

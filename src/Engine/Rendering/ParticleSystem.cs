@@ -111,6 +111,20 @@ public sealed class ParticleSystem : Component
         for (var i = 0; i < n; i++) Spawn();
     }
 
+    /// <summary>
+    /// Advances the effect by <paramref name="seconds"/> at once, without restarting it, and with
+    /// <paramref name="withChildren"/> the effects of the objects below it too.
+    /// </summary>
+    public void Simulate(float seconds, bool withChildren)
+    {
+        if (!withChildren)
+        {
+            Simulate(seconds);
+            return;
+        }
+        foreach (var ps in GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Simulate(seconds);
+    }
+
     /// <summary>Advances by <paramref name="dt"/> game seconds.</summary>
     internal void Simulate(float dt)
     {

@@ -48,7 +48,7 @@ public sealed class TexturePixels
         return Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
-    internal void SetPixel(int x, int y, Color c)
+    public void SetPixel(int x, int y, Color c)
     {
         var i = (y * Width + x) * 4;
         Rgba[i] = ToByte(c.R);

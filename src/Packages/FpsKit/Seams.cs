@@ -6,6 +6,18 @@ namespace Dustline.Packages.FpsKit;
 // Every place where the game changes the kit's behaviour. The kit never names a game script: it calls the
 // interfaces below through KitSeams, and the game plugs its implementations in when its scene loads
 // (class-wide, so a new run starts with none). With nothing plugged in, the kit plays on its own rules.
+//
+//   Counters       enemy bodies count in when enabled and one kill when their hit points cross zero
+//   PlayerDeath    after the death sound: the game fails the mission, or revives in team deathmatch
+//   HeadShots      a head hit of the player's weapon (direct path: only when lethal; applied path: always)
+//   Hud            health after each hit and heal, clip size and rounds every frame, the weapon icon on each
+//                  selection, the ammunition message, the auto-fire switch, the full-screen map
+//   KillCamera     a lethal shot of over 15 m on the last counted enemy becomes a bullet the game flies;
+//                  the game calls PlayerWeapon.DeliverKillShot when it arrives
+//   DirectHitRule  team deathmatch takes over the player's direct hits (credit and its own damage)
+//   BotObjectives  where the player bot goes once no counted enemy is left
+//   IUsable        what the use key works on (the kit's pickups and the game's objective items)
+//   ISquadCaptain  the squad package's captain, wired by the game's squad setter
 
 /// <summary>The mission's kill counters: the kit only adds to them.</summary>
 public interface ICombatCounters

@@ -11,7 +11,7 @@ public sealed class ArenaOptions
     public int Enemies { get; init; } = 3;
     /// <summary>Characters on the player's side, fighting the enemies.</summary>
     public int Allies { get; init; }
-    public NpcDifficulty Difficulty { get; init; } = NpcDifficulty.Regular;
+    public NpcDifficulty Difficulty { get; init; } = NpcDifficulty.Veteran;
     /// <summary>The player's equipped store weapon (kit slot + 3).</summary>
     public int EquippedWeapon { get; init; }
     public WeaponCatalog? Catalog { get; init; }

@@ -5,21 +5,62 @@ namespace Dustline.Desktop.Tests.Window;
 
 /// <summary>
 /// A small low-poly yard to look at: a lit red box in the middle in front of the sky, on sand, with a
-/// brick wall, trees, rocks, crates, barrels, a smoking barrel, a tracer and blob shadows.
+/// brick wall, trees, rocks, crates, barrels, a smoking barrel, a tracer and blob shadows; over it a HUD:
+/// a status panel with a title and a half-filled health bar, an ammunition panel with a gun icon, a
+/// radial timer, a button and a faint red vignette.
 /// </summary>
 internal static class FixtureScene
 {
     public static readonly Vector3 BoxCentre = new(0f, 0.7f, 0f);
     public static readonly Color BoxRed = new(0.86f, 0.1f, 0.08f);
 
+    public static readonly Color HealthGreen = new(0.3f, 0.85f, 0.3f);
+    public static readonly Color HealthBack = new(0.35f, 0.06f, 0.06f);
+
     public static Camera Camera { get; private set; } = null!;
     public static MeshRenderer Box { get; private set; } = null!;
+    public static Panel Status { get; private set; } = null!;
+    public static Label Title { get; private set; } = null!;
+    public static Image Health { get; private set; } = null!;
+    public static Image HealthBar { get; private set; } = null!;
 
-    public static GameRuntime Boot()
+    /// <summary>Boots the yard with its HUD laid out for a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public static GameRuntime Boot(int width = 1280, int height = 720)
     {
         var rt = new GameRuntime(new RuntimeOptions { Scenes = new SceneRegistry().Add(0, "Fixture", Build), Seed = 5, Headless = false });
+        var systems = InteractionSystems.Install(rt);
+        systems.Input.Injected.SetScreenSize(width, height);
         rt.Boot(0);
         return rt;
+    }
+
+    private static void BuildHud()
+    {
+        var canvas = Ui.Canvas("HUD");
+        var dark = new Color(0.07f, 0.09f, 0.12f, 0.78f);
+        var vignette = Ui.Stretched(canvas.Transform, "Vignette").GameObject.AddComponent<Image>();
+        vignette.Sprite = new Sprite("vignette");
+        vignette.Color = new Color(0.7f, 0.04f, 0.04f, 0.16f);
+        vignette.RaycastTarget = false;
+
+        Status = Ui.Panel(canvas.Transform, "Status", dark, new Vector2(300f, -115f), new Vector2(520f, 170f), anchor: new Vector2(0f, 1f));
+        Title = Ui.Label(Status.Transform, "Title", "DUSTLINE", 46f, new Vector2(0f, 40f), new Vector2(480f, 64f));
+        HealthBar = Ui.Image(Status.Transform, "Health Back", null, HealthBack, new Vector2(0f, -38f), new Vector2(460f, 40f));
+        Health = Ui.Image(Status.Transform, "Health", new Sprite("white"), HealthGreen, new Vector2(0f, -38f), new Vector2(460f, 40f));
+        Health.FillMethod = FillMethod.Horizontal;
+        Health.FillAmount = 0.5f;
+        Ui.Label(Status.Transform, "Health Text", "HEALTH 50 / 100", 22f, new Vector2(0f, -38f), new Vector2(440f, 40f));
+
+        var ammo = Ui.Panel(canvas.Transform, "Ammo", dark, new Vector2(-250f, 105f), new Vector2(440f, 150f), anchor: new Vector2(1f, 0f));
+        Ui.Image(ammo.Transform, "Gun", new Sprite("weapon-icon-1"), new Color(0.95f, 0.92f, 0.85f), new Vector2(-95f, 0f), new Vector2(220f, 82f));
+        Ui.Label(ammo.Transform, "Rounds", "30 / 90", 50f, new Vector2(115f, 0f), new Vector2(190f, 70f));
+
+        var timer = Ui.Image(canvas.Transform, "Timer", new Sprite("circle"), new Color(1f, 0.78f, 0.2f, 0.9f), new Vector2(-110f, -110f), new Vector2(130f, 130f), anchor: new Vector2(1f, 1f));
+        timer.FillMethod = FillMethod.Radial;
+        timer.FillAmount = 0.7f;
+        Ui.Label(timer.Transform, "Seconds", "84", 44f, Vector2.Zero, new Vector2(130f, 130f)).OutlineWidth = 2f;
+
+        Ui.Button(canvas.Transform, "Pause", "PAUSE", new Vector2(0f, -60f), new Vector2(220f, 70f), anchor: new Vector2(0.5f, 1f));
     }
 
     private static void Build()
@@ -137,6 +178,8 @@ internal static class FixtureScene
         tracer.StartColor = new Color(1f, 0.85f, 0.3f, 0.95f);
         tracer.EndColor = new Color(1f, 0.55f, 0.15f, 0.2f);
         tracer.Show(new Vector3(-6f, 1.9f, 1.5f), new Vector3(7f, 1.3f, -9f));
+
+        BuildHud();
 
         // Hills far off in the haze.
         var hill = new Material(Color.FromHex("#7d8f74"), TextureSpec.Noise(Color.White, new Color(0.8f, 0.82f, 0.78f), 6)) { Name = "Hill" };

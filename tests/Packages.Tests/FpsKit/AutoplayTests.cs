@@ -24,7 +24,7 @@ public class AutoplayTests
             p = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f);
             enemy = KitBuilder.BuildNpc("Enemy", new Vector3(6f, 0f, -20f), 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, p);
         });
-        w.Game.RunScript("autoplay on\nframes 120", vocabulary: Vocabulary());
+        w.Game.RunScript("autoplay on\nframes 300", vocabulary: Vocabulary());
         var bot = PlayerBot.Find();
         Assert.NotNull(bot);
         Assert.Same(p, bot!.body);

@@ -92,3 +92,38 @@ public class InventoryTests
         Assert.True(inv.IsReady);
     }
 }
+
+public class GameHandOverTests
+{
+    [Fact]
+    public void A_trial_weapon_set_by_the_game_before_its_selection_replaces_the_one_in_hand()
+    {
+        PlayerBody? p = null;
+        using var w = KitWorld.Start(() => p = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f));
+        w.Seconds(1.2f);
+        var inv = p!.GetComponentInChildren<WeaponInventory>()!;
+        // As the try-a-new-weapon offer does: current and first weapon, owned, then the selection.
+        inv.currentWeapon = inv.firstWeapon = 7;
+        inv.weaponOrder[7].haveWeapon = true;
+        inv.StartSequence(inv.SelectWeapon(7));
+        w.Seconds(1.2f);
+        Assert.True(inv.weaponOrder[7].GameObject.ActiveSelf);
+        Assert.False(inv.weaponOrder[3].GameObject.ActiveSelf);
+        Assert.True(inv.IsReady);
+    }
+
+    [Fact]
+    public void Writing_the_hit_points_of_a_dead_body_brings_it_back()
+    {
+        PlayerBody? p = null;
+        using var w = KitWorld.Start(() => p = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f));
+        w.Frame();
+        p!.ApplyDamage(500f, null);
+        Assert.True(p.IsDead);
+        p.hitPoints = 200f; // the game's revive
+        w.Frame();
+        Assert.False(p.IsDead);
+        p.ApplyDamage(50f, null);
+        Assert.Equal(150f, p.hitPoints);
+    }
+}

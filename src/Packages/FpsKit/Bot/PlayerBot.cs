@@ -18,6 +18,10 @@ public sealed class PlayerBot : Behaviour
     /// <summary>Seconds between two path searches.</summary>
     public float repathInterval = 0.6f;
     public float useReach = 1.8f;
+    /// <summary>Seconds from first seeing a target to the first shot at it (a person's reaction).</summary>
+    public float reactionTime = 0.35f;
+    /// <summary>Metres the aim wanders off its point, drawn afresh now and then (a person's unsteady hand).</summary>
+    public float aimWobble = 0.18f;
 
     public PlayerBody? body;
     public MouseLook? look;
@@ -40,6 +44,10 @@ public sealed class PlayerBot : Behaviour
     private float strafeSign = 1f;
     private double strafeSwitch;
     private bool wasActive;
+    private NpcBody? seen;
+    private double seenAt;
+    private Vector3 wobble;
+    private double nextWobble;
 
     private readonly Dictionary<string, bool> held = new(StringComparer.Ordinal);
 
@@ -103,26 +111,35 @@ public sealed class PlayerBot : Behaviour
         if (Target is not null && weapon is not null && CanSee(eye, Target, out var point) && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
         {
             Activity = "fighting";
+            if (seen != Target) { seen = Target; seenAt = now; }
+            if (now >= nextWobble)
+            {
+                wobble = Rand.InsideUnitSphere() * aimWobble;
+                nextWobble = now + Rand.Range(0.3f, 0.7f);
+            }
+            point += wobble;
             aimPoint = point;
             var error = AimError(point);
             var tolerance = MathF.Max(1.2f, MathF.Atan2(0.18f, Vector3.Distance(eye, point)) * Mathx.Rad2Deg);
             if (weapon.bulletsLeft == 0 && weapon.UsesAmmo) reload = true;
-            else if (error <= tolerance && inventory!.IsReady && !weapon.IsReloading)
+            else if (error <= tolerance && now - seenAt >= reactionTime && inventory!.IsReady && !weapon.IsReloading)
             {
                 firePulse = weapon.automatic || !firePulse;
                 fire = firePulse;
             }
-            // Side-step while fighting, switching direction now and then.
+            // Side-step while turning onto the target or reloading, switching direction now and then; stand
+            // still to shoot, as a moving shooter's cone is wider.
             if (now >= strafeSwitch)
             {
                 strafeSign = Rand.Value < 0.5f ? -1f : 1f;
                 strafeSwitch = now + Rand.Range(0.8f, 1.8f);
             }
-            strafe = strafeSign * 0.6f;
+            if (error > tolerance * 3f || weapon.IsReloading) strafe = strafeSign * 0.6f;
             if (Vector3.Distance(eye, point) > weapon.range * 0.6f) forward = 0.7f;
         }
         else if (ammoBox is not null)
         {
+            seen = null;
             Activity = "fetching ammunition";
             walkTo = ammoBox.Transform.Position;
             if (Flat(ammoBox.Transform.Position - Transform.Position).Length() <= useReach)
@@ -135,6 +152,7 @@ public sealed class PlayerBot : Behaviour
         else if (Target is not null)
         {
             Activity = "hunting";
+            seen = null;
             walkTo = Target.Transform.Position;
             if (weapon is { UsesAmmo: true } && weapon.bulletsLeft < weapon.bulletsPerClip / 2 && weapon.ammo > 0 && !weapon.IsReloading) reload = true;
         }

@@ -112,10 +112,12 @@ public sealed class PlayerBody : Behaviour
     }
 
     /// <summary>Brings the body back as at its start: full hit points, alive, regeneration timer cleared.</summary>
-    public void Revive()
+    public void Revive() => Revive(maxHitPoints);
+
+    private void Revive(float points)
     {
         dead = false;
-        hitPoints = maxHitPoints;
+        hitPoints = MathF.Min(points, maxHitPoints);
         lastHitTime = double.NegativeInfinity;
         KitSeams.Hud?.HealthChanged(hitPoints);
         Revived?.Invoke(this);
@@ -135,6 +137,8 @@ public sealed class PlayerBody : Behaviour
 
     protected override void OnFrame()
     {
+        // The game may bring the body back by writing its hit points (a revive after a rewarded video).
+        if (dead && hitPoints > 0f) Revive(hitPoints);
         if (crosshairObj.Alive() && crosshairObj!.ActiveSelf != CrosshairShown) crosshairObj.SetActive(CrosshairShown);
         if (dead || !regenerate || hitPoints >= maxHitPoints) return;
         if (Time.Now - lastHitTime < regenDelay) return;

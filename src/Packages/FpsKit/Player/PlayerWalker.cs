@@ -109,7 +109,8 @@ public sealed class PlayerWalker : Behaviour
         }
 
         var grounded = controller.IsGrounded;
-        var move = dead ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis);
+        // A walking key gives an axis of WalkAxis and walks at full walking speed; a stick pushed part way walks slower.
+        var move = dead ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis) / PlayerInputState.WalkAxis;
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         IsSprinting = !dead && input.sprint && input.forwardAxis > 0f && stance == Stance.Standing && !input.fire;
         var speed = stance switch

@@ -38,10 +38,12 @@ public sealed class Grenade : Behaviour
         velocity += Physics.Gravity * dt;
         var step = velocity * dt;
         var len = step.Length();
-        if (len > 1e-5f && Physics.Raycast(Transform.Position, step / len, out var hit, len + 0.08f, KitLayers.Mask(KitLayers.World), TriggerQuery.Ignore))
+        if (len > 1e-5f && Physics.Raycast(Transform.Position, step / len, out var hit, len + 0.08f, KitLayers.Mask(KitLayers.World) | KitLayers.Mask(KitLayers.Npc), TriggerQuery.Ignore))
         {
             Transform.Position = hit.Point + hit.Normal * 0.08f;
             velocity = Vector3.Reflect(velocity, hit.Normal) * bounce;
+            // The ground grips a rolling charge.
+            if (hit.Normal.Y > 0.7f) velocity = new Vector3(velocity.X * 0.6f, velocity.Y, velocity.Z * 0.6f);
             return;
         }
         Transform.Position += step;

@@ -350,7 +350,7 @@ public sealed class PlayerWeapon : Behaviour
             g.damage = damage;
             g.radius = range;
             g.thrower = player?.Transform;
-            g.Launch(aim.Forward * 14f + Vector3.UnitY * 3f);
+            g.Launch(aim.Forward * 11f + Vector3.UnitY * 2.5f);
         }
     }
 }

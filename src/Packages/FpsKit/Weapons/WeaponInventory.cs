@@ -25,6 +25,8 @@ public sealed class WeaponInventory : Behaviour
 
     private Sequence? selecting;
     private bool drawn;
+    // The weapon shown in the hands, which the game may have moved currentWeapon away from before a selection.
+    private PlayerWeapon? inHand;
 
     public PlayerWeapon? Current => currentWeapon >= 0 && currentWeapon < weaponOrder.Count ? weaponOrder[currentWeapon] : null;
 
@@ -91,7 +93,7 @@ public sealed class WeaponInventory : Behaviour
     private IEnumerator Switch(int n)
     {
         var next = weaponOrder[n];
-        var old = Current;
+        var old = inHand;
         drawn = false;
         if (old is not null && old != next && old.GameObject.ActiveSelf)
         {
@@ -100,6 +102,7 @@ public sealed class WeaponInventory : Behaviour
             old.GameObject.SetActive(false);
         }
         currentWeapon = n;
+        inHand = next;
         next.selectable = true;
         next.GameObject.SetActive(true);
         next.Draw();

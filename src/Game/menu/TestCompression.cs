@@ -1,0 +1,6 @@
+using Dustline.Engine;
+
+namespace Dustline.Game;
+
+/// <summary>A script the scenes carry that has no behaviour.</summary>
+public class TestCompression : Behaviour;

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Game;
+using static Dustline.Scenes.MenuUi;
+
+namespace Dustline.Scenes;
+
+public static partial class MenuScene
+{
+    /// <summary>The settings: sound and music switches, the vibration toggle and the look sensitivity.</summary>
+    private static GameSounds.SettingsWidgets Settings(Transform root, MainMenu menu)
+    {
+        var screen = Screen(root, "SettingsPanel", active: false);
+        menu.SettingsPanel = screen;
+        var card = Dialog(screen, "SETTINGS", new Vector2(980f, 700f));
+        IconButton(card, "Close", "X", TopRight, new Vector2(-24f, -24f), 80f, Weight.Danger).On("MainMenu.hideSettingsPanel");
+
+        var (soundOn, soundOff) = Switch(card, "SOUND EFFECTS", -170f, "SoundManger.SoundOff", "SoundManger.SoundOn");
+        var (musicOn, musicOff) = Switch(card, "MUSIC", -290f, "SoundManger.MusicOff", "SoundManger.MusicOn");
+
+        SettingCaption(card, "VIBRATION", -410f);
+        var vibration = Ui.Toggle(card, "Vibration", "ON", new Vector2(-60f, -410f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
+        vibration.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        vibration.OnValueChanged.Bind("SoundManger.Vibration");
+        foreach (var label in vibration.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            label.Color = Palette.Text;
+            label.FontSize = Palette.Body;
+        }
+
+        SettingCaption(card, "LOOK SENSITIVITY", -530f);
+        var sensitivity = MenuUi.Slider(card, "Sensitivity", TopRight, new Vector2(-60f, -530f), new Vector2(420f, 44f), 0.2f, 3f, 1f);
+        sensitivity.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        sensitivity.OnValueChanged.Bind("SoundManger.Sensitivity");
+        Text(card, "Slow", "SLOW", 20f, TopRight, new Vector2(-480f, -580f), new Vector2(120f, 30f), TextAlign.MiddleLeft, Palette.TextDim, new Vector2(0f, 0.5f));
+        Text(card, "Fast", "FAST", 20f, TopRight, new Vector2(-60f, -580f), new Vector2(120f, 30f), TextAlign.MiddleRight, Palette.TextDim, new Vector2(1f, 0.5f));
+
+        return new GameSounds.SettingsWidgets(soundOn, soundOff, musicOn, musicOff, vibration, sensitivity);
+    }
+
+    // An on/off pair in one place: the "on" button switches off, the "off" button switches on; one shows at a time.
+    private static (GameObject on, GameObject off) Switch(Transform card, string caption, float y, string turnOff, string turnOn)
+    {
+        SettingCaption(card, caption, y);
+        var on = Button(card, caption + " on", "ON", TopRight, new Vector2(-60f, y), new Vector2(300f, 80f), Weight.Primary, 36f, pivot: new Vector2(1f, 0.5f))
+            .On(turnOff);
+        var off = Button(card, caption + " off", "OFF", TopRight, new Vector2(-60f, y), new Vector2(300f, 80f), Weight.Quiet, 36f, pivot: new Vector2(1f, 0.5f))
+            .On(turnOn);
+        off.GameObject.SetActive(false);
+        return (on.GameObject, off.GameObject);
+    }
+
+    private static void SettingCaption(Transform card, string caption, float y) =>
+        Text(card, caption + " caption", caption, Palette.Body, TopLeft, new Vector2(60f, y), new Vector2(460f, 60f), TextAlign.MiddleLeft, pivot: new Vector2(0f, 0.5f));
+
+    /// <summary>The rate-us panel: five stars (all lit at the start), rate now and later.</summary>
+    private static void RateUs(Transform root, MainMenu menu)
+    {
+        var screen = Screen(root, "RateusPanel", active: false);
+        menu.RateusPanel = screen;
+        var card = Dialog(screen, "ENJOYING DUSTLINE?", new Vector2(960f, 600f));
+        Text(card, "Ask", "Tell us how the fight is going. Four or five stars take you to the store.", Palette.Body, Top, new Vector2(0f, -130f),
+            new Vector2(820f, 90f), color: Palette.TextDim).Wrap = true;
+        var rate = screen.AddComponent<Rate>();
+        rate.RatePanel = screen;
+        rate.starimg = MenuSprites.StarLit;
+        rate.Starimggray = MenuSprites.StarUnlit;
+        for (var i = 0; i < 5; i++)
+        {
+            var star = Button(card, $"Star {i + 1}", "", Centre, new Vector2((i - 2) * 150f, 0f), new Vector2(120f, 120f), Weight.Quiet, frame: false)
+                .On("Rate.Starsclick", i);
+            star.GetComponent<Image>()!.Color = Palette.Gold;
+            star.GetComponent<Image>()!.Sprite = MenuSprites.StarLit;
+            rate.stars.Add(star.GameObject);
+        }
+        Button(card, "Later", "LATER", Bottom, new Vector2(-210f, 50f), new Vector2(360f, 100f), Weight.Quiet, 40f).On("MainMenu.hideRateusPanel");
+        Button(card, "Rate now", "RATE NOW", Bottom, new Vector2(210f, 50f), new Vector2(360f, 100f), Weight.Primary, 40f).On("Rate.RateNow");
+    }
+
+    /// <summary>The quit dialog.</summary>
+    private static void QuitDialog(Transform root, MainMenu menu)
+    {
+        var screen = Screen(root, "QuitePanel", active: false);
+        menu.QuitePanel = screen;
+        var card = Dialog(screen, "LEAVE THE FIGHT?", new Vector2(900f, 520f));
+        Text(card, "Ask", "Your progress is saved. Come back soon, soldier.", Palette.Body, Centre, new Vector2(0f, 30f), new Vector2(780f, 90f),
+            color: Palette.TextDim).Wrap = true;
+        Button(card, "No", "STAY", Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f), Weight.Primary, 40f).On("MainMenu.No");
+        Button(card, "Yes", "QUIT", Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f), Weight.Danger, 40f).On("MainMenu.Yes");
+        Button(card, "Rate", "RATE US FIRST", Top, new Vector2(0f, -250f), new Vector2(360f, 70f), Weight.Quiet, 28f).On("Rate.Ratebtn");
+    }
+
+    /// <summary>The one-time registration: name, age and gender, submit or skip.</summary>
+    private static void Registration(Transform root)
+    {
+        var screen = Screen(root, "UserRegistrationPanel");
+        var card = Dialog(screen, "WELCOME, SOLDIER", new Vector2(1000f, 720f));
+        Text(card, "Ask", "Sign up for the Dustline corps.", Palette.Body, Top, new Vector2(0f, -128f), new Vector2(860f, 50f), color: Palette.TextDim);
+        var registration = screen.AddComponent<UserRegistration>();
+        registration.UserRegistrationPanel = screen;
+
+        FieldCaption(card, "CALL SIGN", -210f);
+        registration.userName = Field(card, "Name", "Your name", -260f, 24, InputContentType.Standard);
+        FieldCaption(card, "AGE", -350f);
+        registration.userAge = Field(card, "Age", "Your age", -400f, 3, InputContentType.IntegerNumber);
+
+        FieldCaption(card, "GENDER", -490f);
+        var group = card.GameObject.AddComponent<ToggleGroup>();
+        foreach (var (text, x, on) in new[] { ("MALE", 100f, true), ("FEMALE", 420f, false) })
+        {
+            var toggle = Ui.Toggle(card, text, text, new Vector2(x, -540f), new Vector2(280f, 64f), on, TopLeft);
+            toggle.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            toggle.Group = group;
+            foreach (var label in toggle.GameObject.GetComponentsInChildren<Label>(includeInactive: true)) label.Color = Palette.Text;
+        }
+        registration.Gender = group;
+
+        Button(card, "Skip", "SKIP", Bottom, new Vector2(-220f, 44f), new Vector2(360f, 96f), Weight.Quiet, 38f).On("UserRegistration.SkipRegistration");
+        Button(card, "Submit", "ENLIST", Bottom, new Vector2(220f, 44f), new Vector2(360f, 96f), Weight.Primary, 38f).On("UserRegistration.SubmitUserData");
+    }
+
+    private static void FieldCaption(Transform card, string caption, float y) =>
+        Text(card, caption + " caption", caption, Palette.Small, TopLeft, new Vector2(100f, y), new Vector2(400f, 36f), TextAlign.MiddleLeft, Palette.TextDim);
+
+    private static TextInput Field(Transform card, string name, string hint, float y, int limit, InputContentType type)
+    {
+        var field = Ui.TextInput(card, name, new Vector2(100f, y), new Vector2(800f, 72f), hint, limit, TopLeft);
+        field.RectTransform.Pivot = new Vector2(0f, 1f);
+        field.ContentType = type;
+        return field;
+    }
+
+    /// <summary>The message box: a strip near the bottom that shows a text for 2 s; it takes no press.</summary>
+    private static void MessageBox(Transform root, MainMenu menu)
+    {
+        var box = Block(root, "MessgeBox", Palette.Ink.WithAlpha(0.92f), Bottom, new Vector2(0f, 230f), new Vector2(1000f, 110f));
+        box.RaycastTarget = false;
+        Outline(box.Transform, "Frame", Palette.Accent, 3f, 0f, active: true);
+        menu.messegeText = Heading(box.Transform, "Text", "", Palette.Heading, Centre, Vector2.Zero, new Vector2(960f, 100f));
+        box.GameObject.SetActive(false);
+        menu.MessgeBox = box.GameObject;
+    }
+
+    /// <summary>The loading cover: a picture of the front with a turning mark, shown at the start and while a mission loads.</summary>
+    private static void LoadingCover(Transform root, MainMenu menu)
+    {
+        var cover = Screen(root, "loading");
+        menu.loading = cover;
+        var t = cover.Transform;
+        var picture = Ui.Stretched(t, "Picture").GameObject.AddComponent<Image>();
+        picture.Color = Color.FromHex("#3A3026");
+        var pictures = cover.AddComponent<ChangeLoadingPanelImges>();
+        pictures.imgLoadingPanel = picture;
+        pictures.ldSprites.AddRange(MenuSprites.Loading);
+        Cover(t, "Shade", Palette.Ink.WithAlpha(0.45f)).RaycastTarget = false;
+        Heading(t, "Title", "DUSTLINE", 120f, Centre, new Vector2(0f, 80f), new Vector2(1200f, 150f));
+        Heading(t, "Loading", "LOADING", Palette.Heading, Bottom, new Vector2(0f, 150f), new Vector2(600f, 60f), color: Palette.Accent);
+        var spinner = Block(t, "Spinner", Palette.Accent, Bottom, new Vector2(0f, 250f), new Vector2(56f, 56f), pivot: Centre);
+        spinner.RaycastTarget = false;
+        Block(spinner.Transform, "Core", Palette.Ink, Centre, Vector2.Zero, new Vector2(30f, 30f)).RaycastTarget = false;
+        var spin = spinner.GameObject.AddComponent<Rotation>();
+        spin.m_RotZ = true;
+        spin.m_Speed = 180f;
+        spin.m_Positive = false;
+        Text(t, "Tip", "Head shots pay more than body shots.", Palette.Small, Bottom, new Vector2(0f, 90f), new Vector2(1200f, 40f), color: Palette.TextDim);
+    }
+
+    /// <summary>The ad-loading panel: a black cover whose alpha the ad manager sets; it never takes a press.</summary>
+    private static void AdLoadingPanel(Transform root, MainMenu menu)
+    {
+        var panel = Ui.Stretched(root, "adLoadingPanel").GameObject.AddComponent<Image>();
+        panel.Color = Color.Black.WithAlpha(0f);
+        panel.RaycastTarget = false;
+        menu.adLoadingPanel = panel.GameObject;
+    }
+
+    /// <summary>The debug read-outs, off unless a designer shows them.</summary>
+    private static void DebugReadouts(Transform root)
+    {
+        var debug = Screen(root, "Debug readouts", active: false);
+        var rate = debug.AddComponent<sdasdad>();
+        rate.framerate = Text(debug.Transform, "Frame rate", "", Palette.Small, BottomLeft, new Vector2(12f, 12f), new Vector2(500f, 36f), TextAlign.MiddleLeft);
+        debug.AddComponent<Names>();
+        debug.AddComponent<TestCompression>();
+        debug.AddComponent<NewBehaviourScript>();
+        debug.AddComponent<PEDestoryTimed>();
+    }
+}

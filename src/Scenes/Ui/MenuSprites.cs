@@ -1,0 +1,27 @@
+using Dustline.Engine;
+
+namespace Dustline.Scenes;
+
+/// <summary>The pictures of the menu's widgets, by texture id.</summary>
+public static class MenuSprites
+{
+    public static readonly Sprite LevelLocked = new("menu/level-locked");
+    public static readonly Sprite LevelOpen = new("menu/level-open");
+    public static readonly Sprite LevelChosen = new("menu/level-chosen");
+
+    public static readonly Sprite GunPanelCurrent = new("menu/gun-panel-current");
+    public static readonly Sprite GunPanelPrevious = new("menu/gun-panel-previous");
+    public static readonly Sprite GunPanelNext = new("menu/gun-panel-next");
+
+    public static readonly Sprite StarLit = new("menu/star-lit");
+    public static readonly Sprite StarUnlit = new("menu/star-unlit");
+
+    /// <summary>Pictures of the loading screen; the last one is never picked.</summary>
+    public static readonly Sprite[] Loading =
+    [
+        new("menu/loading-outpost"), new("menu/loading-convoy"), new("menu/loading-ridge"), new("menu/loading-spare"),
+    ];
+
+    /// <summary>Faces of the match making's opponent shuffle.</summary>
+    public static readonly Sprite[] Avatars = Enumerable.Range(1, 9).Select(i => new Sprite($"menu/avatar-{i}")).ToArray();
+}
