@@ -42,6 +42,9 @@ public static class GameplayScene
         env.tdmEvn = tdmArena;
         env.otherenvironment = other;
 
+        // The sound manager first: the manager calls it from its own start.
+        GameSounds.CreateManager(SynthClips.BattleMusic);
+
         var managerObject = new GameObject("GameManger");
         var gm = managerObject.AddComponent<GameManger>();
         gm.light = light;
