@@ -13,8 +13,8 @@ using RMesh = Raylib_cs.Mesh;
 namespace Dustline.Bench;
 
 /// <summary>
-/// One drawn frame of 500 textured primitives under a light with fog and a 30-widget HUD, through the
-/// scene renderer, against a plain raylib loop drawing the same primitives instanced (one call per mesh
+/// One drawn frame of 500 textured primitives under a light with fog and a 30-widget HUD (panels with
+/// labels in the user-interface model), through the scene renderer, against a plain raylib loop drawing the same primitives instanced (one call per mesh
 /// and material, transforms computed once) with the same textures, light and fog, and the same 30
 /// rectangles with text. Both draw in one window, frame about, so that whatever else the machine does
 /// falls on both alike. Needs a display:
@@ -53,7 +53,6 @@ public sealed unsafe class DrawBench : IBenchmark
 
             using var renderer = new SceneRenderer();
             using var hud = new Hud();
-            renderer.Overlays.Add((_, w, h) => hud.Draw(w, h));
             using var plain = new PlainLoop(rt, materials, hud);
 
             var ours = new List<double>();
@@ -86,7 +85,7 @@ public sealed unsafe class DrawBench : IBenchmark
 
             var stats = renderer.LastFrame;
             ctx.Out.WriteLine($"  {Width} × {Height}, {Objects} objects ({stats.Instances} drawn, {stats.Culled} culled) in {stats.DrawCalls} draw calls, " +
-                              $"{Widgets} widgets; {ours.Count} frames each, interleaved");
+                              $"{Widgets} widgets ({stats.UiItems} interface items); {ours.Count} frames each, interleaved");
             ctx.Report("plain instanced raylib: median", Median(theirs), "ms");
             ctx.Report("plain instanced raylib: p95", Percentile(theirs, 0.95), "ms");
             ctx.Report("scene renderer: median", Median(ours), "ms");
@@ -129,8 +128,19 @@ public sealed unsafe class DrawBench : IBenchmark
                 var (pos, scale) = Placement(i);
                 Primitives.Create(Shapes[i % Shapes.Length], materials[i / Shapes.Length % materials.Length], pos, scale);
             }
+            // The HUD through the user-interface model: the plain loop's rectangles and texts, in canvas units
+            // (1920 × 1080 shown at 1280 × 720: 1.5 units a pixel).
+            var canvas = Ui.Canvas("HUD");
+            for (var i = 0; i < Widgets; i++)
+            {
+                var (x, y, w, h) = WidgetRect(i);
+                var panel = Ui.Panel(canvas.Transform, $"Widget {i}", EColor.FromBytes(20, 24, 30, 170),
+                    new Vector2((x + w / 2f) * 1.5f, -(y + h / 2f) * 1.5f), new Vector2(w * 1.5f, h * 1.5f), anchor: new Vector2(0f, 1f));
+                Ui.Label(panel.Transform, "Text", WidgetLabel(i), 36f, new Vector2(7.5f, 0f), new Vector2((w - 10f) * 1.5f, h * 1.5f), TextAlign.MiddleLeft);
+            }
         });
         var rt = new GameRuntime(new RuntimeOptions { Scenes = registry, Log = new DebugLog(), Headless = false });
+        InteractionSystems.Install(rt).Input.Injected.SetScreenSize(Width, Height);
         rt.Boot(0);
         rt.Frame(1f / 60f);
         return rt;
@@ -152,6 +162,10 @@ public sealed unsafe class DrawBench : IBenchmark
         Raylib.UnloadImage(image);
     }
 
+    private static (int x, int y, int w, int h) WidgetRect(int i) => (20 + i % 6 * 205, 20 + i / 6 * 44, 195, 36);
+
+    private static string WidgetLabel(int i) => $"Widget {i + 1}: {i * 37 % 1000}";
+
     private static double Median(List<double> v) => Percentile(v, 0.5);
 
     private static double Percentile(List<double> v, double q)
@@ -160,13 +174,13 @@ public sealed unsafe class DrawBench : IBenchmark
         return s[Math.Clamp((int)Math.Round(q * (s.Length - 1)), 0, s.Length - 1)];
     }
 
-    /// <summary>30 panels with a label: the HUD both contenders draw.</summary>
+    /// <summary>30 panels with a label, drawn the plain way.</summary>
     private sealed class Hud : IDisposable
     {
         private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
         private readonly Font font;
         private readonly bool own;
-        private readonly string[] labels = Enumerable.Range(0, Widgets).Select(i => $"Widget {i + 1}: {i * 37 % 1000}").ToArray();
+        private readonly string[] labels = Enumerable.Range(0, Widgets).Select(WidgetLabel).ToArray();
 
         public Hud()
         {
@@ -179,9 +193,8 @@ public sealed unsafe class DrawBench : IBenchmark
         {
             for (var i = 0; i < Widgets; i++)
             {
-                var x = 20 + i % 6 * 205;
-                var y = 20 + i / 6 * 44;
-                Raylib.DrawRectangle(x, y, 195, 36, new RColor(20, 24, 30, 170));
+                var (x, y, rw, rh) = WidgetRect(i);
+                Raylib.DrawRectangle(x, y, rw, rh, new RColor(20, 24, 30, 170));
                 Raylib.DrawTextEx(font, labels[i], new Vector2(x + 10, y + 6), 24, 0f, RColor.White);
             }
         }

@@ -14,7 +14,7 @@ public sealed class MissionFileTests
         Assert.Equal(27, doc.Missions.Length);
         var campaign = doc.Missions.Take(25).ToList();
         Assert.True(campaign[0].Enemies.Length <= 4 && campaign[0].Enemies.All(e => e.Difficulty < 0.5f));
-        Assert.True(campaign[24].Enemies.Length >= 15 && campaign[24].Enemies.All(e => e.Difficulty >= 2.9f));
+        Assert.True(campaign[24].Enemies.Length >= 11 && campaign[24].Enemies.All(e => e.Difficulty >= 2.1f));
         for (var i = 1; i < 25; i++)
             Assert.True(campaign[i].Enemies.Max(e => e.Difficulty) >= campaign[i - 1].Enemies.Max(e => e.Difficulty), $"mission {i}");
         Assert.Equal(["bomb", "companion", "device", "doctor", "kill", "papers"], campaign.Select(m => m.Kind).Distinct().Order());

@@ -33,6 +33,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> sprites = new();
     private readonly Texture2D white;
     private readonly List<string> lines = new();
+    private readonly List<float> widths = new();   // NaN where not measured yet
     private readonly StringBuilder line = new();
     private UiRect? scissor;
 
@@ -166,8 +167,12 @@ internal sealed class UiRenderer : IDisposable
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i];
-            var width = text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, size, spacing).X;
-            var left = col switch { 0 => 0f, 1 => (box.X - width) * 0.5f, _ => box.X - width };
+            var left = 0f;
+            if (col != 0)
+            {
+                var width = text.Length == 0 ? 0f : float.IsNaN(widths[i]) ? Raylib.MeasureTextEx(font, text, size, spacing).X : widths[i];
+                left = col == 1 ? (box.X - width) * 0.5f : box.X - width;
+            }
             // Position relative to the rectangle's centre, before its rotation.
             var local = new Vector2(left, top + i * lineHeight) - halfBox;
             if (item.OutlineWidth > 0f && text.Length > 0)
@@ -196,31 +201,54 @@ internal sealed class UiRenderer : IDisposable
     private void Layout(Font font, string text, float size, float spacing, float maxWidth)
     {
         lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        widths.Clear();
+        var start = 0;
+        while (true)
         {
-            if (float.IsPositiveInfinity(maxWidth) || paragraph.Length == 0)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            line.Clear();
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : $"{line} {word}";
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > maxWidth)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                    line.Append(word);
-                }
-                else
-                {
-                    line.Clear();
-                    line.Append(candidate);
-                }
-            }
-            lines.Add(line.ToString());
+            var end = text.IndexOf('\n', start);
+            var paragraph = end < 0 ? text[start..] : text[start..end];
+            Wrap(font, paragraph, size, spacing, maxWidth);
+            if (end < 0) break;
+            start = end + 1;
         }
+    }
+
+    private void Wrap(Font font, string paragraph, float size, float spacing, float maxWidth)
+    {
+        if (float.IsPositiveInfinity(maxWidth) || paragraph.Length == 0)
+        {
+            Add(paragraph, float.NaN);
+            return;
+        }
+        var whole = Raylib.MeasureTextEx(font, paragraph, size, spacing).X;
+        if (whole <= maxWidth)
+        {
+            Add(paragraph, whole);
+            return;
+        }
+        line.Clear();
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : $"{line} {word}";
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > maxWidth)
+            {
+                Add(line.ToString(), float.NaN);
+                line.Clear();
+                line.Append(word);
+            }
+            else
+            {
+                line.Clear();
+                line.Append(candidate);
+            }
+        }
+        Add(line.ToString(), float.NaN);
+    }
+
+    private void Add(string text, float width)
+    {
+        lines.Add(text);
+        widths.Add(width);
     }
 
     // ---- state --------------------------------------------------------------------------------

@@ -3,23 +3,11 @@ using Dustline.Engine;
 namespace Dustline.Game;
 
 /// <summary>Hides the team-deathmatch killer badge one second after a request.</summary>
-public sealed class DisableBdges : Behaviour
+public sealed class DisableBdges : BadgeHider
 {
     public static DisableBdges? instance;
 
-    /// <summary>Set by whoever shows the badge; the hide is scheduled on the next frame.</summary>
-    public bool isOn;
-
     protected override void OnLoad() => instance = this;
 
-    protected override void OnFrame()
-    {
-        if (!isOn) return;
-        Invoke(nameof(DisableBadge), 1f);
-        isOn = false;
-    }
-
-    public void DisableBadge() => GameManger.instance?.killerBadge?.GameObject.SetActive(false);
-
-    protected override void OnDisable() => DisableBadge();
+    protected override Image? Badge => GameManger.instance?.killerBadge;
 }

@@ -53,7 +53,7 @@ public static class GameplayKit
         foreach (var spawn in root.GetComponentsInChildren<MissionContent.EnemySpawn>(includeInactive: true))
         {
             var at = spawn.Transform.Position;
-            var yaw = (i * 67f) % 360f;
+            var yaw = spawn.yaw ?? (i * 67f) % 360f;
             var npc = KitBuilder.BuildNpc($"Enemy {i + 1}", at, yaw, Difficulty(spawn.difficulty),
                 i % 2 == 0 ? CharacterLook.Insurgent : CharacterLook.Mercenary, player, faction: 1, parent: spawn.Transform);
             if (spawn.patrol.Length > 0)
@@ -67,6 +67,34 @@ public static class GameplayKit
                 }
             }
             i++;
+        }
+    }
+
+    private static readonly Material AmmoGreen = new(new Color(0.3f, 0.38f, 0.22f)) { Name = "Ammo Box" };
+
+    /// <summary>
+    /// Ammunition boxes by every street crossing and in the square, for the equipped weapon (the pickup
+    /// script retargets a box to the held weapon when the player steps on it).
+    /// </summary>
+    public static void BuildAmmo(Transform parent)
+    {
+        var slot = Prefs.GetInt(ProfileKeys.EquipedWeapon, 0) + WeaponCatalog.KitSlots;
+        var at = new List<Vector3> { new(6f, 0f, 6f), new(-6f, 0f, -6f) };
+        foreach (var x in CompoundBuilder.Streets)
+            foreach (var z in CompoundBuilder.Streets)
+                at.Add(new Vector3(x + 3.6f, 0f, z + 3.6f));
+        var i = 0;
+        foreach (var p in at)
+        {
+            var box = new GameObject($"Ammo Box {++i}", parent) { Tag = KitTags.Usable };
+            box.Transform.Position = p + new Vector3(0f, 0.25f, 0f);
+            Primitives.Create(PrimitiveType.Box, AmmoGreen, Vector3.Zero, new Vector3(0.7f, 0.45f, 0.4f), box.Transform, "Ammo Box Mesh");
+            var col = box.AddComponent<BoxCollider>();
+            col.Size = new Vector3(1.4f, 1f, 1.2f);
+            col.IsTrigger = true;
+            var pickup = box.AddComponent<AmmoPickup>();
+            pickup.weaponNumber = slot;
+            pickup.clips = 3;
         }
     }
 }

@@ -42,6 +42,9 @@ public static class GameplayScene
         env.tdmEvn = tdmArena;
         env.otherenvironment = other;
 
+        // The sound manager first: the manager calls it from its own start.
+        GameSounds.CreateManager(SynthClips.BattleMusic);
+
         var managerObject = new GameObject("GameManger");
         var gm = managerObject.AddComponent<GameManger>();
         gm.light = light;
@@ -50,6 +53,7 @@ public static class GameplayScene
         gm.cutSceneSetup = BuildCutScenes();
         var catalog = WeaponCatalog.Shipped;
         HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
+        GameplayKit.BuildAmmo(campaign.Transform);
         GameplayKit.BakeNavigation();
         var player = GameplayKit.BuildPlayer(gm, catalog);
         GameplayKit.BuildEnemies(gm, Prefs.GetInt(ProfileKeys.CurrentLevel), player);

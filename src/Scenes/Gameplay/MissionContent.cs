@@ -17,6 +17,7 @@ public static class MissionContent
     public sealed class EnemySpawn : Component
     {
         public float difficulty;
+        public float? yaw;
         public Vector3[] patrol = [];
     }
 
@@ -53,6 +54,7 @@ public static class MissionContent
                 spawn.Transform.LocalPosition = MissionFile.Vec(e.Position);
                 var marker = spawn.AddComponent<EnemySpawn>();
                 marker.difficulty = e.Difficulty;
+                marker.yaw = e.Yaw;
                 marker.patrol = e.Patrol?.Select(MissionFile.Vec).ToArray() ?? [];
             }
 

@@ -4,8 +4,8 @@ using System.Text.Json.Serialization;
 
 namespace Dustline.Scenes;
 
-/// <summary>One enemy of a mission: where it stands, where it walks and how well it fights (0 recruit to 3 elite).</summary>
-public sealed record MissionEnemy(float[] Position, float[][]? Patrol, float Difficulty);
+/// <summary>One enemy of a mission: where it stands and faces (yaw in degrees), where it walks and how well it fights (0 recruit to 3 elite).</summary>
+public sealed record MissionEnemy(float[] Position, float[][]? Patrol, float Difficulty, float? Yaw = null);
 
 public sealed record MissionPose(float[] Position, float Yaw);
 

@@ -6,11 +6,14 @@ namespace Dustline.Desktop.Tests.Window;
 /// <summary>
 /// A display for the window tests: a private virtual X server large enough for 1920 × 1080 when Xvfb is
 /// installed, else the display already named by DISPLAY. Where neither exists the window tests skip.
+/// The private server ends when its last client goes, and this process holds a connection to it for
+/// its whole life, so the server goes with the process however the process ends.
 /// </summary>
 internal static partial class VirtualDisplay
 {
     private static readonly Lazy<string?> unavailable = new(Start);
     private static Process? server;
+    private static IntPtr keepAlive;
 
     /// <summary>Null when a display is ready; otherwise why there is none.</summary>
     public static string? Unavailable => unavailable.Value;
@@ -33,7 +36,7 @@ internal static partial class VirtualDisplay
 
     private static string? StartServer(string xvfb)
     {
-        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp -terminate")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,6 +50,12 @@ internal static partial class VirtualDisplay
             p.BeginErrorReadLine();
             var line = p.StandardOutput.ReadLineAsync();
             if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out var number))
+            {
+                if (!p.HasExited) p.Kill();
+                return null;
+            }
+            keepAlive = XOpenDisplay($":{number}");
+            if (keepAlive == IntPtr.Zero)
             {
                 if (!p.HasExited) p.Kill();
                 return null;
@@ -73,6 +82,9 @@ internal static partial class VirtualDisplay
         }
         return null;
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     // The native environment, which GLFW reads; Environment.SetEnvironmentVariable does not reach it.
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]

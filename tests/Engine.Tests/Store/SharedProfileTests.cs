@@ -52,7 +52,9 @@ public sealed class SharedProfileTests : IDisposable
             Threads.RunAll(() => Write(a, "a"), () => Write(b, "b"));
         }
 
-        Assert.Empty(log.Lines);
+        // A save that meets the other copy's write mid-checkpoint says so and finishes at the next save;
+        // nothing else may be reported.
+        Assert.DoesNotContain(log.Lines, l => !l.Contains("could not finish because another copy of the game is using it"));
         AssertAllWritten(["a", "b"], perWriter);
     }
 

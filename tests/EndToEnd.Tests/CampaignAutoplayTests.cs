@@ -1,0 +1,72 @@
+using Dustline.Engine;
+using Dustline.Engine.Hosting;
+using Dustline.Game;
+using Dustline.Packages.FpsKit;
+using Dustline.Scenes;
+
+namespace Dustline.EndToEnd.Tests;
+
+/// <summary>Every kill mission of the campaign played by the built-in player bot on a fixed seed, and the hardest one lost by standing still.</summary>
+public sealed class CampaignAutoplayTests
+{
+    public static TheoryData<int> KillMissions()
+    {
+        var data = new TheoryData<int>();
+        foreach (var m in MissionFile.Shipped.Missions.Where(m => m.Kind == "kill")) data.Add(m.Mission);
+        return data;
+    }
+
+    private static HeadlessGame Start(int mission, MemoryPreferenceStore prefs) => HeadlessGame.Start(new RuntimeOptions
+    {
+        Scenes = SceneCatalogue.Create(),
+        ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
+        Prefs = prefs,
+        Seed = 20261222,
+    }, rt => SceneCatalogue.Boot(rt, mission));
+
+    private static bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
+
+    private static GameManger Play(HeadlessGame game)
+    {
+        game.RunUntil(() => GameManger.instance is { } g && Shown(g.instructionPanelBtn), 10f, "the instructions' continue button");
+        var gm = GameManger.instance!;
+        Assert.True(game.Runtime.GetSystem<UiSystem>()!.Click("GameManger.hidePlayer_InstructiondPanel"));
+        game.Frame();
+        return gm;
+    }
+
+    [Theory]
+    [MemberData(nameof(KillMissions))]
+    public void The_player_bot_wins_each_kill_mission_and_the_results_pay_and_unlock(int mission)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("unlocklevel", mission);
+        prefs.SetInt("cash", 500);
+        using var game = Start(mission, prefs);
+        var gm = Play(game);
+        Assert.True(GameManger.TotalEnemyTobeKilled > 0);
+        Assert.NotNull(PlayerBot.SetActive(true));
+        game.RunUntil(() => Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel), 600f, $"the end of mission {mission}");
+        Assert.True(Shown(gm.levelCompletePanel), $"mission {mission} was lost: {GameManger.Enemy_killed} of {GameManger.TotalEnemyTobeKilled} killed");
+        var expected = GameManger.Enemy_killed * gm.oneKillPrice + GameManger.headShot * gm.oneheadshotPrice + gm.levelBonusPrice;
+        Assert.Equal(expected, gm.totalCoins);
+        Assert.Equal(500 + expected, prefs.GetInt("cash"));
+        Assert.Equal(mission < 24 ? mission + 1 : 24, prefs.GetInt("unlocklevel"));
+    }
+
+    [Fact]
+    public void Standing_still_in_the_hardest_mission_loses_it_and_pays_the_failure_coins()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("unlocklevel", 24);
+        prefs.SetInt("cash", 300);
+        using var game = Start(24, prefs);
+        var gm = Play(game);
+        game.RunUntil(() => Shown(gm.LevelFailedPanel), 600f, "the failure panel");
+        Assert.False(Shown(gm.levelCompletePanel));
+        var failure = GameManger.Enemy_killed * gm.oneKillPrice / 2 + GameManger.headShot * gm.oneheadshotPrice;
+        Assert.Equal(failure.ToString(), gm.F_total_coins_txt!.Text);
+        Assert.Equal(300 + failure, prefs.GetInt("cash"));
+        Assert.Equal(24, prefs.GetInt("unlocklevel"));
+    }
+}
