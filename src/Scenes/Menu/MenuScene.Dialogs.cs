@@ -96,7 +96,7 @@ public static partial class MenuScene
     private static void Registration(Transform root)
     {
         var screen = Screen(root, "UserRegistrationPanel");
-        var card = Dialog(screen, "WELCOME, SOLDIER", new Vector2(1000f, 720f));
+        var card = Dialog(screen, "WELCOME, SOLDIER", new Vector2(1000f, 760f));
         Text(card, "Ask", "Sign up for the Dustline corps.", Palette.Body, Top, new Vector2(0f, -128f), new Vector2(860f, 50f), color: Palette.TextDim);
         var registration = screen.AddComponent<UserRegistration>();
         registration.UserRegistrationPanel = screen;
@@ -106,11 +106,11 @@ public static partial class MenuScene
         FieldCaption(card, "AGE", -350f);
         registration.userAge = Field(card, "Age", "Your age", -400f, 3, InputContentType.IntegerNumber);
 
-        FieldCaption(card, "GENDER", -490f);
+        FieldCaption(card, "GENDER", -478f);
         var group = card.GameObject.AddComponent<ToggleGroup>();
         foreach (var (text, x, on) in new[] { ("MALE", 100f, true), ("FEMALE", 420f, false) })
         {
-            var toggle = Ui.Toggle(card, text, text, new Vector2(x, -540f), new Vector2(280f, 64f), on, TopLeft);
+            var toggle = Ui.Toggle(card, text, text, new Vector2(x, -560f), new Vector2(280f, 60f), on, TopLeft);
             toggle.RectTransform.Pivot = new Vector2(0f, 0.5f);
             toggle.Group = group;
             foreach (var label in toggle.GameObject.GetComponentsInChildren<Label>(includeInactive: true)) label.Color = Palette.Text;

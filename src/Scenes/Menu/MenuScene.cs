@@ -47,6 +47,7 @@ public static partial class MenuScene
         managers.AddComponent<RewardManager>();
         var timedGift = managers.AddComponent<RewardTimeManager>();
         managers.AddComponent<LevelManager>();
+        var backKey = managers.AddComponent<MenuBackKey>();
 
         var canvas = Ui.Canvas("MenuCanvas");
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
@@ -68,6 +69,12 @@ public static partial class MenuScene
         AdLoadingPanel(root, menu);
         DebugReadouts(root);
 
+        // Escape presses the first back button shown: dialogs first, then screens, then the main screen's quit.
+        backKey.backButtons = BackButtons(root, "UserRegistrationPanel/Card/Skip", "QuitePanel/Card/No", "RateusPanel/Card/Later",
+            "SettingsPanel/Card/Close", "StorePanel/Header/Back", "ModeSelectionPanel/LevelSelectionPanel/Back",
+            "ModeSelectionPanel/M2LevelSelectionPanel/Back", "ModeSelectionPanel/M3LevelSelectionPanel/Back", "modeSelectionPanel/Header/Back",
+            "GunSelectionPanel/GP_EXIT/Back", "MainPanel/exit/Quit");
+        backKey.blocker = menu.loading;
         menu.coins_txt = coins.ToArray();
         sound.soundOn_img = widgets.SoundOn;
         sound.soundOff_img = widgets.SoundOff;
@@ -76,4 +83,7 @@ public static partial class MenuScene
         sound.toggle = widgets.Vibration;
         sound._sensitivity = widgets.Sensitivity;
     }
+
+    private static Button[] BackButtons(Transform canvas, params string[] paths) =>
+        paths.Select(p => canvas.Find(p)?.GameObject.GetComponent<Button>() ?? throw new InvalidOperationException($"No back button at {p}")).ToArray();
 }

@@ -52,6 +52,8 @@ public sealed class MenuWorld
     private static readonly Material Vest = new(Color.FromHex("#4A5238")) { Name = "Vest" };
     private static readonly Material Boots = new(Color.FromHex("#2A241E")) { Name = "Boots" };
     private static readonly Material Helmet = new(Color.FromHex("#555A44")) { Name = "Helmet", Specular = 0.2f };
+    private static readonly Material Webbing = new(Color.FromHex("#5C5A40")) { Name = "Webbing" };
+    private static readonly Material Scarf = new(Color.FromHex("#A08A66")) { Name = "Scarf" };
     private static readonly Material Visor = new(Color.FromHex("#1B1F24")) { Name = "Goggles", Specular = 0.8f };
 
     public static MenuWorld Build()
@@ -180,25 +182,33 @@ public sealed class MenuWorld
         soldier.Transform.LocalPosition = at;
         soldier.Transform.LocalRotation = Mathx.Euler(new Vector3(0f, -14f, 0f));
         var t = soldier.Transform;
-        foreach (var x in new[] { -0.12f, 0.12f })
+        foreach (var x in new[] { -0.11f, 0.11f })
         {
-            Part(t, "Boot", PrimitiveType.Box, Boots, new Vector3(x, 0.06f, 0.04f), new Vector3(0.14f, 0.12f, 0.28f)).CastShadows = true;
-            Part(t, "Leg", PrimitiveType.Capsule, Fatigues, new Vector3(x, 0.5f, 0f), new Vector3(0.17f, 0.42f, 0.19f)).CastShadows = true;
+            Part(t, "Boot", PrimitiveType.Box, Boots, new Vector3(x, 0.06f, 0.04f), new Vector3(0.13f, 0.12f, 0.27f)).CastShadows = true;
+            Part(t, "Shin", PrimitiveType.Capsule, Fatigues, new Vector3(x, 0.3f, 0f), new Vector3(0.14f, 0.24f, 0.15f)).CastShadows = true;
+            Part(t, "Knee pad", PrimitiveType.Box, Vest, new Vector3(x, 0.47f, 0.07f), new Vector3(0.1f, 0.09f, 0.04f));
+            Part(t, "Thigh", PrimitiveType.Capsule, Fatigues, new Vector3(x, 0.7f, 0f), new Vector3(0.16f, 0.26f, 0.18f)).CastShadows = true;
         }
         var body = new GameObject("Body", t).Transform;
         body.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        Part(body, "Torso", PrimitiveType.Capsule, Fatigues, new Vector3(0f, 0.28f, 0f), new Vector3(0.42f, 0.36f, 0.25f)).CastShadows = true;
-        Part(body, "Vest", PrimitiveType.Box, Vest, new Vector3(0f, 0.3f, 0.02f), new Vector3(0.44f, 0.42f, 0.28f)).CastShadows = true;
-        Part(body, "Pouch", PrimitiveType.Box, Vest, new Vector3(-0.1f, 0.16f, 0.16f), new Vector3(0.1f, 0.12f, 0.06f));
-        Part(body, "Pouch", PrimitiveType.Box, Vest, new Vector3(0.1f, 0.16f, 0.16f), new Vector3(0.1f, 0.12f, 0.06f));
-        Part(body, "Belt", PrimitiveType.Box, Boots, new Vector3(0f, 0.02f, 0f), new Vector3(0.43f, 0.06f, 0.27f));
+        Part(body, "Torso", PrimitiveType.Capsule, Fatigues, new Vector3(0f, 0.28f, 0f), new Vector3(0.4f, 0.34f, 0.24f)).CastShadows = true;
+        Part(body, "Vest", PrimitiveType.Box, Vest, new Vector3(0f, 0.3f, 0.02f), new Vector3(0.38f, 0.34f, 0.27f)).CastShadows = true;
+        Part(body, "Collar", PrimitiveType.Box, Vest, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 0.06f, 0.22f));
+        foreach (var x in new[] { -0.22f, 0.22f })
+            Part(body, "Shoulder", PrimitiveType.Sphere, Fatigues, new Vector3(x, 0.44f, 0f), new Vector3(0.15f, 0.14f, 0.15f)).CastShadows = true;
+        foreach (var x in new[] { -0.11f, 0f, 0.11f })
+            Part(body, "Pouch", PrimitiveType.Box, Webbing, new Vector3(x, 0.2f, 0.16f), new Vector3(0.09f, 0.11f, 0.05f));
+        Part(body, "Radio", PrimitiveType.Box, Webbing, new Vector3(0.14f, 0.38f, 0.15f), new Vector3(0.06f, 0.1f, 0.04f));
+        Part(body, "Pack", PrimitiveType.Box, Webbing, new Vector3(0f, 0.3f, -0.2f), new Vector3(0.32f, 0.34f, 0.14f)).CastShadows = true;
+        Part(body, "Belt", PrimitiveType.Box, Boots, new Vector3(0f, 0.04f, 0f), new Vector3(0.4f, 0.06f, 0.26f));
         var head = new GameObject("Head", body).Transform;
         head.LocalPosition = new Vector3(0f, 0.68f, 0f);
-        Part(head, "Neck", PrimitiveType.Cylinder, Skin, new Vector3(0f, -0.08f, 0f), new Vector3(0.1f, 0.1f, 0.1f));
-        Part(head, "Face", PrimitiveType.Sphere, Skin, new Vector3(0f, 0.05f, 0.01f), new Vector3(0.2f, 0.24f, 0.21f)).CastShadows = true;
-        Part(head, "Helmet", PrimitiveType.Sphere, Helmet, new Vector3(0f, 0.12f, -0.01f), new Vector3(0.25f, 0.19f, 0.26f)).CastShadows = true;
-        Part(head, "Brim", PrimitiveType.Cylinder, Helmet, new Vector3(0f, 0.09f, 0f), new Vector3(0.27f, 0.02f, 0.28f));
-        Part(head, "Goggles", PrimitiveType.Box, Visor, new Vector3(0f, 0.15f, 0.11f), new Vector3(0.18f, 0.05f, 0.04f));
+        Part(head, "Neck", PrimitiveType.Cylinder, Skin, new Vector3(0f, -0.08f, 0f), new Vector3(0.1f, 0.06f, 0.1f));
+        Part(head, "Face", PrimitiveType.Sphere, Skin, new Vector3(0f, 0.04f, 0.01f), new Vector3(0.21f, 0.25f, 0.22f)).CastShadows = true;
+        Part(head, "Helmet", PrimitiveType.Sphere, Helmet, new Vector3(0f, 0.11f, -0.01f), new Vector3(0.26f, 0.2f, 0.27f)).CastShadows = true;
+        Part(head, "Brim", PrimitiveType.Cylinder, Helmet, new Vector3(0f, 0.08f, 0f), new Vector3(0.28f, 0.012f, 0.29f));
+        Part(head, "Goggles", PrimitiveType.Box, Visor, new Vector3(0f, 0.16f, 0.11f), new Vector3(0.17f, 0.05f, 0.05f));
+        Part(head, "Scarf", PrimitiveType.Cylinder, Scarf, new Vector3(0f, -0.09f, 0f), new Vector3(0.16f, 0.04f, 0.16f));
 
         var arms = new GameObject("Arms", body).Transform;
         arms.LocalPosition = new Vector3(0f, 0.42f, 0f);

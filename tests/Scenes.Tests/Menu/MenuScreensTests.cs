@@ -144,3 +144,44 @@ public class MenuScreensTests
         Assert.Equal("Thank You For Your Feedback", run.Menu.messegeText.Text);
     }
 }
+
+public class MenuBackKeyTests
+{
+    private static void Escape(MenuRun run)
+    {
+        run.Game.Runtime.GetSystem<Dustline.Engine.InputSystem>()!.Injected.PressKey(Dustline.Engine.Key.Escape);
+        run.Game.Frames(2);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_dialog_leaves_the_open_screen_and_on_the_main_screen_asks_before_quitting()
+    {
+        using var run = MenuRun.Start();
+        var menu = run.Menu;
+        run.Click("MainMenu.showStorePanel");
+        Escape(run);
+        Assert.False(menu.StorePanel.ActiveSelf);
+        Assert.True(menu.MainPanel.ActiveSelf);
+        Assert.Null(run.Game.Object("MenuWorld/Store stage"));
+
+        run.Click("MainMenu.showSettignsPanel");
+        Escape(run);
+        Assert.False(menu.SettingsPanel.ActiveSelf);
+
+        Escape(run);
+        Assert.True(menu.QuitePanel.ActiveSelf);
+        Escape(run);
+        Assert.False(menu.QuitePanel.ActiveSelf);
+        Assert.False(run.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_does_nothing_under_the_loading_cover()
+    {
+        using var run = MenuRun.Start(ready: false);
+        Escape(run);
+        Assert.True(run.Menu.loading.ActiveSelf);
+        Assert.True(run.Game.Object("MenuCanvas/UserRegistrationPanel")!.ActiveSelf);
+        Assert.False(run.Menu.QuitePanel.ActiveSelf);
+    }
+}
