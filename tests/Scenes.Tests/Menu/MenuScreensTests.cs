@@ -81,6 +81,28 @@ public class MenuScreensTests
     }
 
     [Fact]
+    public void A_gun_bought_and_equipped_on_the_gun_screen_is_the_kit_weapon_the_player_starts_the_mission_with()
+    {
+        using var run = MenuRun.Start(p => p.SetInt("cash", 5000));
+        run.Menu.ShowGunSelection();
+        AnimationManager.instance!.ShowGunSelectionPanel();
+        run.Seconds(3f);
+        run.Click("SnapList.NextPanel");
+        run.Click("SnapList.NextPanel");
+        run.Click("WeaponManager.BuyGunGlobal");
+        run.Click("WeaponManager.SelectGunGlobal");
+        Assert.Equal(2, run.Prefs.GetInt("equipedWeapon"));
+        Assert.Equal(5000 - StoreWeapons.All[2].Store!.Price, run.Prefs.GetInt("cash"));
+
+        run.Menu.LoadLevel();
+        run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.Gameplay, 4f);
+        run.Game.Frames(2);
+        var inventory = run.Game.Get<Dustline.Packages.FpsKit.WeaponInventory>();
+        Assert.Equal(2 + Dustline.Packages.FpsKit.WeaponCatalog.KitSlots, inventory.firstWeapon);
+        Assert.Equal(StoreWeapons.All[2].Name, inventory.weaponOrder[inventory.firstWeapon].data?.Name);
+    }
+
+    [Fact]
     public void Settings_open_and_close_with_their_events_and_switch_the_sound()
     {
         using var run = MenuRun.Start();
