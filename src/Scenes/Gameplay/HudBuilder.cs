@@ -29,9 +29,9 @@ public static class HudBuilder
         var c = canvas.Transform;
         gm.GameplayCanvas = canvas.GameObject;
 
+        BuildOverlays(gm, c);                 // the vignette under the HUD
         BuildHitMarker(gm, c);
         BuildPlayPanel(gm, c, weaponNames);
-        BuildOverlays(gm, c);
         BuildInstructions(gm, c);
         BuildPickup(gm, c);
         BuildTryNewWeapon(gm, c, weaponNames);
