@@ -21,22 +21,31 @@ public sealed class AudioVoice
     internal AudioVoice(AudioScene scene, int id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop)
     {
         this.scene = scene;
+        Reset(id, source, clip, volumeScale, oneShot, loop);
+    }
+
+    /// <summary>Makes a finished one-shot voice play again as a new voice (one-shots are pooled).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Source), nameof(Clip))]
+    internal void Reset(int id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop)
+    {
         Id = id;
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
         IsOneShot = oneShot;
         Loop = loop;
+        basePosition = 0.0;
         baseTime = scene.Now;
+        paused = false;
+        stopped = false;
     }
 
-    /// <summary>Unique within the run; a restarted clip is a new voice.</summary>
-    public int Id { get; }
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public float VolumeScale { get; }
-    public bool IsOneShot { get; }
-    public bool Loop { get; }
+    public int Id { get; private set; }
+    public AudioSource Source { get; private set; }
+    public AudioClip Clip { get; private set; }
+    public float VolumeScale { get; private set; }
+    public bool IsOneShot { get; private set; }
+    public bool Loop { get; private set; }
     public bool IsPaused => paused || scene.Paused;
 
     internal double RawPosition => basePosition + (IsPaused || stopped ? 0.0 : (scene.Now - baseTime) * Source.Pitch);
@@ -81,6 +90,7 @@ public sealed class AudioScene
     private static readonly ConditionalWeakTable<GameRuntime, AudioScene> scenes = new();
 
     private readonly List<AudioVoice> voices = new();
+    private readonly Stack<AudioVoice> freeOneShots = new();
     private readonly List<AudioListener> listeners = new();
     private readonly Queue<AudioPlay> history = new();
     private readonly Dictionary<string, int> playCounts = new();
@@ -102,7 +112,7 @@ public sealed class AudioScene
     {
         get
         {
-            voices.RemoveAll(v => v.IsFinished);
+            RemoveFinished();
             return voices;
         }
     }
@@ -190,12 +200,31 @@ public sealed class AudioScene
         Start(v);
     }
 
-    internal void StartOneShot(AudioSource src, AudioClip clip, float volumeScale) =>
-        Start(new AudioVoice(this, ++nextVoiceId, src, clip, MathF.Max(0f, volumeScale), oneShot: true, loop: false));
+    internal void StartOneShot(AudioSource src, AudioClip clip, float volumeScale)
+    {
+        RemoveFinished();
+        var scale = MathF.Max(0f, volumeScale);
+        if (freeOneShots.TryPop(out var v)) v.Reset(++nextVoiceId, src, clip, scale, oneShot: true, loop: false);
+        else v = new AudioVoice(this, ++nextVoiceId, src, clip, scale, oneShot: true, loop: false);
+        Start(v);
+    }
+
+    /// <summary>Drops finished voices; finished one-shots go back to the pool (nothing keeps them).</summary>
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.IsFinished) voices[kept++] = v;
+            else if (v.IsOneShot) freeOneShots.Push(v);
+        }
+        voices.RemoveRange(kept, voices.Count - kept);
+    }
 
     private void Start(AudioVoice v)
     {
-        voices.RemoveAll(x => x.IsFinished);
+        RemoveFinished();
         voices.Add(v);
         history.Enqueue(new AudioPlay(v.Clip.Name, v.Source.Name, Now, v.IsOneShot));
         while (history.Count > HistoryLimit) history.Dequeue();
@@ -206,7 +235,7 @@ public sealed class AudioScene
     {
         foreach (var v in voices)
             if (v.Source == src) v.stopped = true;
-        voices.RemoveAll(v => v.stopped);
+        RemoveFinished();
         src.main = null;
     }
 

@@ -97,6 +97,25 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target) => LookAt(target.Position);
 
+    /// <summary>True when <paramref name="point"/> is within <paramref name="distance"/> on the ground plane (heights ignored).</summary>
+    public bool IsNearOnGround(Vector3 point, float distance)
+    {
+        var d = point - Position;
+        d.Y = 0f;
+        return d.LengthSquared() <= distance * distance;
+    }
+
+    /// <summary>Turns about the vertical toward <paramref name="point"/> by at most <paramref name="maxDegrees"/>; returns the angle left.</summary>
+    public float TurnTowardOnGround(Vector3 point, float maxDegrees)
+    {
+        var d = point - Position;
+        d.Y = 0f;
+        if (d.LengthSquared() < 1e-6f) return 0f;
+        var want = Mathx.LookRotation(d);
+        Rotation = Mathx.RotateTowards(Rotation, want, maxDegrees);
+        return Mathx.Angle(Rotation, want);
+    }
+
     /// <summary>Moves toward <paramref name="target"/> by at most <paramref name="maxDistance"/>.</summary>
     public void MoveTowards(Vector3 target, float maxDistance) => Position = Mathx.MoveTowards(Position, target, maxDistance);
 

@@ -12,14 +12,15 @@ public static partial class MenuScene
     {
         var screen = Screen(root, "SettingsPanel", active: false);
         menu.SettingsPanel = screen;
-        var card = Dialog(screen, "SETTINGS", new Vector2(980f, 700f));
+        // Beside the medium rectangle that shows at the bottom left while the settings are open.
+        var card = Dialog(screen, "SETTINGS", new Vector2(980f, 700f), new Vector2(260f, 0f));
         IconButton(card, "Close", "X", TopRight, new Vector2(-24f, -24f), 80f, Weight.Danger).On("MainMenu.hideSettingsPanel");
 
         var (soundOn, soundOff) = Switch(card, "SOUND EFFECTS", -170f, "SoundManger.SoundOff", "SoundManger.SoundOn");
         var (musicOn, musicOff) = Switch(card, "MUSIC", -290f, "SoundManger.MusicOff", "SoundManger.MusicOn");
 
         SettingCaption(card, "VIBRATION", -410f);
-        var vibration = Ui.Toggle(card, "Vibration", "ON", new Vector2(-60f, -410f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
+        var vibration = Ui.Toggle(card, "Vibration", "VIBRATE", new Vector2(-60f, -410f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
         vibration.RectTransform.Pivot = new Vector2(1f, 0.5f);
         vibration.OnValueChanged.Bind("SoundManger.Vibration");
         foreach (var label in vibration.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
@@ -69,7 +70,7 @@ public static partial class MenuScene
         {
             var star = Button(card, $"Star {i + 1}", "", Centre, new Vector2((i - 2) * 150f, 0f), new Vector2(120f, 120f), Weight.Quiet, frame: false)
                 .On("Rate.Starsclick", i);
-            star.GetComponent<Image>()!.Color = Palette.Gold;
+            star.GetComponent<Image>()!.Color = Color.White;
             star.GetComponent<Image>()!.Sprite = MenuSprites.StarLit;
             rate.stars.Add(star.GameObject);
         }
@@ -82,12 +83,13 @@ public static partial class MenuScene
     {
         var screen = Screen(root, "QuitePanel", active: false);
         menu.QuitePanel = screen;
-        var card = Dialog(screen, "LEAVE THE FIGHT?", new Vector2(900f, 520f));
-        Text(card, "Ask", "Your progress is saved. Come back soon, soldier.", Palette.Body, Centre, new Vector2(0f, 30f), new Vector2(780f, 90f),
+        // Beside the medium rectangle that shows at the bottom left with the quit dialog.
+        var card = Dialog(screen, "LEAVE THE FIGHT?", new Vector2(900f, 560f), new Vector2(260f, 0f));
+        Text(card, "Ask", "Your progress is saved. Come back soon, soldier.", Palette.Body, Top, new Vector2(0f, -150f), new Vector2(780f, 60f),
             color: Palette.TextDim).Wrap = true;
         Button(card, "No", "STAY", Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f), Weight.Primary, 40f).On("MainMenu.No");
         Button(card, "Yes", "QUIT", Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f), Weight.Danger, 40f).On("MainMenu.Yes");
-        Button(card, "Rate", "RATE US FIRST", Top, new Vector2(0f, -250f), new Vector2(360f, 70f), Weight.Quiet, 28f).On("Rate.Ratebtn");
+        Button(card, "Rate", "RATE US FIRST", Top, new Vector2(0f, -240f), new Vector2(360f, 70f), Weight.Quiet, 28f).On("Rate.Ratebtn");
     }
 
     /// <summary>The one-time registration: name, age and gender, submit or skip.</summary>
@@ -148,7 +150,7 @@ public static partial class MenuScene
         menu.loading = cover;
         var t = cover.Transform;
         var picture = Ui.Stretched(t, "Picture").GameObject.AddComponent<Image>();
-        picture.Color = Color.FromHex("#3A3026");
+        picture.Color = Color.White;
         var pictures = cover.AddComponent<ChangeLoadingPanelImges>();
         pictures.imgLoadingPanel = picture;
         pictures.ldSprites.AddRange(MenuSprites.Loading);

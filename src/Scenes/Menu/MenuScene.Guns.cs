@@ -22,7 +22,8 @@ public static partial class MenuScene
         var t = screen.Transform;
         var guns = StoreWeapons.All;
 
-        var manager = new GameObject("WeaponManager", t).AddComponent<WeaponManager>();
+        // The manager stands outside the screen: its start runs with the scene.
+        var manager = new GameObject("WeaponManager").AddComponent<WeaponManager>();
         manager.GunsNames = guns.Select(g => g.Name.ToUpperInvariant()).ToArray();
         manager.GunsPrices = guns.Select(g => g.Store!.Price).ToArray();
         manager.GunsAccuracy = guns.Select(g => StoreWeapons.Accuracy(g)).ToArray();
@@ -33,7 +34,6 @@ public static partial class MenuScene
         var bar = Strip(t, "GP_Topbar", 112f);
         bar.GameObject.AddComponent<Panel>().Color = Palette.Panel.WithAlpha(0.88f);
         Block(bar.Transform, "Accent line", Palette.Accent, Bottom, Vector2.Zero, new Vector2(3000f, 4f)).RaycastTarget = false;
-        Heading(bar.Transform, "Title", "ARMORY", Palette.Title, Centre, Vector2.Zero, new Vector2(700f, 90f));
         bar.AnchoredPosition = Off(anim.upVector);
         anim.GP_Topbar = bar;
 
@@ -105,7 +105,7 @@ public static partial class MenuScene
         var panel = Ui.Element(content, $"Gun {n}", Vector2.Zero, new Vector2(GunPanelWidth, 600f));
         var background = panel.GameObject.AddComponent<Image>();
         background.Sprite = MenuSprites.GunPanelNext;
-        background.Color = Palette.Panel;
+        background.Color = Color.White;
         var p = panel.Transform;
         Outline(p, "Frame", Palette.Edge, 3f, 0f, active: true);
         var state = panel.GameObject.AddComponent<GunStates>();
@@ -126,7 +126,7 @@ public static partial class MenuScene
 
         var buy = Button(p, "Buy", "", Bottom, new Vector2(0f, 28f), new Vector2(300f, 76f), Weight.Primary, 32f, frame: false).On("WeaponManager.BuyGun", n);
         Text(buy.Transform, "Caption", "BUY", 32f, Left, new Vector2(24f, 0f), new Vector2(90f, 60f), TextAlign.MiddleLeft, Palette.TextOnAccent);
-        Block(buy.Transform, "Coin", Palette.TextOnAccent, Left, new Vector2(128f, 0f), new Vector2(22f, 22f)).RectTransform.Rotation = 45f;
+        Picture(buy.Transform, "Coin", MenuSprites.CoinIcon, Palette.TextOnAccent, Left, new Vector2(112f, 0f), new Vector2(40f, 40f)).RaycastTarget = false;
         state.GunPrice = Text(buy.Transform, "Price", "0", 32f, Left, new Vector2(160f, 0f), new Vector2(130f, 60f), TextAlign.MiddleLeft, Palette.TextOnAccent);
         state.BuyButton = buy.GameObject;
         return (state, background);

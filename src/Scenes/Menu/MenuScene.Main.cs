@@ -17,6 +17,7 @@ public static partial class MenuScene
     private static void MainScreen(Transform root, MainMenu menu, AnimationManager anim, RewardTimeManager timedGift, MenuWorld world, List<Label> coins)
     {
         var main = Screen(root, "MainPanel");
+        main.AddComponent<ActiveSwitch>();
         menu.MainPanel = main;
         var t = main.Transform;
 
@@ -27,11 +28,13 @@ public static partial class MenuScene
         anim.randomImage = cover;
 
         // Shade at the top and bottom edges keeps the text readable over the sky and the sand.
-        var topShade = Strip(t, "Top shade", 260f).GameObject.AddComponent<Panel>();
-        topShade.Color = Palette.Ink.WithAlpha(0.35f);
+        var topShade = Strip(t, "Top shade", 320f).GameObject.AddComponent<Image>();
+        topShade.Sprite = MenuSprites.FadeUp;
+        topShade.Color = Palette.Ink.WithAlpha(0.7f);
         topShade.RaycastTarget = false;
-        var bottomShade = Strip(t, "Bottom shade", 300f, top: false).GameObject.AddComponent<Panel>();
-        bottomShade.Color = Palette.Ink.WithAlpha(0.4f);
+        var bottomShade = Strip(t, "Bottom shade", 380f, top: false).GameObject.AddComponent<Image>();
+        bottomShade.Sprite = MenuSprites.FadeDown;
+        bottomShade.Color = Palette.Ink.WithAlpha(0.75f);
         bottomShade.RaycastTarget = false;
 
         // Dragging over the soldier turns him.
@@ -45,7 +48,6 @@ public static partial class MenuScene
         var bar = Strip(t, "MP_Topbar", 112f);
         bar.GameObject.AddComponent<Panel>().Color = Palette.Panel.WithAlpha(0.82f);
         Block(bar.Transform, "Accent line", Palette.Accent, Bottom, Vector2.Zero, new Vector2(3000f, 4f)).RaycastTarget = false;
-        Heading(bar.Transform, "Logo", "DUSTLINE", 64f, Centre, new Vector2(0f, 2f), new Vector2(520f, 90f), color: Palette.Text);
         anim.MP_Topbar = bar;
 
         var profile = At(t, "profile", TopLeft, Vector2.Zero, new Vector2(480f, 112f));
@@ -66,7 +68,7 @@ public static partial class MenuScene
         var freeCoins = At(t, "freecoinsad", TopRight, new Vector2(-32f, -136f), new Vector2(420f, 150f), pivot: new Vector2(1f, 1f));
         var video = Button(freeCoins.Transform, "Watch video", "FREE +200", Top, Vector2.Zero, new Vector2(420f, 92f), Weight.Primary, 36f);
         video.On("MainMenu.WatchVideoToEarn200");
-        Block(video.Transform, "Play mark", Palette.TextOnAccent, Left, new Vector2(34f, 0f), new Vector2(26f, 26f)).RectTransform.Rotation = 45f;
+        Picture(video.Transform, "Play mark", MenuSprites.PlayIcon, Palette.TextOnAccent, Left, new Vector2(22f, 0f), new Vector2(54f, 54f)).RaycastTarget = false;
         var countdown = Text(freeCoins.Transform, "Gift countdown", "", Palette.Small, Bottom, new Vector2(0f, 0f), new Vector2(420f, 48f),
             color: Palette.Gold);
         countdown.OutlineWidth = 2f;
@@ -87,7 +89,7 @@ public static partial class MenuScene
         Button(playBlock.Transform, "Armory", "ARMORY", BottomRight, new Vector2(-323f, 222f), new Vector2(265f, 104f), Weight.Secondary, 36f)
             .On("MainMenu.PlayButton");
         Button(playBlock.Transform, "Store", "STORE", BottomRight, new Vector2(-48f, 222f), new Vector2(265f, 104f), Weight.Secondary, 36f)
-            .On("MainMenu.showStorePanel").OnObject(world.StoreStage, "ActiveSwitch.Show");
+            .On("MainMenu.showStorePanel").OnObject(world.StoreStage, "ActiveSwitch.Show").OnObject(main, "ActiveSwitch.Hide");
         anim.goTotMission = playBlock;
 
         // Promoted games: a tile that changes every few seconds at the left, two fixed ones at the right.
@@ -108,7 +110,7 @@ public static partial class MenuScene
     private static void ProfileBadge(Transform parent)
     {
         var badge = Card(parent, "Badge", Left, new Vector2(32f, 0f), new Vector2(380f, 84f));
-        var avatar = Picture(badge.Transform, "Avatar", MenuSprites.Avatars[0], Palette.Accent, Left, new Vector2(10f, 0f), new Vector2(64f, 64f));
+        var avatar = Picture(badge.Transform, "Avatar", MenuSprites.Avatars[1], Color.White, Left, new Vector2(10f, 0f), new Vector2(64f, 64f));
         avatar.RaycastTarget = false;
         Heading(badge.Transform, "Name", "SOLDIER", Palette.Body, Left, new Vector2(90f, 12f), new Vector2(270f, 40f), TextAlign.MiddleLeft);
         Text(badge.Transform, "Unit", "DUSTLINE CORPS", 22f, Left, new Vector2(90f, -18f), new Vector2(270f, 30f), TextAlign.MiddleLeft, Palette.TextDim);

@@ -128,7 +128,7 @@ public static partial class MenuScene
 
     private static (GameObject tab, GameObject highlight) Tab(Transform parent, string text, float x, string handler)
     {
-        var tab = Button(parent, text, text, Top, new Vector2(x, -150f), new Vector2(350f, 86f), Weight.Quiet, 32f, pivot: Centre).On(handler);
+        var tab = Button(parent, text, text, Top, new Vector2(x, -180f), new Vector2(350f, 86f), Weight.Quiet, 32f, pivot: Centre).On(handler);
         var underline = Block(tab.Transform, "Selected", Palette.Accent, Bottom, new Vector2(0f, -12f), new Vector2(350f, 8f));
         underline.RaycastTarget = false;
         return (tab.GameObject, underline.GameObject);
@@ -173,10 +173,10 @@ public static partial class MenuScene
         var status = Fill(rt.Transform, "Status");
         var stars = At(status.Transform, "Stripes", Top, new Vector2(0f, -14f), new Vector2(90f, 10f));
         for (var i = 0; i < 3; i++) Block(stars.Transform, "Stripe", Palette.Edge, Left, new Vector2(i * 32f, 0f), new Vector2(26f, 8f)).RaycastTarget = false;
-        var done = Block(status.Transform, "Completed", Palette.Success, TopRight, new Vector2(8f, 8f), new Vector2(64f, 64f), pivot: new Vector2(0.5f, 0.5f));
+        var done = Block(status.Transform, "Completed", Palette.Success, TopRight, new Vector2(-22f, -22f), new Vector2(46f, 46f), pivot: new Vector2(0.5f, 0.5f));
         done.RaycastTarget = false;
         done.RectTransform.Rotation = 45f;
-        var tick = Text(done.Transform, "Mark", "OK", 24f, Centre, Vector2.Zero, new Vector2(60f, 40f), color: Palette.TextOnAccent);
+        var tick = Text(done.Transform, "Mark", "OK", 20f, Centre, Vector2.Zero, new Vector2(50f, 34f), color: Palette.TextOnAccent);
         tick.RectTransform.Rotation = -45f;
         done.GameObject.SetActive(false);
         return rt.GameObject;
@@ -216,7 +216,7 @@ public static partial class MenuScene
         var bar = Strip(screen, "Header", 112f);
         bar.GameObject.AddComponent<Panel>().Color = Palette.Panel.WithAlpha(0.9f);
         Block(bar.Transform, "Accent line", Palette.Accent, Bottom, Vector2.Zero, new Vector2(3000f, 4f)).RaycastTarget = false;
-        Heading(bar.Transform, "Title", title, Palette.Title, Centre, Vector2.Zero, new Vector2(900f, 90f));
+        Heading(bar.Transform, "Title", title, Palette.Heading + 6f, Left, new Vector2(140f, 0f), new Vector2(560f, 90f), TextAlign.MiddleLeft);
         coins.Add(CoinCounter(bar.Transform, "Coins", Right, new Vector2(-32f, 0f)));
         if (back is not null) back(IconButton(bar.Transform, "Back", "<", Left, new Vector2(32f, 0f), 80f));
     }

@@ -9,6 +9,8 @@ namespace Dustline.Scenes;
 public static partial class MenuScene
 {
     private const float BarMax = 1.2f;
+    /// <summary>How long each weapon's model is on the store's stage, in metres.</summary>
+    private const float ModelLength = 1.5f;
 
     /// <summary>
     /// The weapon store, over the store's stage on camera 0: the weapon's card (name, status, price, buy,
@@ -22,7 +24,8 @@ public static partial class MenuScene
         var t = screen.Transform;
         var weapons = StoreWeapons.All;
 
-        var managerObj = new GameObject("Store", t);
+        // The store's scripts stand outside the screen: their start runs with the scene.
+        var managerObj = new GameObject("Store");
         var store = managerObj.AddComponent<NewWeaponManger>();
         store.rangeUpgrade = 0.08f;
         store.damageUpgrade = 0.08f;
@@ -36,47 +39,46 @@ public static partial class MenuScene
 
         // Everything behind the store's own widgets takes no press.
         Cover(t, "Blocker", Color.Clear);
-        var leftShade = At(t, "Left shade", Left, Vector2.Zero, new Vector2(680f, 2000f)).GameObject.AddComponent<Panel>();
-        leftShade.Color = Palette.Ink.WithAlpha(0.45f);
-        leftShade.RaycastTarget = false;
-        var rightShade = At(t, "Right shade", Right, Vector2.Zero, new Vector2(700f, 2000f)).GameObject.AddComponent<Panel>();
-        rightShade.Color = Palette.Ink.WithAlpha(0.45f);
-        rightShade.RaycastTarget = false;
+        var shade = Strip(t, "Bottom shade", 420f, top: false).GameObject.AddComponent<Image>();
+        shade.Sprite = MenuSprites.FadeDown;
+        shade.Color = Palette.Ink.WithAlpha(0.8f);
+        shade.RaycastTarget = false;
 
         var turnArea = At(t, "Turn area", Centre, new Vector2(0f, 80f), new Vector2(620f, 560f));
         turnArea.GameObject.AddComponent<Panel>().Color = Color.Clear;
         var pointer = turnArea.GameObject.AddComponent<PointerEvents>();
         pointer.OnPointerDown.BindOn(managerObj, "SwipeToRotate.PointerDown");
         pointer.OnPointerUp.BindOn(managerObj, "SwipeToRotate.PointerUp");
-        Text(t, "Turn hint", "DRAG TO TURN", 22f, Centre, new Vector2(0f, -230f), new Vector2(400f, 34f), color: Palette.TextDim);
-
-        var upgradePanel = UpgradePanel(t, store);
-        Header(t, "WEAPON STORE", coins, back: b => b
-            .On("MainMenu.hideStorePanel")
-            .OnObject(world.StoreStage, "ActiveSwitch.Hide")
-            .OnObject(upgradePanel, "ActiveSwitch.Hide"));
+        Text(t, "Turn hint", "DRAG TO TURN", 22f, Centre, new Vector2(0f, 300f), new Vector2(400f, 34f), color: Palette.TextDim);
 
         // The weapon card.
-        var card = Card(t, "Weapon card", Left, new Vector2(48f, 60f), new Vector2(560f, 620f));
+        var card = Card(t, "Weapon card", Left, new Vector2(48f, 60f), new Vector2(520f, 620f));
         var c = card.Transform;
         var showcase = managerObj.AddComponent<StoreShowcase>();
         showcase.store = store;
         showcase.place = Text(c, "Place", "1 / 8", Palette.Small, TopLeft, new Vector2(28f, -24f), new Vector2(200f, 36f), TextAlign.MiddleLeft, Palette.TextDim);
-        showcase.title = Heading(c, "Name", "", Palette.Title, TopLeft, new Vector2(28f, -64f), new Vector2(510f, 80f), TextAlign.MiddleLeft);
+        showcase.title = Heading(c, "Name", "", Palette.Title, TopLeft, new Vector2(28f, -64f), new Vector2(470f, 80f), TextAlign.MiddleLeft);
         showcase.status = Text(c, "Status", "", Palette.Body, TopLeft, new Vector2(28f, -150f), new Vector2(300f, 44f), TextAlign.MiddleLeft, Palette.Accent);
         Text(c, "Price caption", "PRICE", Palette.Small, TopLeft, new Vector2(28f, -230f), new Vector2(200f, 36f), TextAlign.MiddleLeft, Palette.TextDim);
-        var coin = Block(c, "Coin", Palette.Gold, TopLeft, new Vector2(48f, -300f), new Vector2(40f, 40f), pivot: Centre);
-        coin.RectTransform.Rotation = 45f;
-        coin.RaycastTarget = false;
+        Picture(c, "Coin", MenuSprites.CoinIcon, Palette.Gold, TopLeft, new Vector2(50f, -300f), new Vector2(52f, 52f), pivot: Centre).RaycastTarget = false;
         store.weaponPrice = Heading(c, "Price", "0", Palette.Title, TopLeft, new Vector2(88f, -266f), new Vector2(400f, 70f), TextAlign.MiddleLeft, Palette.Gold);
 
-        store.btnBuy = Button(c, "Buy", "BUY", Bottom, new Vector2(0f, 160f), new Vector2(500f, 110f), Weight.Primary, 52f).On("NewWeaponManger.PurchaseWeapon");
-        store.btnSelect = Button(c, "Equip", "EQUIP", Bottom, new Vector2(0f, 160f), new Vector2(500f, 110f), Weight.Secondary, 52f).On("NewWeaponManger.EquipWeapon");
-        store.btnUpgrade = Button(c, "Upgrade", "UPGRADE", Bottom, new Vector2(0f, 36f), new Vector2(500f, 100f), Weight.Quiet, 40f)
-            .On("NewWeaponManger.ClickOnUpgradButton").On("NewWeaponManger.UpdateCurrentUpgradePrices").OnObject(upgradePanel, "ActiveSwitch.Show");
+        store.btnBuy = Button(c, "Buy", "BUY", Bottom, new Vector2(0f, 160f), new Vector2(460f, 110f), Weight.Primary, 52f).On("NewWeaponManger.PurchaseWeapon");
+        store.btnSelect = Button(c, "Equip", "EQUIP", Bottom, new Vector2(0f, 160f), new Vector2(460f, 110f), Weight.Secondary, 52f).On("NewWeaponManger.EquipWeapon");
+        store.btnUpgrade = Button(c, "Upgrade", "UPGRADE", Bottom, new Vector2(0f, 36f), new Vector2(460f, 100f), Weight.Quiet, 40f)
+            .On("NewWeaponManger.ClickOnUpgradButton").On("NewWeaponManger.UpdateCurrentUpgradePrices");
+
+        // The upgrade panel lies over the weapon card; the header and its back button over everything.
+        var upgradePanel = UpgradePanel(t, store);
+        Header(t, "WEAPON STORE", coins, back: b => b
+            .On("MainMenu.hideStorePanel")
+            .OnObject(menu.MainPanel, "ActiveSwitch.Show")
+            .OnObject(world.StoreStage, "ActiveSwitch.Hide")
+            .OnObject(upgradePanel, "ActiveSwitch.Hide"));
+        store.btnUpgrade.OnObject(upgradePanel, "ActiveSwitch.Show");
 
         // The stats card with the four bars, their outlines and their bursts.
-        var stats = Card(t, "Stats card", Right, new Vector2(-48f, 60f), new Vector2(580f, 620f));
+        var stats = Card(t, "Stats card", Right, new Vector2(-48f, 60f), new Vector2(540f, 620f));
         var s = stats.Transform;
         Heading(s, "Title", "STATS", Palette.Heading, TopLeft, new Vector2(28f, -24f), new Vector2(300f, 60f), TextAlign.MiddleLeft);
         (store.weaponDamage, store.Doutline, store.DblastEffe) = StatRow(s, "DAMAGE", 0);
@@ -87,7 +89,7 @@ public static partial class MenuScene
         (store.weaponRange, store.Routline, store.RblastEffe) = StatRow(s, "RANGE", 1);
         (store.weaponFirerate, store.Froutline, store.FrblastEffe) = StatRow(s, "FIRE RATE", 2);
         (store.weaponReloadtime, store.Rtoutline, store.RtblastEffe) = StatRow(s, "RELOAD TIME", 3);
-        Text(s, "Reload hint", "Shorter reload is better", 22f, Bottom, new Vector2(0f, 28f), new Vector2(520f, 34f), color: Palette.TextDim);
+        Text(s, "Reload hint", "Shorter reload is better", 22f, Bottom, new Vector2(0f, 28f), new Vector2(500f, 34f), color: Palette.TextDim);
 
         var banner = Block(t, "Upgraded", Palette.Success, Top, new Vector2(0f, -150f), new Vector2(520f, 96f));
         banner.RaycastTarget = false;
@@ -95,8 +97,8 @@ public static partial class MenuScene
         banner.GameObject.SetActive(false);
         store.UpgardedTextObj = banner.GameObject;
 
-        IconButton(t, "Previous weapon", "<", Centre, new Vector2(-380f, 80f), 100f, Weight.Secondary).On("NewWeaponManger.ShowPreviousWeapon");
-        IconButton(t, "Next weapon", ">", Centre, new Vector2(380f, 80f), 100f, Weight.Secondary).On("NewWeaponManger.ShowNextWeapon");
+        IconButton(t, "Previous weapon", "<", Centre, new Vector2(-300f, 80f), 96f, Weight.Secondary).On("NewWeaponManger.ShowPreviousWeapon");
+        IconButton(t, "Next weapon", ">", Centre, new Vector2(300f, 80f), 96f, Weight.Secondary).On("NewWeaponManger.ShowNextWeapon");
 
         // Every weapon's card along the bottom.
         var names = new Label[weapons.Count];
@@ -122,9 +124,12 @@ public static partial class MenuScene
         {
             var data = weapons[j];
             var model = new GameObject(data.Name, world.Turntable);
-            model.Transform.LocalRotation = Mathx.Euler(new Vector3(0f, -90f, 0f));
-            model.Transform.LocalScale = new Vector3(2.4f);
             var (mesh, materials) = PartModels.Weapon(data);
+            model.Transform.LocalRotation = Mathx.Euler(new Vector3(0f, -90f, 0f));
+            // Every model shows at one length, whatever the weapon's own size.
+            var length = MathF.Max(0.1f, mesh.Bounds.Max.Z - mesh.Bounds.Min.Z);
+            model.Transform.LocalScale = new Vector3(ModelLength / length);
+            model.Transform.LocalPosition = -Vector3.Transform(mesh.Bounds.Center * (ModelLength / length), model.Transform.LocalRotation);
             PartModels.Draw(model, mesh, materials).CastShadows = true;
             var rack = model.AddComponent<AudioSource>();
             rack.Clip = GameSounds.WeaponRack;
@@ -147,15 +152,15 @@ public static partial class MenuScene
     private static (Slider bar, GameObject outline, GameObject burst) StatRow(Transform card, string caption, int row)
     {
         var y = -120f - row * 110f;
-        var holder = At(card, caption, TopLeft, new Vector2(28f, y), new Vector2(524f, 86f));
+        var holder = At(card, caption, TopLeft, new Vector2(28f, y), new Vector2(484f, 86f));
         Text(holder.Transform, "Caption", caption, Palette.Small, TopLeft, Vector2.Zero, new Vector2(300f, 34f), TextAlign.MiddleLeft, Palette.TextDim);
-        var bar = Bar(holder.Transform, "Bar", BottomLeft, new Vector2(0f, 6f), new Vector2(524f, 30f), 0f, BarMax);
+        var bar = Bar(holder.Transform, "Bar", BottomLeft, new Vector2(0f, 6f), new Vector2(484f, 30f), 0f, BarMax);
         var outline = Outline(holder.Transform, "Outline", Palette.Success, 5f, 10f);
         var burst = Fill(holder.Transform, "Burst").GameObject;
         for (var k = 0; k < 7; k++)
         {
             var spark = Block(burst.Transform, "Spark", k % 2 == 0 ? Palette.Gold : Palette.Success, Centre,
-                new Vector2(-230f + k * 76f, (k % 3 - 1) * 26f), new Vector2(16f + k % 3 * 6f, 16f + k % 3 * 6f));
+                new Vector2(-210f + k * 70f, (k % 3 - 1) * 26f), new Vector2(16f + k % 3 * 6f, 16f + k % 3 * 6f));
             spark.RaycastTarget = false;
             spark.RectTransform.Rotation = 45f + k * 11f;
         }
@@ -166,7 +171,7 @@ public static partial class MenuScene
     /// <summary>The upgrade panel over the weapon card: per property its bar, the next price and the upgrade button.</summary>
     private static GameObject UpgradePanel(Transform screen, NewWeaponManger store)
     {
-        var card = Card(screen, "Upgrade panel", Left, new Vector2(48f, 60f), new Vector2(560f, 620f), Palette.Panel.WithAlpha(0.98f), frame: Palette.Accent);
+        var card = Card(screen, "Upgrade panel", Left, new Vector2(48f, 60f), new Vector2(520f, 620f), Palette.Panel.WithAlpha(0.98f), frame: Palette.Accent);
         var c = card.Transform;
         card.GameObject.AddComponent<ActiveSwitch>();
         Heading(c, "Title", "UPGRADES", Palette.Heading, TopLeft, new Vector2(28f, -24f), new Vector2(400f, 60f), TextAlign.MiddleLeft);
@@ -183,12 +188,12 @@ public static partial class MenuScene
     private static (Slider bar, Label price, Button button) UpgradeRow(Transform card, string caption, int row, string handler)
     {
         var y = -118f - row * 120f;
-        var holder = At(card, caption, TopLeft, new Vector2(28f, y), new Vector2(504f, 100f));
+        var holder = At(card, caption, TopLeft, new Vector2(28f, y), new Vector2(464f, 100f));
         Text(holder.Transform, "Caption", caption, Palette.Small, TopLeft, Vector2.Zero, new Vector2(260f, 34f), TextAlign.MiddleLeft, Palette.TextDim);
-        var bar = Bar(holder.Transform, "Bar", BottomLeft, new Vector2(0f, 14f), new Vector2(300f, 26f), 0f, BarMax, Palette.Success);
+        var bar = Bar(holder.Transform, "Bar", BottomLeft, new Vector2(0f, 14f), new Vector2(260f, 26f), 0f, BarMax, Palette.Success);
         var button = Button(holder.Transform, "Upgrade", "", Right, new Vector2(0f, -4f), new Vector2(186f, 84f), Weight.Primary).On(handler);
-        Block(button.Transform, "Coin", Palette.TextOnAccent, Left, new Vector2(22f, 0f), new Vector2(22f, 22f)).RectTransform.Rotation = 45f;
-        var price = Text(button.Transform, "Price", "500", 32f, Left, new Vector2(50f, 0f), new Vector2(130f, 60f), TextAlign.MiddleLeft, Palette.TextOnAccent);
+        Picture(button.Transform, "Coin", MenuSprites.CoinIcon, Palette.TextOnAccent, Left, new Vector2(14f, 0f), new Vector2(40f, 40f)).RaycastTarget = false;
+        var price = Text(button.Transform, "Price", "500", 32f, Left, new Vector2(60f, 0f), new Vector2(120f, 60f), TextAlign.MiddleLeft, Palette.TextOnAccent);
         return (bar, price, button);
     }
 }

@@ -18,6 +18,8 @@ public static partial class MenuScene
 
     public static void Build()
     {
+        MenuArt.Register();
+
         // Managers first: their start hooks run in this order, and the menu's start calls the sound manager.
         AdsManagerObject.Create();
         var sound = GameSounds.CreateManager(SynthClips.MenuMusic);

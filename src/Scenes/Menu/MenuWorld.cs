@@ -43,12 +43,13 @@ public sealed class MenuWorld
     { Name = "Concrete", WorldMapped = true, Tiling = new Vector2(0.5f, 0.5f) };
     private static readonly Material Brick = new(Color.FromHex("#8A5A44"), TextureSpec.Brick(Color.FromHex("#94634A"), Color.FromHex("#5A4034"), 10))
     { Name = "Brick", WorldMapped = true, Tiling = new Vector2(0.4f, 0.4f) };
+    private static readonly Material Trim = new(Color.FromHex("#B8741E")) { Name = "Trim", Unlit = true };
     private static readonly Material LampGlow = new(Color.FromHex("#FFD9A0")) { Name = "Lamp", Unlit = true, Emission = Color.FromHex("#FFD9A0") };
 
     // ---- the soldier ------------------------------------------------------------------------------
     private static readonly Material Skin = new(Color.FromHex("#B98A68")) { Name = "Skin" };
-    private static readonly Material Fatigues = new(Color.FromHex("#5E5A44"), TextureSpec.Noise(Color.FromHex("#6A6650"), Color.FromHex("#4C4836"), 8)) { Name = "Fatigues" };
-    private static readonly Material Vest = new(Color.FromHex("#3E4434")) { Name = "Vest" };
+    private static readonly Material Fatigues = new(Color.FromHex("#8A7F5C"), TextureSpec.Noise(Color.FromHex("#968B66"), Color.FromHex("#6E6648"), 8)) { Name = "Fatigues" };
+    private static readonly Material Vest = new(Color.FromHex("#4A5238")) { Name = "Vest" };
     private static readonly Material Boots = new(Color.FromHex("#2A241E")) { Name = "Boots" };
     private static readonly Material Helmet = new(Color.FromHex("#555A44")) { Name = "Helmet", Specular = 0.2f };
     private static readonly Material Visor = new(Color.FromHex("#1B1F24")) { Name = "Goggles", Specular = 0.8f };
@@ -86,7 +87,7 @@ public sealed class MenuWorld
     private static void Sun(Transform parent)
     {
         var sun = new GameObject("Sun", parent);
-        sun.Transform.Rotation = Mathx.Euler(new Vector3(-18f, 215f, 0f));
+        sun.Transform.Rotation = Mathx.Euler(new Vector3(-28f, -38f, 0f));
         var light = sun.AddComponent<Light>();
         light.Color = Color.FromHex("#FFC690");
         light.Intensity = 1.15f;
@@ -115,7 +116,7 @@ public sealed class MenuWorld
         Part(outpost, "Crate", PrimitiveType.Box, Crate, new Vector3(3.1f, 0.35f, -0.6f), new Vector3(0.7f, 0.7f, 1.1f), new Vector3(0f, -12f, 0f)).CastShadows = true;
         foreach (var x in new[] { -3.2f, -2.75f })
             Part(outpost, "Barrel", PrimitiveType.Cylinder, new Material(Color.FromHex("#5B6B4A")) { Name = "Barrel", Specular = 0.3f },
-                new Vector3(x, 0.55f, -2.4f), new Vector3(0.55f, 1.1f, 0.55f)).CastShadows = true;
+                new Vector3(x, 0.55f, -2.4f), new Vector3(0.55f, 0.55f, 0.55f)).CastShadows = true;
 
         var tent = new GameObject("Tent", outpost).Transform;
         tent.LocalPosition = new Vector3(-5.5f, 0f, -9f);
@@ -279,10 +280,11 @@ public sealed class MenuWorld
     {
         var stage = new GameObject("Store stage", parent);
         stage.Transform.LocalPosition = StagePoint;
-        Part(stage.Transform, "Pedestal", PrimitiveType.Cylinder, Concrete, new Vector3(0f, 0.3f, 0f), new Vector3(1.3f, 0.6f, 1.3f)).CastShadows = true;
-        Part(stage.Transform, "Pedestal rim", PrimitiveType.Cylinder, LampGlow, new Vector3(0f, 0.61f, 0f), new Vector3(1.34f, 0.02f, 1.34f));
+        Part(stage.Transform, "Pedestal", PrimitiveType.Cylinder, DarkSteel, new Vector3(0f, 0.22f, 0f), new Vector3(0.95f, 0.22f, 0.95f)).CastShadows = true;
+        Part(stage.Transform, "Pedestal top", PrimitiveType.Cylinder, Steel, new Vector3(0f, 0.45f, 0f), new Vector3(0.85f, 0.02f, 0.85f));
+        Part(stage.Transform, "Pedestal rim", PrimitiveType.Cylinder, Trim, new Vector3(0f, 0.43f, 0f), new Vector3(0.97f, 0.008f, 0.97f));
         var turntable = new GameObject("Turntable", stage.Transform).Transform;
-        turntable.LocalPosition = new Vector3(0.1f, 1.15f, 0f);
+        turntable.LocalPosition = new Vector3(0.05f, 0.95f, 0f);
         stage.AddComponent<ActiveSwitch>();
 
         var firework = new GameObject("Firework", stage.Transform);

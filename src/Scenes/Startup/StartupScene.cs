@@ -14,12 +14,13 @@ public static class StartupScene
     {
         // Long-lived objects of the run first, so that a run started on a mission has them too.
         AdsManagerObject.Create();
+        MenuArt.Register();
 
         var canvas = Ui.Canvas("TitleCanvas");
         var root = canvas.Transform;
         Ui.FullPanel(root, "Backdrop", Palette.Ink);
-        var glow = MenuUi.Block(root, "Horizon glow", Color.FromHex("#3A2516"), MenuUi.Centre, new Vector2(0f, -60f), new Vector2(2400f, 420f));
-        glow.RaycastTarget = false;
+        MenuUi.Picture(root, "Horizon glow", MenuSprites.Glow, Color.FromHex("#A8581E88"), MenuUi.Centre, new Vector2(0f, -60f), new Vector2(2600f, 520f))
+            .RaycastTarget = false;
         MenuUi.Block(root, "Horizon", Color.FromHex("#F0A53A55"), MenuUi.Centre, new Vector2(0f, -60f), new Vector2(2400f, 4f)).RaycastTarget = false;
 
         var emblem = MenuUi.At(root, "Emblem", MenuUi.Centre, new Vector2(0f, 150f), new Vector2(150f, 150f));
@@ -32,7 +33,7 @@ public static class StartupScene
         var title = MenuUi.Heading(root, "Title", "DUSTLINE", 150f, MenuUi.Centre, new Vector2(0f, -10f), new Vector2(1400f, 180f), color: Palette.Text);
         var tagline = MenuUi.Text(root, "Tagline", "HOLD THE LINE", Palette.Heading, MenuUi.Centre, new Vector2(0f, -120f), new Vector2(1000f, 60f),
             color: Palette.Accent);
-        var sweep = MenuUi.Block(root, "Sweep", Color.FromHex("#FFFFFF22"), MenuUi.Centre, new Vector2(-700f, -10f), new Vector2(60f, 200f));
+        var sweep = MenuUi.Picture(root, "Sweep", MenuSprites.Sweep, Color.FromHex("#FFFFFF40"), MenuUi.Centre, new Vector2(-700f, -10f), new Vector2(90f, 220f));
         sweep.RaycastTarget = false;
         sweep.RectTransform.Rotation = -18f;
 

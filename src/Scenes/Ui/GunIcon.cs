@@ -7,7 +7,9 @@ namespace Dustline.Scenes;
 /// <summary>A weapon's side view drawn from the parts of its model, muzzle to the right, fitted into a box.</summary>
 public static class GunIcon
 {
-    public static RectTransform Build(Transform parent, string name, WeaponData weapon, Vector2 anchor, Vector2 offset, Vector2 box, float brighten = 1.9f)
+    private static readonly Color Steel = Color.FromHex("#AEB8C4");
+
+    public static RectTransform Build(Transform parent, string name, WeaponData weapon, Vector2 anchor, Vector2 offset, Vector2 box, float tint = 0.6f)
     {
         var root = MenuUi.At(parent, name, anchor, offset, box);
         // Side view: screen x is along −z (toward the muzzle), screen y is y; a part's turn about x turns it on screen.
@@ -28,7 +30,8 @@ public static class GunIcon
         {
             var (centre, size, angle) = SideView(p);
             var c = p.Color;
-            var lit = new Color(MathF.Min(1f, c.R * brighten + 0.08f), MathF.Min(1f, c.G * brighten + 0.08f), MathF.Min(1f, c.B * brighten + 0.08f));
+            // Light steel with a hint of the part's own colour, so that dark guns read on a dark card.
+            var lit = Color.Lerp(new Color(c.R, c.G, c.B), Steel, tint);
             var part = MenuUi.Block(root.Transform, "Part", lit, MenuUi.Centre, (centre - middle) * scale, Vector2.Max(size * scale, new Vector2(2f, 2f)));
             part.RaycastTarget = false;
             part.RectTransform.Rotation = angle;

@@ -16,6 +16,16 @@ public static class MenuSprites
     public static readonly Sprite StarLit = new("menu/star-lit");
     public static readonly Sprite StarUnlit = new("menu/star-unlit");
 
+    /// <summary>White art, tinted by the image: a play mark, a coin, a soft band of light, fades and a light sweep.</summary>
+    public static readonly Sprite PlayIcon = new("menu/icon-play");
+    public static readonly Sprite CoinIcon = new("menu/icon-coin");
+    public static readonly Sprite Glow = new("menu/glow");
+    /// <summary>Clear at the top, solid at the bottom.</summary>
+    public static readonly Sprite FadeDown = new("menu/fade-down");
+    /// <summary>Solid at the top, clear at the bottom.</summary>
+    public static readonly Sprite FadeUp = new("menu/fade-up");
+    public static readonly Sprite Sweep = new("menu/sweep");
+
     /// <summary>Pictures of the loading screen; the last one is never picked.</summary>
     public static readonly Sprite[] Loading =
     [

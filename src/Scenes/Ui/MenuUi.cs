@@ -263,10 +263,7 @@ public static class MenuUi
     public static Label CoinCounter(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2? pivot = null)
     {
         var card = Card(parent, name, anchor, offset, new Vector2(300f, 84f), pivot: pivot);
-        var coin = Block(card.Transform, "Coin", Palette.Gold, Left, new Vector2(22f, 0f), new Vector2(44f, 44f));
-        coin.RectTransform.Rotation = 45f;
-        Block(coin.Transform, "Shine", Color.FromHex("#FFF3B0"), Centre, Vector2.Zero, new Vector2(16f, 16f)).RaycastTarget = false;
-        coin.RaycastTarget = false;
+        Picture(card.Transform, "Coin", MenuSprites.CoinIcon, Palette.Gold, Left, new Vector2(20f, 0f), new Vector2(54f, 54f)).RaycastTarget = false;
         var label = Text(card.Transform, "Amount", "0", Palette.Heading, Left, new Vector2(90f, 0f), new Vector2(190f, 70f), TextAlign.MiddleLeft,
             Palette.Gold);
         label.Wrap = false;
@@ -274,13 +271,13 @@ public static class MenuUi
     }
 
     /// <summary>
-    /// A dialog: a dimmed cover that takes every press, and a framed card in the middle with a title and a
+    /// A dialog: a dimmed cover that takes every press, and a framed card (in the middle unless moved) with a title and a
     /// stripe of accent under it. Returns the card, to which the dialog's content is added.
     /// </summary>
-    public static Transform Dialog(GameObject screen, string title, Vector2 size)
+    public static Transform Dialog(GameObject screen, string title, Vector2 size, Vector2? offset = null)
     {
         Cover(screen.Transform, "Cover");
-        var card = Card(screen.Transform, "Card", Centre, Vector2.Zero, size, Palette.Panel.WithAlpha(0.98f));
+        var card = Card(screen.Transform, "Card", Centre, offset ?? Vector2.Zero, size, Palette.Panel.WithAlpha(0.98f));
         Block(card.Transform, "Stripe", Palette.Accent, Top, new Vector2(0f, -3f), new Vector2(size.X - 6f, 8f));
         Heading(card.Transform, "Title", title, Palette.Title, Top, new Vector2(0f, -40f), new Vector2(size.X - 80f, 80f), pivot: Top);
         return card.Transform;

@@ -22,6 +22,31 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_finished_one_shot_plays_again_as_a_new_voice_while_the_main_voice_goes_on()
+    {
+        var (rt, src) = Boot(s => s.Clip = Loop);
+        using var _ = rt;
+        var scene = AudioScene.Of(rt);
+        src.Loop = true;
+        src.Play();
+        src.PlayOneShot(Shot, 0.5f);
+        var first = scene.Voices.Single(v => v.IsOneShot);
+        var firstId = first.Id;
+        rt.Frames(40); // the shot (0.5 s) is over
+        Assert.DoesNotContain(scene.Voices, v => v.IsOneShot);
+
+        src.PlayOneShot(Shot, 0.8f);
+        var again = scene.Voices.Single(v => v.IsOneShot);
+        Assert.NotEqual(firstId, again.Id);          // the output sees a new voice
+        Assert.Equal(0f, again.Position);
+        Assert.Equal(0.8f, again.Gain, 3);
+        Assert.False(again.IsFinished);
+        var main = scene.Voices.Single(v => !v.IsOneShot);
+        Assert.Equal("loop", main.Clip.Name);
+        Assert.True(src.IsPlaying);
+    }
+
+    [Fact]
     public void One_shots_overlap_and_stop_silences_them_with_the_clip()
     {
         var (rt, src) = Boot();

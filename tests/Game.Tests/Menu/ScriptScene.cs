@@ -23,7 +23,8 @@ internal sealed class ScriptScene : IDisposable
     public ScriptedInput Input => Systems.Input.Injected;
     public UiSystem Ui => Systems.Ui;
 
-    public static ScriptScene Start(Action build, IPreferenceStore? prefs = null, IClock? clock = null, int memoryMB = 4096, RecordingLinkOpener? links = null)
+    public static ScriptScene Start(Action build, IPreferenceStore? prefs = null, IClock? clock = null, int memoryMB = 4096, RecordingLinkOpener? links = null,
+        bool physics = false)
     {
         InteractionSystems? systems = null;
         var game = HeadlessGame.Start(new RuntimeOptions
@@ -38,6 +39,7 @@ internal sealed class ScriptScene : IDisposable
         {
             systems = InteractionSystems.Install(rt);
             systems.Input.Injected.SetScreenSize(1920, 1080);
+            if (physics) rt.AddSystem(new PhysicsSystem());
             rt.Boot(0);
         });
         var scene = new ScriptScene(game, systems!);

@@ -78,12 +78,17 @@ public class AdNetworkTests
     [Fact]
     public void Start_up_lists_the_adapters_on_the_worker()
     {
-        using var run = new NetworkRun(o => o.Adapters =
-        [
-            new() { Name = "A", State = AdapterState.Ready },
-            new() { Name = "B", State = AdapterState.NotReady },
-            new() { Name = "C", State = AdapterState.Unknown },
-        ]);
+        // A start-up long enough that the check right after the call cannot race the worker.
+        using var run = new NetworkRun(o =>
+        {
+            o.MinDelaySeconds = o.MaxDelaySeconds = 0.5;
+            o.Adapters =
+            [
+                new() { Name = "A", State = AdapterState.Ready },
+                new() { Name = "B", State = AdapterState.NotReady },
+                new() { Name = "C", State = AdapterState.Unknown },
+            ];
+        });
         StartUpStatus? status = null;
         var thread = 0;
         run.Network.Initialize(s => { thread = Environment.CurrentManagedThreadId; status = s; });

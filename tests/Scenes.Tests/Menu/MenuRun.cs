@@ -15,7 +15,8 @@ internal sealed class MenuRun : IDisposable
     public UiSystem Ui => Game.Runtime.GetSystem<UiSystem>()!;
 
     /// <summary>Boots the menu scene on a profile prepared by <paramref name="profile"/>; with <paramref name="ready"/> waits out the loading cover and registration.</summary>
-    public static MenuRun Start(Action<IPreferenceStore>? profile = null, bool ready = true, int memoryMB = 1000, IClock? clock = null, int boot = SceneCatalogue.MainMenu)
+    public static MenuRun Start(Action<IPreferenceStore>? profile = null, bool ready = true, int memoryMB = 1000, IClock? clock = null, int boot = SceneCatalogue.MainMenu,
+        RecordingLinkOpener? links = null)
     {
         var prefs = new MemoryPreferenceStore();
         profile?.Invoke(prefs);
@@ -25,6 +26,7 @@ internal sealed class MenuRun : IDisposable
             Prefs = prefs,
             DeviceMemoryMB = memoryMB,
             Clock = clock ?? new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0)),
+            LinkOpener = links ?? new RecordingLinkOpener(),
             ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
         }, rt =>
         {

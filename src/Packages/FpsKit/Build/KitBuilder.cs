@@ -195,26 +195,48 @@ public static class KitBuilder
         src.Volume = 0.8f;
         var rig = root.AddComponent<CharacterRig>();
 
+        var figure = BuildFigure(root, look, (part, kind) =>
+        {
+            var loc = part.AddComponent<HitLocation>();
+            loc.part = kind;
+            loc.damageMultiplier = HitLocation.MultiplierOf(kind);
+            loc.body = body;
+        });
+        attack.muzzleFlash = figure.MuzzleFlash;
+        figure.Rig(rig);
+        root.AddComponent<MinimapMarker>().kind = faction == 0 ? MarkerKind.Ally : MarkerKind.Enemy;
+        brain.eyeHeight = 1.62f;
+        difficulty.ApplyTo(brain);
+        return brain;
+    }
+
+    /// <summary>
+    /// The figure of a character under <paramref name="root"/>: pose, hips, torso, head with helmet, arms, legs and
+    /// a rifle in the right hand with its (hidden) muzzle flash. Each body part is a collider on layer 13 and is
+    /// handed to <paramref name="partAdded"/> (where the caller puts its hit component).
+    /// </summary>
+    public static CharacterFigure BuildFigure(GameObject root, CharacterLook look, Action<GameObject, BodyPart> partAdded)
+    {
         Material shirt = PartModels.Flat(look.Shirt, "shirt"), trousers = PartModels.Flat(look.Trousers, "trousers"),
             skin = PartModels.Flat(look.Skin, "skin"), helmet = PartModels.Flat(look.Helmet, "helmet"), gunMat = PartModels.Flat(look.Gun, "gun");
 
         var pose = new GameObject("Pose", root.Transform);
         var hips = Node("Hips", pose.Transform, new Vector3(0f, 0.92f, 0f));
-        var torso = Part("Torso", hips, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.58f, 0.26f), Mesh.Box, shirt, BodyPart.Torso, body);
-        var head = Part("Head", torso.Transform, new Vector3(0f, 0.43f, 0f), new Vector3(0.26f, 0.28f, 0.26f), Mesh.Sphere, skin, BodyPart.Head, body, sphere: true);
+        var torso = Part("Torso", hips, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.58f, 0.26f), Mesh.Box, shirt, BodyPart.Torso, partAdded);
+        var head = Part("Head", torso.Transform, new Vector3(0f, 0.43f, 0f), new Vector3(0.26f, 0.28f, 0.26f), Mesh.Sphere, skin, BodyPart.Head, partAdded, sphere: true);
         head.Tag = KitTags.Head;
         var cap = new GameObject("Helmet", head.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
         cap.Transform.LocalScale = new Vector3(0.3f, 0.16f, 0.31f);
         PartModels.Draw(cap, Mesh.Sphere, helmet);
         var armL = Node("Arm L", torso.Transform, new Vector3(-0.3f, 0.25f, 0f));
-        Part("Upper Arm L", armL, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, body);
+        Part("Upper Arm L", armL, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, partAdded);
         var armR = Node("Arm R", torso.Transform, new Vector3(0.3f, 0.25f, 0f));
-        Part("Upper Arm R", armR, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, body);
+        Part("Upper Arm R", armR, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, partAdded);
         var legL = Node("Leg L", hips, new Vector3(-0.12f, 0f, 0f));
-        Part("Leg L Part", legL, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, body);
+        Part("Leg L Part", legL, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, partAdded);
         var legR = Node("Leg R", hips, new Vector3(0.12f, 0f, 0f));
-        Part("Leg R Part", legR, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, body);
+        Part("Leg R Part", legR, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, partAdded);
 
         // The gun sits in the right hand, pointing along the arm: forward once the arm is raised.
         var gun = new GameObject("Gun", armR) { Layer = KitLayers.Npc };
@@ -232,21 +254,7 @@ public static class KitBuilder
         flash.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.22f);
         var flashRenderer = PartModels.Draw(flash, Mesh.Sphere, PartModels.Glow(new Color(1f, 0.8f, 0.4f), "npc muzzle flash"));
         flashRenderer.Enabled = false;
-        attack.muzzleFlash = flashRenderer;
-
-        rig.pose = pose.Transform;
-        rig.hips = hips;
-        rig.torso = torso.Transform;
-        rig.head = head.Transform;
-        rig.armLeft = armL;
-        rig.armRight = armR;
-        rig.legLeft = legL;
-        rig.legRight = legR;
-        rig.gun = gun.Transform;
-        root.AddComponent<MinimapMarker>().kind = faction == 0 ? MarkerKind.Ally : MarkerKind.Enemy;
-        brain.eyeHeight = 1.62f;
-        difficulty.ApplyTo(brain);
-        return brain;
+        return new CharacterFigure(pose.Transform, hips, torso.Transform, head.Transform, armL, armR, legL, legR, gun.Transform, gunModel, flashRenderer);
     }
 
     private static Transform Node(string name, Transform parent, Vector3 at)
@@ -256,7 +264,8 @@ public static class KitBuilder
         return n.Transform;
     }
 
-    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh mesh, Material material, BodyPart part, NpcBody body, bool sphere = false)
+    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh mesh, Material material, BodyPart part,
+        Action<GameObject, BodyPart> partAdded, bool sphere = false)
     {
         var obj = new GameObject(name, parent) { Layer = KitLayers.Npc };
         obj.Transform.LocalPosition = at;
@@ -269,10 +278,26 @@ public static class KitBuilder
             s.Radius = MathF.Max(size.X, size.Z) * 0.5f;
         }
         else obj.AddComponent<BoxCollider>().Size = size;
-        var loc = obj.AddComponent<HitLocation>();
-        loc.part = part;
-        loc.damageMultiplier = HitLocation.MultiplierOf(part);
-        loc.body = body;
+        partAdded(obj, part);
         return obj;
+    }
+}
+
+/// <summary>The parts of a character's figure, as <see cref="KitBuilder.BuildFigure"/> made them.</summary>
+public sealed record CharacterFigure(Transform Pose, Transform Hips, Transform Torso, Transform Head, Transform ArmLeft, Transform ArmRight,
+    Transform LegLeft, Transform LegRight, Transform Gun, GameObject GunModel, MeshRenderer MuzzleFlash)
+{
+    /// <summary>Hands the parts to <paramref name="rig"/>.</summary>
+    public void Rig(CharacterRig rig)
+    {
+        rig.pose = Pose;
+        rig.hips = Hips;
+        rig.torso = Torso;
+        rig.head = Head;
+        rig.armLeft = ArmLeft;
+        rig.armRight = ArmRight;
+        rig.legLeft = LegLeft;
+        rig.legRight = LegRight;
+        rig.gun = Gun;
     }
 }

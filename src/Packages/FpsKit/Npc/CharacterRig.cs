@@ -24,6 +24,9 @@ public sealed class CharacterRig : Behaviour
     public NpcBody? body;
     public NPCAttack? attack;
 
+    /// <summary>When set, says whether the character fights (arms up); otherwise the kit's brain and attack decide.</summary>
+    public Func<bool>? fighting;
+
     public float strideDegrees = 38f;
     public float fallSeconds = 0.55f;
 
@@ -50,21 +53,30 @@ public sealed class CharacterRig : Behaviour
         lastPosition = Transform.Position;
         if (hooked) return;
         hooked = true;
-        if (attack is not null) attack.ShotFired += _ => kick = 1f;
+        if (attack is not null) attack.ShotFired += _ => Kick();
         if (body is not null)
         {
-            body.Damaged += (_, hit) =>
-            {
-                flinch = 1f;
-                flinchSide = Vector3.Dot(hit.Direction, Transform.Right) >= 0f ? 1f : -1f;
-            };
-            body.Died += (_, hit) =>
-            {
-                fall = 0f;
-                var from = hit.Attacker.Alive() ? hit.Attacker!.Position : hit.AttackerPosition;
-                fallDirection = Vector3.Dot(Transform.Position - from, Transform.Forward) >= 0f ? -1f : 1f;
-            };
+            body.Damaged += (_, hit) => Flinch(hit.Direction);
+            body.Died += (_, hit) => Fall(hit.Attacker.Alive() ? hit.Attacker!.Position : hit.AttackerPosition);
         }
+    }
+
+    /// <summary>The gun kicks (one shot).</summary>
+    public void Kick() => kick = 1f;
+
+    /// <summary>The character flinches from a hit travelling along <paramref name="direction"/>.</summary>
+    public void Flinch(Vector3 direction)
+    {
+        flinch = 1f;
+        flinchSide = Vector3.Dot(direction, Transform.Right) >= 0f ? 1f : -1f;
+    }
+
+    /// <summary>The character falls away from <paramref name="from"/> (once).</summary>
+    public void Fall(Vector3 from)
+    {
+        if (fall >= 0f) return;
+        fall = 0f;
+        fallDirection = Vector3.Dot(Transform.Position - from, Transform.Forward) >= 0f ? -1f : 1f;
     }
 
     protected override void OnFrame()
@@ -94,8 +106,8 @@ public sealed class CharacterRig : Behaviour
         var stride = Mathx.Clamp01(speed / 4f);
         phase += dt * (2.5f + speed * 2.2f);
         var swing = MathF.Sin(phase) * strideDegrees * stride;
-        var fighting = brain is { state: NpcState.Attack } || attack is { doneShooting: false };
-        aim = Mathx.MoveTowards(aim, fighting ? 1f : 0.25f, dt * 4f);
+        var fights = fighting?.Invoke() ?? (brain is { state: NpcState.Attack } || attack is { doneShooting: false });
+        aim = Mathx.MoveTowards(aim, fights ? 1f : 0.25f, dt * 4f);
         kick = Mathx.MoveTowards(kick, 0f, dt * 9f);
         flinch = Mathx.MoveTowards(flinch, 0f, dt * 5f);
 

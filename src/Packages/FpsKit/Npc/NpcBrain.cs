@@ -345,23 +345,9 @@ public sealed class NpcBrain : Behaviour
         if (agent is not null) agent.IsStopped = true;
     }
 
-    private bool Arrived(Vector3 point, float within)
-    {
-        var d = point - Transform.Position;
-        d.Y = 0f;
-        return d.LengthSquared() <= within * within;
-    }
+    private bool Arrived(Vector3 point, float within) => Transform.IsNearOnGround(point, within);
 
-    /// <summary>Turns toward <paramref name="point"/> by at most <paramref name="maxDegrees"/>; returns the angle left.</summary>
-    private float TurnToward(Vector3 point, float maxDegrees)
-    {
-        var d = point - Transform.Position;
-        d.Y = 0f;
-        if (d.LengthSquared() < 1e-6f) return 0f;
-        var want = Mathx.LookRotation(d);
-        Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, want, maxDegrees);
-        return Mathx.Angle(Transform.Rotation, want);
-    }
+    private float TurnToward(Vector3 point, float maxDegrees) => Transform.TurnTowardOnGround(point, maxDegrees);
 
     private void TurnBy(float degrees) => Transform.Rotation = Mathx.Euler(0f, degrees, 0f) * Transform.Rotation;
 

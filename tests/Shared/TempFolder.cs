@@ -1,4 +1,4 @@
-namespace Dustline.Desktop.Tests;
+namespace Dustline.Testing;
 
 /// <summary>A folder under the system's temporary folder, removed with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
