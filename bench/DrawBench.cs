@@ -101,11 +101,11 @@ public sealed unsafe class DrawBench : IBenchmark
 
     private static Engine.Material[] Materials() =>
     [
-        new(EColor.FromHex("#c0392b"), TextureSpec.Noise(EColor.White, new EColor(0.8f, 0.8f, 0.8f), 4)) { Name = "Red" },
-        new(EColor.FromHex("#d9c9a3"), TextureSpec.Checker(EColor.White, new EColor(0.75f, 0.75f, 0.75f), 4)) { Name = "Sand" },
-        new(EColor.White, TextureSpec.Brick(EColor.FromHex("#a65a3c"), EColor.FromHex("#d8cbb4"), 8)) { Name = "Brick" },
-        new(EColor.FromHex("#3f6e8c"), TextureSpec.Stripes(EColor.White, new EColor(0.8f, 0.8f, 0.85f), 4)) { Name = "Steel" },
-        new(EColor.FromHex("#4f8f3e"), TextureSpec.Noise(EColor.White, new EColor(0.75f, 0.8f, 0.7f), 6)) { Name = "Leaves" },
+        new(EColor.FromHex("#c0392b"), TextureRecipe.Noise(EColor.White, new EColor(0.8f, 0.8f, 0.8f), 4)) { Name = "Red" },
+        new(EColor.FromHex("#d9c9a3"), TextureRecipe.Checker(EColor.White, new EColor(0.75f, 0.75f, 0.75f), 4)) { Name = "Sand" },
+        new(EColor.White, TextureRecipe.Brick(EColor.FromHex("#a65a3c"), EColor.FromHex("#d8cbb4"), 8)) { Name = "Brick" },
+        new(EColor.FromHex("#3f6e8c"), TextureRecipe.Stripes(EColor.White, new EColor(0.8f, 0.8f, 0.85f), 4)) { Name = "Steel" },
+        new(EColor.FromHex("#4f8f3e"), TextureRecipe.Noise(EColor.White, new EColor(0.75f, 0.8f, 0.7f), 6)) { Name = "Leaves" },
     ];
 
     private static GameRuntime BuildScene(Engine.Material[] materials)
@@ -121,7 +121,7 @@ public sealed unsafe class DrawBench : IBenchmark
             var sun = new GameObject("Sun");
             sun.Transform.Rotation = Mathx.LookRotation(new Vector3(0.4f, -0.8f, -0.45f));
             sun.AddComponent<Light>();
-            var ground = new Engine.Material(EColor.FromHex("#c9b48a"), TextureSpec.Noise(EColor.White, new EColor(0.85f, 0.82f, 0.78f), 6)) { WorldMapped = true, Tiling = new Vector2(0.1f) };
+            var ground = new Engine.Material(EColor.FromHex("#c9b48a"), TextureRecipe.Noise(EColor.White, new EColor(0.85f, 0.82f, 0.78f), 6)) { WorldMapped = true, Tiling = new Vector2(0.1f) };
             Primitives.Create(PrimitiveType.Plane, ground, Vector3.Zero, new Vector3(300f, 1f, 300f), name: "Ground");
             for (var i = 0; i < Objects; i++)
             {

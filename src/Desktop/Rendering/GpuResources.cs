@@ -76,10 +76,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 }
 
-/// <summary>Generated textures on the GPU, made once per spec at the quality's texture divisor.</summary>
+/// <summary>Generated textures on the GPU, made once per recipe at the quality's texture divisor.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private readonly Dictionary<TextureSpec, Texture2D> textures = new();
+    private readonly Dictionary<TextureRecipe, Texture2D> textures = new();
     private int divisor = 1;
 
     public GpuTextures()
@@ -99,19 +99,19 @@ internal sealed unsafe class GpuTextures : IDisposable
     public Texture2D Blob { get; }
     public int Count => textures.Count;
 
-    public Texture2D Get(TextureSpec? spec, int textureDivisor)
+    public Texture2D Get(TextureRecipe? recipe, int textureDivisor)
     {
-        if (spec is null) return White;
+        if (recipe is null) return White;
         if (textureDivisor != divisor)
         {
             // Quality changed: the textures are made again at the new size.
             ClearGenerated();
             divisor = textureDivisor;
         }
-        if (textures.TryGetValue(spec, out var t)) return t;
-        var px = spec.Generate(divisor);
+        if (textures.TryGetValue(recipe, out var t)) return t;
+        var px = recipe.Generate(divisor);
         t = FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
-        textures[spec] = t;
+        textures[recipe] = t;
         return t;
     }
 

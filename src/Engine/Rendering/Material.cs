@@ -11,7 +11,7 @@ public sealed class Material
 {
     public Material() { }
 
-    public Material(Color color, TextureSpec? texture = null)
+    public Material(Color color, TextureRecipe? texture = null)
     {
         Color = color;
         Texture = texture;
@@ -20,7 +20,7 @@ public sealed class Material
     public string Name = "Material";
     /// <summary>Multiplies the texture. An alpha below 1 draws the surface see-through, after the solid ones.</summary>
     public Color Color = Color.White;
-    public TextureSpec? Texture;
+    public TextureRecipe? Texture;
     /// <summary>Texture repeats across the mesh's 0–1 coordinates, or per metre when <see cref="WorldMapped"/>.</summary>
     public Vector2 Tiling = Vector2.One;
     /// <summary>Texture coordinates from the world position on the face's main axis: walls and floors of any

@@ -26,7 +26,7 @@ public static class SpriteArt
             case "circle": return Fill(128, 128, (u, v) => Coverage(1f - Vector2.Distance(new(u, v), new(0.5f, 0.5f)) * 2f, 128));
             case "rounded": return Rounded(128, 0.2f);
             case "vignette": return Vignette(256);
-            case "checker": return TextureSpec.Checker(Color.White, new Color(0.75f, 0.75f, 0.75f), 8).Generate();
+            case "checker": return TextureRecipe.Checker(Color.White, new Color(0.75f, 0.75f, 0.75f), 8).Generate();
             case "weapon-icon-trial": return Stopwatch(192);
         }
         const string icon = "weapon-icon-";

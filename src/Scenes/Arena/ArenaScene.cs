@@ -35,12 +35,12 @@ public static class ArenaScene
 {
     public const float Half = 22f;
 
-    private static readonly Material Sand = new(new Color(0.78f, 0.7f, 0.55f), TextureSpec.Noise(new Color(0.84f, 0.76f, 0.6f), new Color(0.68f, 0.6f, 0.46f), 12)) { Name = "sand", WorldMapped = true, Tiling = new Vector2(0.25f) };
-    private static readonly Material WallMat = new(new Color(0.86f, 0.8f, 0.72f), TextureSpec.Brick(new Color(0.76f, 0.62f, 0.5f), new Color(0.6f, 0.55f, 0.5f), 8)) { Name = "yard wall", WorldMapped = true, Tiling = new Vector2(0.35f) };
-    private static readonly Material Crate = new(new Color(0.72f, 0.55f, 0.34f), TextureSpec.Stripes(new Color(0.66f, 0.5f, 0.3f), new Color(0.52f, 0.38f, 0.22f), 6)) { Name = "crate" };
-    private static readonly Material Concrete = new(new Color(0.62f, 0.62f, 0.6f), TextureSpec.Noise(new Color(0.66f, 0.66f, 0.64f), new Color(0.55f, 0.55f, 0.54f), 16)) { Name = "concrete", WorldMapped = true, Tiling = new Vector2(0.5f) };
-    private static readonly Material ContainerRed = new(new Color(0.62f, 0.2f, 0.16f), TextureSpec.Stripes(new Color(0.62f, 0.22f, 0.17f), new Color(0.5f, 0.16f, 0.12f), 16)) { Name = "container red" };
-    private static readonly Material ContainerBlue = new(new Color(0.2f, 0.34f, 0.55f), TextureSpec.Stripes(new Color(0.22f, 0.36f, 0.58f), new Color(0.16f, 0.27f, 0.45f), 16)) { Name = "container blue" };
+    private static readonly Material Sand = new(new Color(0.78f, 0.7f, 0.55f), TextureRecipe.Noise(new Color(0.84f, 0.76f, 0.6f), new Color(0.68f, 0.6f, 0.46f), 12)) { Name = "sand", WorldMapped = true, Tiling = new Vector2(0.25f) };
+    private static readonly Material WallMat = new(new Color(0.86f, 0.8f, 0.72f), TextureRecipe.Brick(new Color(0.76f, 0.62f, 0.5f), new Color(0.6f, 0.55f, 0.5f), 8)) { Name = "yard wall", WorldMapped = true, Tiling = new Vector2(0.35f) };
+    private static readonly Material Crate = new(new Color(0.72f, 0.55f, 0.34f), TextureRecipe.Stripes(new Color(0.66f, 0.5f, 0.3f), new Color(0.52f, 0.38f, 0.22f), 6)) { Name = "crate" };
+    private static readonly Material Concrete = new(new Color(0.62f, 0.62f, 0.6f), TextureRecipe.Noise(new Color(0.66f, 0.66f, 0.64f), new Color(0.55f, 0.55f, 0.54f), 16)) { Name = "concrete", WorldMapped = true, Tiling = new Vector2(0.5f) };
+    private static readonly Material ContainerRed = new(new Color(0.62f, 0.2f, 0.16f), TextureRecipe.Stripes(new Color(0.62f, 0.22f, 0.17f), new Color(0.5f, 0.16f, 0.12f), 16)) { Name = "container red" };
+    private static readonly Material ContainerBlue = new(new Color(0.2f, 0.34f, 0.55f), TextureRecipe.Stripes(new Color(0.22f, 0.36f, 0.58f), new Color(0.16f, 0.27f, 0.45f), 16)) { Name = "container blue" };
     private static readonly Material AmmoGreen = new(new Color(0.3f, 0.38f, 0.22f)) { Name = "ammo box" };
 
     /// <summary>A registry whose scene 0 is the arena.</summary>

@@ -40,7 +40,7 @@ public static class GameplayKit
     {
         BoundsMin = new Vector3(-CompoundBuilder.Half, -1f, -CompoundBuilder.Half),
         BoundsMax = new Vector3(CompoundBuilder.Half, 12f, CompoundBuilder.Half),
-        CellSize = 0.5f,
+        CellSize = 0.7f,
         AgentRadius = 0.4f,
         LayerMask = Layers.Mask(KitLayers.World),
     });

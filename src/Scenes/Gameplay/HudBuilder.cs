@@ -25,13 +25,13 @@ public static class HudBuilder
     /// <param name="weaponNames">The weapons by kit slot.</param>
     public static Canvas Build(GameManger gm, IReadOnlyList<string> weaponNames)
     {
-        var canvas = Ui.Canvas("GameplayCanvas", sortingOrder: 1);
+        var canvas = Ui.Canvas("GameplayCanvas", sortingOrder: 10);   // above the kit's overlays
         var c = canvas.Transform;
         gm.GameplayCanvas = canvas.GameObject;
 
+        BuildOverlays(gm, c);                 // the vignette under the HUD
         BuildHitMarker(gm, c);
         BuildPlayPanel(gm, c, weaponNames);
-        BuildOverlays(gm, c);
         BuildInstructions(gm, c);
         BuildPickup(gm, c);
         BuildTryNewWeapon(gm, c, weaponNames);
@@ -86,8 +86,7 @@ public static class HudBuilder
         timer.GameObject.SetActive(false);
         gm.timerStates = timer.GameObject;
 
-        var objective = Ui.Panel(p, "objective", Hud, new Vector2(-40f, -190f), new Vector2(560f, 60f), TopRight);
-        objective.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        var objective = Ui.Panel(p, "objective", Hud, new Vector2(0f, -165f), new Vector2(560f, 56f), Top);
         gm.missionTarget = Ui.Label(objective.Transform, "missionTarget", "", 28f, Vector2.Zero, new Vector2(540f, 56f));
         gm.objective = objective.GameObject;
 
@@ -96,7 +95,8 @@ public static class HudBuilder
         gm.tdmScoreObj = tdm.GameObject;
 
         // Pause, top right.
-        Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-80f, -70f), new Vector2(100f, 100f), Hud, TopRight), "Pause");
+        // Left of the kit's minimap, which takes the top right corner.
+        Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-420f, -70f), new Vector2(100f, 100f), Hud, TopRight), "Pause");
 
         // Ammunition and the weapon icons, bottom right.
         var ammo = Ui.Panel(p, "AmmoPanel", Hud, new Vector2(-260f, 70f), new Vector2(480f, 100f), BottomRight);
@@ -131,7 +131,7 @@ public static class HudBuilder
         Bind(tryButton, "ShowTryNewWeaponPanel");
         gm.tryNewweaponButton = tryButton;
 
-        Bind(Ui.Button(p, "skipLevelButton", "SKIP MISSION", new Vector2(-150f, -170f), new Vector2(240f, 64f), new Color(0.3f, 0.3f, 0.34f, 0.9f), TopRight), "Skip_level");
+        Bind(Ui.Button(p, "skipLevelButton", "SKIP MISSION", new Vector2(150f, -150f), new Vector2(240f, 64f), new Color(0.3f, 0.3f, 0.34f, 0.9f), TopLeft), "Skip_level");
         gm.skipLevelButton = GameObject.Find("GameplayCanvas/GamePlayPanel/skipLevelButton");
 
         var bullets = Ui.Panel(p, "bulletsAddedMsgObj", Hud, new Vector2(-260f, 170f), new Vector2(360f, 56f), BottomRight);
@@ -251,10 +251,10 @@ public static class HudBuilder
         var rbox = Ui.Panel(reward.Transform, "Box", new Color(0.12f, 0.1f, 0.06f, 0.95f), Vector2.Zero, new Vector2(800f, 520f)).Transform;
         Ui.Label(rbox, "Title", "NEW WEAPON UNLOCKED", 52f, new Vector2(0f, 190f), new Vector2(760f, 70f)).Color = Gold;
         var first = Ui.Image(rbox, "firstLevelReward", new Sprite("weapon-icon-4"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
-        Ui.Label(first.Transform, "Name", "WEAPON 1 · EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
+        Ui.Label(first.Transform, "Name", "WEAPON 1 - EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
         first.GameObject.SetActive(false);
         var second = Ui.Image(rbox, "secondLevelReward", new Sprite("weapon-icon-5"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
-        Ui.Label(second.Transform, "Name", "WEAPON 2 · EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
+        Ui.Label(second.Transform, "Name", "WEAPON 2 - EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
         second.GameObject.SetActive(false);
         Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Go), "ClaimReward");
         reward.GameObject.SetActive(false);

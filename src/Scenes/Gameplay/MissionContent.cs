@@ -22,7 +22,7 @@ public static class MissionContent
     }
 
     private static readonly Material FlagPole = new(new Color(0.5f, 0.5f, 0.52f)) { Name = "Flag Pole" };
-    private static readonly Material FlagCloth = new(new Color(0.85f, 0.15f, 0.12f), TextureSpec.Stripes(new Color(0.88f, 0.16f, 0.12f), new Color(0.7f, 0.1f, 0.08f), 4)) { Name = "Flag" };
+    private static readonly Material FlagCloth = new(new Color(0.85f, 0.15f, 0.12f), TextureRecipe.Stripes(new Color(0.88f, 0.16f, 0.12f), new Color(0.7f, 0.1f, 0.08f), 4)) { Name = "Flag" };
     private static readonly Material Paper = new(new Color(0.95f, 0.93f, 0.85f)) { Name = "Papers" };
     private static readonly Material DeviceMat = new(new Color(0.15f, 0.18f, 0.2f)) { Name = "Device", Emission = new Color(0.1f, 0.5f, 0.2f) };
     private static readonly Material BombMat = new(new Color(0.3f, 0.32f, 0.2f)) { Name = "Bomb", Emission = new Color(0.5f, 0.05f, 0.02f) };

@@ -30,25 +30,25 @@ public sealed class MenuWorld
     public GameObject Firework = null!;
 
     // ---- materials --------------------------------------------------------------------------------
-    private static readonly Material Sand = new(Color.FromHex("#C9A878"), TextureSpec.Noise(Color.FromHex("#D8BA8A"), Color.FromHex("#B08E60"), 10))
+    private static readonly Material Sand = new(Color.FromHex("#C9A878"), TextureRecipe.Noise(Color.FromHex("#D8BA8A"), Color.FromHex("#B08E60"), 10))
     { Name = "Sand", WorldMapped = true, Tiling = new Vector2(0.25f, 0.25f) };
-    private static readonly Material SandBag = new(Color.FromHex("#A89272"), TextureSpec.Noise(Color.FromHex("#B8A07E"), Color.FromHex("#8C785A"), 6)) { Name = "Sand bag" };
-    private static readonly Material Crate = new(Color.FromHex("#7A6244"), TextureSpec.Stripes(Color.FromHex("#8A7050"), Color.FromHex("#6A5438"), 6)) { Name = "Crate" };
+    private static readonly Material SandBag = new(Color.FromHex("#A89272"), TextureRecipe.Noise(Color.FromHex("#B8A07E"), Color.FromHex("#8C785A"), 6)) { Name = "Sand bag" };
+    private static readonly Material Crate = new(Color.FromHex("#7A6244"), TextureRecipe.Stripes(Color.FromHex("#8A7050"), Color.FromHex("#6A5438"), 6)) { Name = "Crate" };
     private static readonly Material Steel = new(Color.FromHex("#4B535C")) { Name = "Steel", Specular = 0.4f };
     private static readonly Material DarkSteel = new(Color.FromHex("#23272C")) { Name = "Dark steel", Specular = 0.5f };
-    private static readonly Material Canvas = new(Color.FromHex("#6E6A4E"), TextureSpec.Noise(Color.FromHex("#7A7656"), Color.FromHex("#5E5A40"), 5)) { Name = "Tent canvas" };
-    private static readonly Material Wood = new(Color.FromHex("#6B4A2E"), TextureSpec.Stripes(Color.FromHex("#7A5636"), Color.FromHex("#5C3E26"), 12)) { Name = "Wood" };
-    private static readonly Material Rock = new(Color.FromHex("#8C6E55"), TextureSpec.Noise(Color.FromHex("#9A7A60"), Color.FromHex("#6E5644"), 4)) { Name = "Rock" };
-    private static readonly Material Concrete = new(Color.FromHex("#6F7378"), TextureSpec.Noise(Color.FromHex("#7C8086"), Color.FromHex("#5E6166"), 12))
+    private static readonly Material Canvas = new(Color.FromHex("#6E6A4E"), TextureRecipe.Noise(Color.FromHex("#7A7656"), Color.FromHex("#5E5A40"), 5)) { Name = "Tent canvas" };
+    private static readonly Material Wood = new(Color.FromHex("#6B4A2E"), TextureRecipe.Stripes(Color.FromHex("#7A5636"), Color.FromHex("#5C3E26"), 12)) { Name = "Wood" };
+    private static readonly Material Rock = new(Color.FromHex("#8C6E55"), TextureRecipe.Noise(Color.FromHex("#9A7A60"), Color.FromHex("#6E5644"), 4)) { Name = "Rock" };
+    private static readonly Material Concrete = new(Color.FromHex("#6F7378"), TextureRecipe.Noise(Color.FromHex("#7C8086"), Color.FromHex("#5E6166"), 12))
     { Name = "Concrete", WorldMapped = true, Tiling = new Vector2(0.5f, 0.5f) };
-    private static readonly Material Brick = new(Color.FromHex("#8A5A44"), TextureSpec.Brick(Color.FromHex("#94634A"), Color.FromHex("#5A4034"), 10))
+    private static readonly Material Brick = new(Color.FromHex("#8A5A44"), TextureRecipe.Brick(Color.FromHex("#94634A"), Color.FromHex("#5A4034"), 10))
     { Name = "Brick", WorldMapped = true, Tiling = new Vector2(0.4f, 0.4f) };
     private static readonly Material Trim = new(Color.FromHex("#B8741E")) { Name = "Trim", Unlit = true };
     private static readonly Material LampGlow = new(Color.FromHex("#FFD9A0")) { Name = "Lamp", Unlit = true, Emission = Color.FromHex("#FFD9A0") };
 
     // ---- the soldier ------------------------------------------------------------------------------
     private static readonly Material Skin = new(Color.FromHex("#B98A68")) { Name = "Skin" };
-    private static readonly Material Fatigues = new(Color.FromHex("#8A7F5C"), TextureSpec.Noise(Color.FromHex("#968B66"), Color.FromHex("#6E6648"), 8)) { Name = "Fatigues" };
+    private static readonly Material Fatigues = new(Color.FromHex("#8A7F5C"), TextureRecipe.Noise(Color.FromHex("#968B66"), Color.FromHex("#6E6648"), 8)) { Name = "Fatigues" };
     private static readonly Material Vest = new(Color.FromHex("#4A5238")) { Name = "Vest" };
     private static readonly Material Boots = new(Color.FromHex("#2A241E")) { Name = "Boots" };
     private static readonly Material Helmet = new(Color.FromHex("#555A44")) { Name = "Helmet", Specular = 0.2f };

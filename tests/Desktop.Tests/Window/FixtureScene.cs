@@ -89,14 +89,14 @@ internal static class FixtureScene
         light.Color = new Color(1f, 0.92f, 0.78f);
         light.Intensity = 0.85f;
 
-        var sand = new Material(Color.White, TextureSpec.Noise(Color.FromHex("#d2b98c"), Color.FromHex("#b89a6c"), 6))
+        var sand = new Material(Color.White, TextureRecipe.Noise(Color.FromHex("#d2b98c"), Color.FromHex("#b89a6c"), 6))
         {
             Name = "Sand", WorldMapped = true, Tiling = new Vector2(0.12f),
         };
         var ground = Primitives.Create(PrimitiveType.Plane, sand, Vector3.Zero, new Vector3(400f, 1f, 400f), name: "Ground");
         ground.ReceiveShadows = true;
 
-        var red = new Material(BoxRed, TextureSpec.Noise(Color.White, new Color(0.86f, 0.86f, 0.86f), 4) with { Grain = 0.03f })
+        var red = new Material(BoxRed, TextureRecipe.Noise(Color.White, new Color(0.86f, 0.86f, 0.86f), 4) with { Grain = 0.03f })
         {
             Name = "Red", Specular = 0.25f,
         };
@@ -104,7 +104,7 @@ internal static class FixtureScene
         Box.Transform.EulerAngles = new Vector3(0f, 28f, 0f);
         Box.CastShadows = true;
 
-        var brick = new Material(Color.White, TextureSpec.Brick(Color.FromHex("#a65a3c"), Color.FromHex("#d8cbb4"), 8))
+        var brick = new Material(Color.White, TextureRecipe.Brick(Color.FromHex("#a65a3c"), Color.FromHex("#d8cbb4"), 8))
         {
             Name = "Brick", WorldMapped = true, Tiling = new Vector2(0.5f),
         };
@@ -112,8 +112,8 @@ internal static class FixtureScene
         wall.ReceiveShadows = true;
         Primitives.Create(PrimitiveType.Box, brick, new Vector3(-8.2f, 1.7f, -7f), new Vector3(1f, 3.4f, 1f), name: "Pillar");
 
-        var bark = new Material(Color.FromHex("#6e4a30"), TextureSpec.Stripes(Color.White, new Color(0.8f, 0.8f, 0.8f), 12)) { Name = "Bark" };
-        var leaves = new Material(Color.FromHex("#4f8f3e"), TextureSpec.Noise(Color.White, new Color(0.75f, 0.8f, 0.7f), 5)) { Name = "Leaves" };
+        var bark = new Material(Color.FromHex("#6e4a30"), TextureRecipe.Stripes(Color.White, new Color(0.8f, 0.8f, 0.8f), 12)) { Name = "Bark" };
+        var leaves = new Material(Color.FromHex("#4f8f3e"), TextureRecipe.Noise(Color.White, new Color(0.75f, 0.8f, 0.7f), 5)) { Name = "Leaves" };
         var tree = Mesh.Combine("Tree",
             MeshPart.At(Mesh.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 0.8f, 0.35f), slot: 0),
             MeshPart.At(Mesh.Cone, new Vector3(0f, 2.4f, 0f), new Vector3(2.2f, 2.2f, 2.2f), slot: 1),
@@ -131,7 +131,7 @@ internal static class FixtureScene
             t.CastShadows = true;
         }
 
-        var stone = new Material(Color.FromHex("#8d8b86"), TextureSpec.Noise(Color.White, new Color(0.7f, 0.7f, 0.7f), 8)) { Name = "Stone" };
+        var stone = new Material(Color.FromHex("#8d8b86"), TextureRecipe.Noise(Color.White, new Color(0.7f, 0.7f, 0.7f), 8)) { Name = "Stone" };
         (Vector3 at, Vector3 size)[] rocks =
         [
             (new(3.2f, 0.25f, 1.2f), new(1.1f, 0.6f, 0.9f)),
@@ -145,7 +145,7 @@ internal static class FixtureScene
             r.CastShadows = true;
         }
 
-        var crate = new Material(Color.FromHex("#b08850"), TextureSpec.Stripes(Color.White, new Color(0.78f, 0.74f, 0.7f), 6)) { Name = "Crate" };
+        var crate = new Material(Color.FromHex("#b08850"), TextureRecipe.Stripes(Color.White, new Color(0.78f, 0.74f, 0.7f), 6)) { Name = "Crate" };
         (Vector3 at, float yaw)[] crates = [(new(2.4f, 0.45f, -1.8f), 12f), (new(2.9f, 0.45f, -3.1f), -20f), (new(2.6f, 1.35f, -2.4f), 40f)];
         foreach (var (at, yaw) in crates)
         {
@@ -154,7 +154,7 @@ internal static class FixtureScene
             c.CastShadows = true;
         }
 
-        var metal = new Material(Color.FromHex("#3f6e8c"), TextureSpec.Stripes(Color.White, new Color(0.82f, 0.82f, 0.85f), 4)) { Name = "Barrel", Specular = 0.6f };
+        var metal = new Material(Color.FromHex("#3f6e8c"), TextureRecipe.Stripes(Color.White, new Color(0.82f, 0.82f, 0.85f), 4)) { Name = "Barrel", Specular = 0.6f };
         Vector3[] barrels = [new(-2.2f, 0.5f, -2.2f), new(-1.5f, 0.5f, -3f), new(-3.1f, 0.5f, -3.4f)];
         foreach (var at in barrels)
         {
@@ -182,7 +182,7 @@ internal static class FixtureScene
         BuildHud();
 
         // Hills far off in the haze.
-        var hill = new Material(Color.FromHex("#7d8f74"), TextureSpec.Noise(Color.White, new Color(0.8f, 0.82f, 0.78f), 6)) { Name = "Hill" };
+        var hill = new Material(Color.FromHex("#7d8f74"), TextureRecipe.Noise(Color.White, new Color(0.8f, 0.82f, 0.78f), 6)) { Name = "Hill" };
         for (var i = 0; i < 9; i++)
         {
             var a = MathF.PI * (0.1f + 0.8f * i / 8f);

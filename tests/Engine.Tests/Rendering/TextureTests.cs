@@ -12,7 +12,7 @@ public class TextureTests
     [InlineData(4, 64)]
     public void Textures_are_generated_at_their_size_over_the_divisor(int divisor, int expected)
     {
-        var px = TextureSpec.Checker(A, B).Generate(divisor);
+        var px = TextureRecipe.Checker(A, B).Generate(divisor);
         Assert.Equal(expected, px.Width);
         Assert.Equal(expected, px.Height);
         Assert.Equal(expected * expected * 4, px.Rgba.Length);
@@ -21,7 +21,7 @@ public class TextureTests
     [Fact]
     public void A_checker_alternates_its_colours_cell_by_cell()
     {
-        var px = (TextureSpec.Checker(A, B, cells: 4) with { Grain = 0f }).Generate();
+        var px = (TextureRecipe.Checker(A, B, cells: 4) with { Grain = 0f }).Generate();
         var cell = px.Width / 4;
         for (var cy = 0; cy < 4; cy++)
             for (var cx = 0; cx < 4; cx++)
@@ -36,7 +36,7 @@ public class TextureTests
     [Fact]
     public void Noise_tiles_without_a_seam_and_stays_between_its_colours()
     {
-        var px = (TextureSpec.Noise(Color.Black, Color.White, scale: 4) with { Grain = 0f }).Generate();
+        var px = (TextureRecipe.Noise(Color.Black, Color.White, scale: 4) with { Grain = 0f }).Generate();
         float seam = 0f, inner = 0f;
         for (var y = 0; y < px.Height; y++)
         {
@@ -53,7 +53,7 @@ public class TextureTests
     public void Bricks_have_mortar_between_rows_and_staggered_joints()
     {
         var mortar = new Color(0.9f, 0.9f, 0.9f);
-        var px = (TextureSpec.Brick(A, mortar, rows: 4) with { Grain = 0f }).Generate();
+        var px = (TextureRecipe.Brick(A, mortar, rows: 4) with { Grain = 0f }).Generate();
         var row = px.Height / 4;
         // The first pixels of each row are mortar; the middle of a row is brick.
         Assert.Equal(mortar.R, px.GetPixel(px.Width / 3, row).R, 2);
@@ -67,8 +67,8 @@ public class TextureTests
     [Fact]
     public void Equal_specs_are_equal_keys_and_the_same_seed_gives_the_same_pixels()
     {
-        Assert.Equal(TextureSpec.Noise(A, B), TextureSpec.Noise(A, B));
-        Assert.NotEqual(TextureSpec.Noise(A, B), TextureSpec.Noise(A, B) with { Seed = 2 });
-        Assert.Equal(TextureSpec.Noise(A, B).Generate(4).Rgba, TextureSpec.Noise(A, B).Generate(4).Rgba);
+        Assert.Equal(TextureRecipe.Noise(A, B), TextureRecipe.Noise(A, B));
+        Assert.NotEqual(TextureRecipe.Noise(A, B), TextureRecipe.Noise(A, B) with { Seed = 2 });
+        Assert.Equal(TextureRecipe.Noise(A, B).Generate(4).Rgba, TextureRecipe.Noise(A, B).Generate(4).Rgba);
     }
 }

@@ -6,7 +6,7 @@ public enum TexturePattern { Checker, Noise, Stripes, Brick }
 /// A texture generated from a pattern and two colours, tileable on every side. Equal specs are the same
 /// texture: the renderer generates each once (at its size divided by the quality's texture divisor).
 /// </summary>
-public sealed record TextureSpec(TexturePattern Pattern, Color ColorA, Color ColorB)
+public sealed record TextureRecipe(TexturePattern Pattern, Color ColorA, Color ColorB)
 {
     /// <summary>Pixels along a side at full quality (a power of two works best).</summary>
     public int Size { get; init; } = 256;
@@ -18,11 +18,11 @@ public sealed record TextureSpec(TexturePattern Pattern, Color ColorA, Color Col
     public float Grain { get; init; } = 0.05f;
     public int Seed { get; init; } = 1;
 
-    public static TextureSpec Checker(Color a, Color b, int cells = 8) => new(TexturePattern.Checker, a, b) { Cells = cells };
-    public static TextureSpec Noise(Color a, Color b, int scale = 8) => new(TexturePattern.Noise, a, b) { NoiseScale = scale };
-    public static TextureSpec Stripes(Color a, Color b, int stripes = 8) => new(TexturePattern.Stripes, a, b) { Cells = stripes };
+    public static TextureRecipe Checker(Color a, Color b, int cells = 8) => new(TexturePattern.Checker, a, b) { Cells = cells };
+    public static TextureRecipe Noise(Color a, Color b, int scale = 8) => new(TexturePattern.Noise, a, b) { NoiseScale = scale };
+    public static TextureRecipe Stripes(Color a, Color b, int stripes = 8) => new(TexturePattern.Stripes, a, b) { Cells = stripes };
     /// <summary>Bricks of <paramref name="brick"/> in <paramref name="mortar"/>, <paramref name="rows"/> rows a side.</summary>
-    public static TextureSpec Brick(Color brick, Color mortar, int rows = 8) => new(TexturePattern.Brick, brick, mortar) { Cells = rows };
+    public static TextureRecipe Brick(Color brick, Color mortar, int rows = 8) => new(TexturePattern.Brick, brick, mortar) { Cells = rows };
 
     /// <summary>Makes the pixels, <see cref="Size"/> ÷ <paramref name="divisor"/> (at least 4) a side.</summary>
     public TexturePixels Generate(int divisor = 1) => TextureGenerator.Generate(this, Math.Max(1, divisor));
@@ -62,30 +62,30 @@ public sealed class TexturePixels
 
 internal static class TextureGenerator
 {
-    public static TexturePixels Generate(TextureSpec spec, int divisor)
+    public static TexturePixels Generate(TextureRecipe recipe, int divisor)
     {
-        var size = Math.Max(4, spec.Size / divisor);
+        var size = Math.Max(4, recipe.Size / divisor);
         var px = new TexturePixels(size, size);
-        var cells = Math.Max(1, spec.Cells);
-        var noiseScale = Math.Max(1, spec.NoiseScale);
+        var cells = Math.Max(1, recipe.Cells);
+        var noiseScale = Math.Max(1, recipe.NoiseScale);
         for (var y = 0; y < size; y++)
         {
             var v = (y + 0.5f) / size;
             for (var x = 0; x < size; x++)
             {
                 var u = (x + 0.5f) / size;
-                var c = spec.Pattern switch
+                var c = recipe.Pattern switch
                 {
-                    TexturePattern.Checker => (((int)(u * cells) + (int)(v * cells)) & 1) == 0 ? spec.ColorA : spec.ColorB,
-                    TexturePattern.Stripes => ((int)(v * cells) & 1) == 0 ? spec.ColorA : spec.ColorB,
-                    TexturePattern.Noise => Color.Lerp(spec.ColorA, spec.ColorB, Fractal(u, v, noiseScale, spec.Seed)),
-                    TexturePattern.Brick => Brick(u, v, cells, spec),
-                    _ => spec.ColorA,
+                    TexturePattern.Checker => (((int)(u * cells) + (int)(v * cells)) & 1) == 0 ? recipe.ColorA : recipe.ColorB,
+                    TexturePattern.Stripes => ((int)(v * cells) & 1) == 0 ? recipe.ColorA : recipe.ColorB,
+                    TexturePattern.Noise => Color.Lerp(recipe.ColorA, recipe.ColorB, Fractal(u, v, noiseScale, recipe.Seed)),
+                    TexturePattern.Brick => Brick(u, v, cells, recipe),
+                    _ => recipe.ColorA,
                 };
-                if (spec.Grain > 0f)
+                if (recipe.Grain > 0f)
                 {
                     // Grain on a lattice of the texture's own pixels, so it tiles too.
-                    var g = (Hash(x, y, spec.Seed * 7919 + 17) - 0.5f) * spec.Grain;
+                    var g = (Hash(x, y, recipe.Seed * 7919 + 17) - 0.5f) * recipe.Grain;
                     c = new Color(c.R + g, c.G + g, c.B + g, c.A);
                 }
                 px.SetPixel(x, y, c);
@@ -94,7 +94,7 @@ internal static class TextureGenerator
         return px;
     }
 
-    private static Color Brick(float u, float v, int rows, TextureSpec spec)
+    private static Color Brick(float u, float v, int rows, TextureRecipe recipe)
     {
         var perRow = Math.Max(1, rows / 2);
         var rowF = v * rows;
@@ -105,9 +105,9 @@ internal static class TextureGenerator
         var fy = rowF - row;
         const float mortarY = 0.09f;
         var mortarX = mortarY * perRow / rows * 2f;
-        if (fy < mortarY || fx < mortarX * 0.5f || fx > 1f - mortarX * 0.5f) return spec.ColorB;
-        var tone = (Hash(((col % perRow) + perRow) % perRow, row, spec.Seed) - 0.5f) * 0.18f;
-        var a = spec.ColorA;
+        if (fy < mortarY || fx < mortarX * 0.5f || fx > 1f - mortarX * 0.5f) return recipe.ColorB;
+        var tone = (Hash(((col % perRow) + perRow) % perRow, row, recipe.Seed) - 0.5f) * 0.18f;
+        var a = recipe.ColorA;
         return new Color(a.R * (1f + tone), a.G * (1f + tone), a.B * (1f + tone), a.A);
     }
 
