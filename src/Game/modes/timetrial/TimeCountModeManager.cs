@@ -47,6 +47,10 @@ public class TimeCountModeManager : Behaviour
             gm.ShowResultsOnTimeEnd = ShowResultsOnTimeEnd;
             gm.TimeTrialResultsShown = () => once;
         }
+        // The trial has no enemy bodies of its own: one at each spawn point before the manager's first end
+        // check, which would otherwise find every one of no enemies killed (and then one last man) and complete.
+        AddEnemy(0);
+        AddEnemy(1);
     }
 
     protected override void OnStart()
