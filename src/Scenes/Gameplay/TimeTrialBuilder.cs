@@ -47,7 +47,7 @@ public static class TimeTrialBuilder
         // The enemy template waits under an inactive holder; the copies go under the mission root's enemies.
         var holder = new GameObject("Enemy Template", root.Transform);
         holder.SetActive(false);
-        mode.enemyPrefab = KitBuilder.BuildNpc("Time Trial Enemy", Vector3.Zero, 0f, GameplayKit.Difficulty(1f), CharacterLook.Insurgent,
+        mode.enemyPrefab = KitBuilder.BuildNpc("Time Trial Enemy", Vector3.Zero, 0f, GameplayKit.Difficulty(0f), CharacterLook.Insurgent,
             player, faction: 1, parent: holder.Transform).GameObject;
         mode.enemyParent = new GameObject("Time Trial Enemies", root.Transform).Transform;
         return mode;

@@ -82,6 +82,8 @@ public class TimeCountModeManager : Behaviour
         var enemy = Objects.Instantiate(enemyPrefab, at.Transform.Position, Quaternion.Identity, enemyParent ?? Transform);
         enemy.Name = $"Time Trial Enemy {++Added}";
         enemy.SetActive(true);
+        // A new enemy knows where the player is and comes to look: the trial is a hunt, not a patrol.
+        if (enemy.GetComponent<NpcBrain>() is { playerBody: { IsDead: false } player } brain) brain.Investigate(player.Transform.Position);
         return enemy;
     }
 
