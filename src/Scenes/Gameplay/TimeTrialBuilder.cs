@@ -27,8 +27,8 @@ public static class TimeTrialBuilder
         mode.timeMangerobj = clockObject;
         if (gm.timerStates is { } timer)
         {
-            clock.Mints = Ui.Label(timer.Transform, "Mints", "02 :", 48f, new Vector2(-40f, -18f), new Vector2(120f, 56f), TextAlign.MiddleRight);
-            clock.Secs = Ui.Label(timer.Transform, "Secs", "00", 48f, new Vector2(45f, -18f), new Vector2(90f, 56f), TextAlign.MiddleLeft);
+            clock.Mints = Ui.Label(timer.Transform, "Mints", "02 :", 48f, new Vector2(-55f, -18f), new Vector2(120f, 56f), TextAlign.MiddleRight);
+            clock.Secs = Ui.Label(timer.Transform, "Secs", "00", 48f, new Vector2(62f, -18f), new Vector2(90f, 56f), TextAlign.MiddleLeft);
         }
 
         var hudParent = gm.GamePlayPanel?.Transform ?? canvas;
@@ -57,7 +57,7 @@ public static class TimeTrialBuilder
     {
         var panel = Ui.FullPanel(canvas, "resultPanel", new Color(0f, 0f, 0f, 0.6f));
         var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, Vector2.Zero, new Vector2(960f, 760f)).Transform;
-        Ui.Label(box, "Title", "TIME'S UP", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = HudBuilder.Gold;
+        Ui.Label(box, "Title", "TIME TRIAL", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = HudBuilder.Gold;
         var stars = new GameObject?[3];
         for (var i = 0; i < 3; i++)
         {
