@@ -52,10 +52,11 @@ public static class GameplayScene
         MissionContent.Build(gm, missions);
         gm.cutSceneSetup = BuildCutScenes();
         var catalog = WeaponCatalog.Shipped;
-        HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
+        var hud = HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
         GameplayKit.BuildAmmo(campaign.Transform);
         GameplayKit.BakeNavigation();
         var player = GameplayKit.BuildPlayer(gm, catalog);
+        TimeTrialBuilder.Build(gm, hud.Transform, player);
         GameplayKit.BuildEnemies(gm, Prefs.GetInt(ProfileKeys.CurrentLevel), player);
     }
 

@@ -60,6 +60,14 @@ public static class MissionContent
 
             if (m.Objective is { } o) BuildObjective(root.Transform, o);
 
+            // Time trial: where the mode adds its enemies.
+            if (m.SpawnPoints is { } points)
+            {
+                var spawns = new GameObject("Spawn Points", root.Transform).Transform;
+                for (var i = 0; i < points.Length; i++)
+                    new GameObject($"Spawn Point {i}", spawns).Transform.LocalPosition = MissionFile.Vec(points[i]);
+            }
+
             roots[m.Mission] = root;
             gm.level_properties.Add(new LevelProperties
             {

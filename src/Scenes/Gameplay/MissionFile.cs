@@ -25,7 +25,8 @@ public sealed record MissionRecord(
     int ParachuteNumber,
     MissionEnemy[] Enemies,
     MissionObjective? Objective = null,
-    int? Ending = null)
+    int? Ending = null,
+    float[][]? SpawnPoints = null)
 {
     public Vector3 StartPosition => MissionFile.Vec(Start.Position);
 }
@@ -157,6 +158,10 @@ public static class MissionFile
             CheckPoint(m.Objective.Position, "objective position", Fail);
         }
         else if (m.Objective is not null) Fail($"kind '{m.Kind}' has no objective");
+        // Time trial: the points where its top-up adds enemies.
+        if (m.Kind == "timetrial" && (m.SpawnPoints?.Length ?? 0) < 2) Fail("the time trial needs at least two spawn points");
+        if (m.Kind != "timetrial" && m.SpawnPoints is not null) Fail($"kind '{m.Kind}' has no spawn points");
+        for (var s = 0; s < (m.SpawnPoints?.Length ?? 0); s++) CheckPoint(m.SpawnPoints![s], $"spawn point {s}", Fail);
         Endings.TryGetValue(m.Mission, out var ending);
         if ((m.Ending ?? 0) != ending)
             Fail(ending != 0 ? $"must end with scripted ending {ending}" : "only missions 8, 9 and 10 have a scripted ending");
