@@ -65,6 +65,26 @@ public static class Physics
         int layerMask = Layers.Everything, TriggerQuery triggers = TriggerQuery.Default) =>
         System.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// Whether the nearest collider along the ray, leaving out <paramref name="self"/> and what is below it,
+    /// belongs to <paramref name="target"/> (an unbroken line of sight). <paramref name="buffer"/> is reused
+    /// for the hits so that a caller checking every frame allocates nothing; triggers are ignored.
+    /// </summary>
+    public static bool LineOfSight(Vector3 eye, Vector3 direction, float distance, int layerMask, Transform self, Transform target,
+        List<RaycastHit> buffer)
+    {
+        buffer.Clear();
+        System.RaycastAll(eye, direction, buffer, distance, layerMask, TriggerQuery.Ignore);
+        RaycastHit? nearest = null;
+        for (var i = 0; i < buffer.Count; i++)
+        {
+            var h = buffer[i];
+            if (h.Transform.IsChildOf(self)) continue;
+            if (nearest is null || h.Distance < nearest.Value.Distance) nearest = h;
+        }
+        return nearest is { } n && n.Transform.IsChildOf(target);
+    }
+
     /// <summary>Orders hits nearest first.</summary>
     public static void SortByDistance(RaycastHit[] hits) => Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
 

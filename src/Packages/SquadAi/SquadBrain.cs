@@ -218,16 +218,7 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
         if (dist < 1e-3f) return true;
         var dir = to / dist;
         if (dist > nearSense && Mathx.Angle(Transform.Forward, new Vector3(dir.X, 0f, dir.Z)) > fieldOfView * 0.5f) return false;
-        sightHits.Clear();
-        Physics.RaycastAll(eye, dir, sightHits, dist + 0.3f, sightMask, TriggerQuery.Ignore);
-        RaycastHit? nearest = null;
-        for (var i = 0; i < sightHits.Count; i++)
-        {
-            var h = sightHits[i];
-            if (h.Transform.IsChildOf(Transform)) continue;
-            if (nearest is null || h.Distance < nearest.Value.Distance) nearest = h;
-        }
-        return nearest is { } n && n.Transform.IsChildOf(t);
+        return Physics.LineOfSight(eye, dir, dist + 0.3f, sightMask, Transform, t, sightHits);
     }
 
     /// <summary>A shot was fired at <paramref name="position"/>: foes in hearing range without a target go to look.</summary>

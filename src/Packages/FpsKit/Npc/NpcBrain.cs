@@ -316,16 +316,7 @@ public sealed class NpcBrain : Behaviour
         if (dist > sightRange || dist < 1e-3f) return dist < 1e-3f;
         var dir = to / dist;
         if (dist > nearSense && Mathx.Angle(Transform.Forward, new Vector3(dir.X, 0f, dir.Z)) > fieldOfView * 0.5f) return false;
-        sightHits.Clear();
-        Physics.RaycastAll(eye, dir, sightHits, dist + 0.3f, rayMask, TriggerQuery.Ignore);
-        RaycastHit? nearest = null;
-        for (var i = 0; i < sightHits.Count; i++)
-        {
-            var h = sightHits[i];
-            if (h.Transform.IsChildOf(Transform)) continue;
-            if (nearest is null || h.Distance < nearest.Value.Distance) nearest = h;
-        }
-        return nearest is { } n && n.Transform.IsChildOf(t);
+        return Physics.LineOfSight(eye, dir, dist + 0.3f, rayMask, Transform, t, sightHits);
     }
 
     // ---- movement -----------------------------------------------------------------------------
