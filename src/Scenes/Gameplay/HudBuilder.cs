@@ -107,8 +107,9 @@ public static class HudBuilder
         for (var i = 0; i < icons.Length; i++)
         {
             var name = i < weaponNames.Count ? weaponNames[i] : $"Slot {i}";
-            var icon = Ui.Image(ammo.Transform, $"gunIcon {i}", new Sprite($"weapon-icon-{i}"), new Color(0.9f, 0.9f, 0.9f), new Vector2(-120f, 0f), new Vector2(200f, 80f));
-            Ui.Label(icon.Transform, "Name", name.ToUpperInvariant(), 24f, Vector2.Zero, new Vector2(200f, 80f)).Color = Color.Black;
+            // The icon above, the weapon's name in small letters under it.
+            var icon = Ui.Image(ammo.Transform, $"gunIcon {i}", new Sprite($"weapon-icon-{i}"), new Color(0.9f, 0.9f, 0.9f), new Vector2(-120f, 12f), new Vector2(190f, 62f));
+            Ui.Label(icon.Transform, "Name", name.ToUpperInvariant(), 20f, new Vector2(0f, -44f), new Vector2(230f, 26f)).Color = new Color(0.82f, 0.84f, 0.88f);
             icon.GameObject.SetActive(false);
             icons[i] = icon;
         }
