@@ -1,5 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using Dustline.Engine;
 
 namespace Dustline.Packages.Ads;
 
@@ -93,38 +92,9 @@ public sealed class AdNetworkOptions
                 throw new ArgumentException($"adapters[{i}] needs a name");
     }
 
-    private static readonly JsonSerializerOptions json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
     /// <summary>Reads a configuration file; a fault names the file and what is wrong.</summary>
-    public static AdNetworkOptions Load(string path)
-    {
-        AdNetworkOptions? options;
-        try
-        {
-            options = JsonSerializer.Deserialize<AdNetworkOptions>(File.ReadAllText(path), json);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            throw new AdNetworkConfigException(path, e.Message);
-        }
-        if (options is null) throw new AdNetworkConfigException(path, "the file holds no settings object");
-        try
-        {
-            options.Validate();
-        }
-        catch (ArgumentException e)
-        {
-            throw new AdNetworkConfigException(path, e.Message);
-        }
-        return options;
-    }
+    public static AdNetworkOptions Load(string path) =>
+        SettingsFile.Load<AdNetworkOptions>(path, o => o.Validate(), (file, why, _) => new AdNetworkConfigException(file, why));
 
     /// <summary>The settings of <c>ads.json</c> in <paramref name="dataDir"/>, or the defaults when there is none.</summary>
     public static AdNetworkOptions FromDataFolder(string? dataDir)

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Dustline.Engine;
 
 namespace Dustline.Packages.Analytics;
@@ -36,30 +34,9 @@ public sealed class AnalyticsSdkOptions
         if (!Enum.IsDefined(Status)) throw new ArgumentException($"status {(int)Status} is not a dependency status");
     }
 
-    private static readonly JsonSerializerOptions json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
-    public static AnalyticsSdkOptions Load(string path)
-    {
-        AnalyticsSdkOptions? options;
-        try
-        {
-            options = JsonSerializer.Deserialize<AnalyticsSdkOptions>(File.ReadAllText(path), json);
-            if (options is null) throw new JsonException("the file holds no settings object");
-            options.Validate();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new InvalidDataException($"Analytics settings in '{path}' cannot be used: {e.Message}", e);
-        }
-        return options;
-    }
+    public static AnalyticsSdkOptions Load(string path) =>
+        SettingsFile.Load<AnalyticsSdkOptions>(path, o => o.Validate(),
+            (file, why, e) => new InvalidDataException($"Analytics settings in '{file}' cannot be used: {why}", e));
 
     public static AnalyticsSdkOptions FromDataFolder(string? dataDir)
     {
