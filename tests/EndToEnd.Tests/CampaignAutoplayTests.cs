@@ -28,7 +28,8 @@ public sealed class CampaignAutoplayTests
 
     private static GameManger Play(HeadlessGame game)
     {
-        game.RunUntil(() => GameManger.instance is { } g && Shown(g.instructionPanelBtn), 10f, "the instructions' continue button");
+        // A run's first mission plays its intro landing first (about 16 s), then the instructions.
+        game.RunUntil(() => GameManger.instance is { } g && Shown(g.instructionPanelBtn), 30f, "the instructions' continue button");
         var gm = GameManger.instance!;
         Assert.True(game.Runtime.GetSystem<UiSystem>()!.Click("GameManger.hidePlayer_InstructiondPanel"));
         game.Frame();

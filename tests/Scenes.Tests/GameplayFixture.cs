@@ -26,7 +26,8 @@ public sealed class GameplayFixture : IDisposable
     public readonly HeadlessGame Game;
     public readonly List<CountedEnemy> Enemies = new();
 
-    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null)
+    /// <summary>With <paramref name="intro"/> false the run starts at the end of an intro cycle, so the mission skips its intro landing.</summary>
+    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false)
     {
         profile?.Invoke(Prefs);
         var scenes = new SceneRegistry()
@@ -47,10 +48,17 @@ public sealed class GameplayFixture : IDisposable
             Scenes = scenes,
             ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
             Prefs = Prefs,
-        }, rt => SceneCatalogue.Boot(rt, mission));
+        }, rt =>
+        {
+            if (!intro) GameManger.startCutscenecoutner = MissionRules.IntroCycle;
+            SceneCatalogue.Boot(rt, mission);
+        });
         Game.Frame();
         Assert.Equal(SceneCatalogue.Gameplay, Game.Scene);
     }
+
+    /// <summary>The mission's intro landing is on screen.</summary>
+    public bool IntroPlaying => Gm.CurrentRecord?.startCutscene is { } s && s.ActiveInHierarchy;
 
     public GameManger Gm => GameManger.instance ?? throw new InvalidOperationException("no live GameManger");
 

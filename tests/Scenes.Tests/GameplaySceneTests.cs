@@ -20,6 +20,8 @@ public sealed class GameplaySceneTests
         }, rt => SceneCatalogue.Boot(rt, mission));
         game.Frames(2);
         Assert.Equal(SceneCatalogue.Gameplay, game.Scene);
+        // The intro landing plays on a run's first mission; these tests start where it ends.
+        if (GameManger.instance is { CurrentRecord.startCutscene.ActiveInHierarchy: true } gm) gm.SkipLanding();
         return game;
     }
 

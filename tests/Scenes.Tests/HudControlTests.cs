@@ -141,7 +141,7 @@ public sealed class HudControlTests
     [Fact]
     public void The_skip_landing_button_stays_hidden_on_a_fresh_profile_and_on_loads_without_intro()
     {
-        using var f = new GameplayFixture(0, enemies: 2);
+        using var f = new GameplayFixture(0, enemies: 2, intro: true);
         var gm = f.Gm;
         f.Seconds(4.1f);
         Assert.False(f.Shown(gm.skipLanding_btn));
@@ -158,7 +158,7 @@ public sealed class HudControlTests
     [Fact]
     public void The_intro_counter_cycles_across_scene_reloads()
     {
-        using var f = new GameplayFixture(1, enemies: 2);
+        using var f = new GameplayFixture(1, enemies: 2, intro: true);
         f.Game.Frame();
         var counters = new List<int> { GameManger.startCutscenecoutner };
         for (var load = 0; load < 4; load++)

@@ -57,7 +57,11 @@ public static class GameplayScene
         GameplayKit.BakeNavigation();
         var player = GameplayKit.BuildPlayer(gm, catalog);
         TimeTrialBuilder.Build(gm, hud.Transform, player);
-        GameplayKit.BuildEnemies(gm, Prefs.GetInt(ProfileKeys.CurrentLevel), player);
+        var mission = Prefs.GetInt(ProfileKeys.CurrentLevel);
+        GameplayKit.BuildEnemies(gm, mission, player);
+        WaveBuilder.Build(gm, missions, mission, player);
+        KillCamBuilder.Build(player);
+        LandingBuilder.Build(gm, missions, mission);
     }
 
     // Entries 1 to 4 objective scenes, 5 to 7 the endings of missions 8 to 10, 8 and 9 the landing parachutes.

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Packages.Haptics;
@@ -62,8 +63,14 @@ public sealed class PlayerWeapon : Behaviour
     public bool bulletTimeActive;
     /// <summary>Set once this weapon has started a kill camera; it starts none after that.</summary>
     public bool killCameraStarted;
-    /// <summary>The kit's slow-motion speed during a kill camera; the end camera steps it.</summary>
+    /// <summary>The kit's slow-motion speed during a kill camera (the pitch of the player's sounds); the end camera steps it.</summary>
     public float slowMotionSpeed = 1f;
+    /// <summary>Slow-motion speed while the bullet flies.</summary>
+    public const float BulletTimeSpeed = 0.3f;
+    /// <summary>Game seconds after the kill shot lands in which the slow motion eases out before it ends.</summary>
+    public const float SlowMotionRampOut = 1.2f;
+    /// <summary>Seconds the view stays zoomed for a kill camera.</summary>
+    public const float KillCameraZoom = 1.2f;
 
     private double lastShot = double.NegativeInfinity;
     private double nextShot = double.NegativeInfinity;
@@ -303,12 +310,14 @@ public sealed class PlayerWeapon : Behaviour
         bullet.SetActive(true);
         if (actionCamera.Alive())
         {
-            actionCamera!.SetActive(true);
-            actionCamera.Transform.SetParent(null, keepWorldPose: true);
+            // Off the weapon and onto the bullet, keeping its place behind it.
+            actionCamera!.Transform.SetParent(bullet.Transform, keepWorldPose: true);
+            actionCamera.SetActive(true);
         }
         if (bulletStartPoint.ChildCount > 0) bulletStartPoint.GetChild(0).GameObject.SetActive(true);
-        slowMotionSpeed = 0.3f;
-        look?.ZoomFor(1.2f);
+        slowMotionSpeed = BulletTimeSpeed;
+        StartSequence(SlowMotion());
+        look?.ZoomFor(KillCameraZoom);
         cam.BulletLaunched(bullet, marker, part, this, shot);
         return true;
     }
@@ -319,8 +328,27 @@ public sealed class PlayerWeapon : Behaviour
         if (pendingKillShot is not { } shot) return;
         pendingKillShot = null;
         bulletTimeActive = false;
-        slowMotionSpeed = 1f;
         ApplyDamage(shot);
+    }
+
+    // The slow motion of a kill camera: the player's sounds play at the slow-motion speed while the bullet
+    // flies and for a moment after it lands (while the game steps the speed back up), then at full speed.
+    private IEnumerator SlowMotion()
+    {
+        var source = player?.GetComponent<AudioSource>();
+        while (bulletTimeActive)
+        {
+            if (source is not null) source.Pitch = slowMotionSpeed;
+            yield return new WaitFrames(1);
+        }
+        var ends = Time.Now + SlowMotionRampOut;
+        while (Time.Now < ends)
+        {
+            if (source is not null) source.Pitch = slowMotionSpeed;
+            yield return new WaitFrames(1);
+        }
+        slowMotionSpeed = 1f;
+        if (source is not null) source.Pitch = 1f;
     }
 
     /// <summary>The applied-damage path: a hit on a location tagged "Head" counts as a head shot every time.</summary>
