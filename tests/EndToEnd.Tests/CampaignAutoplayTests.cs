@@ -49,6 +49,10 @@ public sealed class CampaignAutoplayTests
         Assert.NotNull(PlayerBot.SetActive(true));
         game.RunUntil(() => Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel), 600f, $"the end of mission {mission}");
         Assert.True(Shown(gm.levelCompletePanel), $"mission {mission} was lost: {GameManger.Enemy_killed} of {GameManger.TotalEnemyTobeKilled} killed");
+        // A mission with enemy waves ends only once every copy has come in and been killed.
+        var record = MissionFile.Shipped.Missions[mission];
+        if (record.Waves is not null)
+            Assert.Equal(record.Enemies.Length + EnemySpawner.Groups * EnemySpawner.GroupSize, GameManger.TotalEnemyTobeKilled);
         var expected = GameManger.Enemy_killed * gm.oneKillPrice + GameManger.headShot * gm.oneheadshotPrice + gm.levelBonusPrice;
         Assert.Equal(expected, gm.totalCoins);
         Assert.Equal(500 + expected, prefs.GetInt("cash"));

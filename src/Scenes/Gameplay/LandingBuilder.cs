@@ -45,8 +45,7 @@ public static class LandingBuilder
     private static readonly Material Lines = new(new Color(0.85f, 0.85f, 0.8f)) { Name = "Lines" };
     private static readonly Material CanopyRound = new(new Color(0.9f, 0.9f, 0.86f), TextureRecipe.Stripes(new Color(0.92f, 0.92f, 0.88f), new Color(0.85f, 0.3f, 0.2f), 8)) { Name = "Canopy A" };
     private static readonly Material CanopySquare = new(new Color(0.4f, 0.45f, 0.3f), TextureRecipe.Stripes(new Color(0.42f, 0.48f, 0.32f), new Color(0.32f, 0.36f, 0.24f), 6)) { Name = "Canopy B" };
-    private static readonly Material DropZone = new(new Color(1f, 0.5f, 0.1f, 0.55f)) { Name = "Drop Zone", Unlit = true, Emission = new Color(0.8f, 0.35f, 0.05f) };
-    private static readonly Material SmokeRed = new(new Color(0.9f, 0.3f, 0.25f, 0.5f)) { Name = "Signal Smoke" };
+    private static readonly Material DropZone = new(new Color(0.85f, 0.4f, 0.12f), TextureRecipe.Checker(new Color(0.9f, 0.45f, 0.12f), new Color(0.95f, 0.9f, 0.8f), 2)) { Name = "Drop Zone" };
 
     /// <summary>
     /// Builds the intro for <paramref name="mission"/> (campaign missions whose record asks for one), the two
@@ -125,12 +124,10 @@ public static class LandingBuilder
             .Position("Free Fall Camera", (0f, camOffset), (fallTime, FreeFallDrop + camOffset * 0.8f))
             .Rotation("Free Fall Camera", (0f, Look(camOffset, new Vector3(0f, -12f, -6f))), (fallTime, Look(FreeFallDrop + camOffset * 0.8f, FreeFallDrop + new Vector3(0f, -12f, -6f))));
         Animate(fall, fallClip);
-        var zone = Primitives.Create(PrimitiveType.Plane, DropZone, Touchdown + new Vector3(0f, 0.04f, 0f), new Vector3(0.2f, 1f, 0.2f), root, "Drop Zone");
-        var smoke = Primitives.Create(PrimitiveType.Cylinder, SmokeRed, Touchdown + new Vector3(3f, 3f, -3f), new Vector3(1.2f, 6f, 1.2f), root, "Signal Smoke");
-        smoke.GameObject.AddComponent<gunRotate>().speed = 30f;
+        var zone = Primitives.Create(PrimitiveType.Plane, DropZone, Touchdown + new Vector3(0f, 0.04f, 0f), new Vector3(0.5f, 1f, 0.5f), root, "Drop Zone");
         var rush = fall.AddComponent<PlayerMovingEffect>();
         rush._groundObj = zone.GameObject;
-        rush.scaleDuration = 20000f;   // +20000 over this many seconds: the zone opens a few units while the soldier falls
+        rush.scaleDuration = 80000f;   // +20000 over this many seconds: the marker opens a few units while the soldier falls
         fall.SetActive(false);
         control._playerFlyingobj = fall;
         _ = diver;
@@ -237,7 +234,7 @@ public static class LandingBuilder
                 var top = new Vector3(x, 5.6f, z);
                 var bottom = new Vector3(0f, 1.5f, 0f);
                 var mid = (top + bottom) * 0.5f;
-                var line = Primitives.Create(PrimitiveType.Cylinder, Lines, mid, new Vector3(0.025f, Vector3.Distance(top, bottom), 0.025f), chutist.Transform, "Line");
+                var line = Primitives.Create(PrimitiveType.Cylinder, Lines, mid, new Vector3(0.025f, Vector3.Distance(top, bottom) * 0.5f, 0.025f), chutist.Transform, "Line");
                 line.Transform.LocalRotation = FromUp(top - bottom);
             }
         // The body that enters the ground trigger: moved by the animator, pushed by nothing.
@@ -270,7 +267,7 @@ public static class LandingBuilder
     {
         var plane = new GameObject("Plane", rig);
         var t = plane.Transform;
-        Primitives.Create(PrimitiveType.Cylinder, Hull, Vector3.Zero, new Vector3(3f, 16f, 3f), t, "Fuselage").Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        Primitives.Create(PrimitiveType.Cylinder, Hull, Vector3.Zero, new Vector3(3f, 8f, 3f), t, "Fuselage").Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         Primitives.Create(PrimitiveType.Sphere, Hull, new Vector3(0f, 0f, -8f), new Vector3(3f, 3f, 4f), t, "Nose");
         Primitives.Create(PrimitiveType.Box, Glass, new Vector3(0f, 0.9f, -8.6f), new Vector3(1.8f, 0.7f, 1.2f), t, "Cockpit");
         Primitives.Create(PrimitiveType.Cone, Hull, new Vector3(0f, 0.5f, 10f), new Vector3(2.6f, 4f, 2.2f), t, "Tail Cone").Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
@@ -279,7 +276,7 @@ public static class LandingBuilder
         Primitives.Create(PrimitiveType.Box, Hull, new Vector3(0f, 1.6f, 11.4f), new Vector3(8f, 0.25f, 1.8f), t, "Stabiliser");
         foreach (var x in new[] { -6f, -3.5f, 3.5f, 6f })
         {
-            Primitives.Create(PrimitiveType.Cylinder, HullDark, new Vector3(x, 0.8f, -2.4f), new Vector3(0.9f, 2.8f, 0.9f), t, "Engine").Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            Primitives.Create(PrimitiveType.Cylinder, HullDark, new Vector3(x, 0.8f, -2.4f), new Vector3(0.9f, 1.4f, 0.9f), t, "Engine").Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
             var prop = Primitives.Create(PrimitiveType.Box, HullDark, new Vector3(x, 0.8f, -3.9f), new Vector3(2.6f, 0.18f, 0.05f), t, "Propeller");
             prop.GameObject.AddComponent<Spinner>();
         }

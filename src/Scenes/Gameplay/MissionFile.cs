@@ -12,6 +12,12 @@ public sealed record MissionPose(float[] Position, float Yaw);
 /// <summary>The object a mission's objective is about, and where it lies.</summary>
 public sealed record MissionObjective(string Kind, float[] Position);
 
+/// <summary>
+/// Enemy waves of a campaign mission: the player walking into the box at <c>Trigger</c> (its centre, <c>Size</c>
+/// across) starts a spawner that brings eighteen copies of an enemy of <c>Difficulty</c> to the spawn points.
+/// </summary>
+public sealed record MissionWaves(float[] Trigger, float[] Size, float[][] SpawnPoints, float Difficulty);
+
 /// <summary>One record of missions.json.</summary>
 public sealed record MissionRecord(
     int Mission,
@@ -26,7 +32,8 @@ public sealed record MissionRecord(
     MissionEnemy[] Enemies,
     MissionObjective? Objective = null,
     int? Ending = null,
-    float[][]? SpawnPoints = null)
+    float[][]? SpawnPoints = null,
+    MissionWaves? Waves = null)
 {
     public Vector3 StartPosition => MissionFile.Vec(Start.Position);
 }
@@ -162,9 +169,20 @@ public static class MissionFile
         if (m.Kind == "timetrial" && (m.SpawnPoints?.Length ?? 0) < 2) Fail("the time trial needs at least two spawn points");
         if (m.Kind != "timetrial" && m.SpawnPoints is not null) Fail($"kind '{m.Kind}' has no spawn points");
         for (var s = 0; s < (m.SpawnPoints?.Length ?? 0); s++) CheckPoint(m.SpawnPoints![s], $"spawn point {s}", Fail);
+        if (m.Waves is { } w) CheckWaves(m, w, Fail);
         Endings.TryGetValue(m.Mission, out var ending);
         if ((m.Ending ?? 0) != ending)
             Fail(ending != 0 ? $"must end with scripted ending {ending}" : "only missions 8, 9 and 10 have a scripted ending");
+    }
+
+    private static void CheckWaves(MissionRecord m, MissionWaves w, Action<string> fail)
+    {
+        if (m.Mission >= CampaignCount) fail($"kind '{m.Kind}' has no enemy waves");
+        CheckPoint(w.Trigger, "waves trigger", fail);
+        if (w.Size is not { Length: 3 } size || size.Any(v => !float.IsFinite(v) || v <= 0f)) fail("waves size must be three positive numbers");
+        if (w.SpawnPoints is not { Length: > 0 }) fail("waves need at least one spawn point");
+        for (var s = 0; s < w.SpawnPoints!.Length; s++) CheckPoint(w.SpawnPoints[s], $"waves spawn point {s}", fail);
+        if (w.Difficulty is < 0f or > 3f || float.IsNaN(w.Difficulty)) fail($"waves difficulty {w.Difficulty} is outside 0 to 3");
     }
 
     private static void CheckPoint(float[]? p, string what, Action<string> fail)
