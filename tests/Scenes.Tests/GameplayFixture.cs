@@ -27,7 +27,8 @@ public sealed class GameplayFixture : IDisposable
     public readonly List<CountedEnemy> Enemies = new();
 
     /// <summary>With <paramref name="intro"/> false the run starts at the end of an intro cycle, so the mission skips its intro landing.</summary>
-    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false)
+    /// <param name="content">Adds to the mission's root when the scene is built (after the player).</param>
+    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false, Action<Transform>? content = null)
     {
         profile?.Invoke(Prefs);
         var scenes = new SceneRegistry()
@@ -42,6 +43,7 @@ public sealed class GameplayFixture : IDisposable
                 var current = GameRuntime.Current.Prefs.GetInt(ProfileKeys.CurrentLevel);
                 var root = Objects.FindOfType<GameManger>(includeInactive: true)!.levels[current]!;
                 for (var i = 0; i < enemies; i++) Enemies.Add(new GameObject($"Counted {i}", root.Transform).AddComponent<CountedEnemy>());
+                content?.Invoke(root.Transform);
             });
         Game = HeadlessGame.Start(new RuntimeOptions
         {

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Game;
+using Dustline.Packages.FpsKit;
+
+namespace Dustline.Scenes.Tests;
+
+/// <summary>The intro landing, the kill camera and the enemy waves in the real gameplay scene.</summary>
+public sealed class LandingAndKillCamTests
+{
+    private static GameObject? Entry(GameManger gm, int i) => gm.cutSceneSetup[i];
+
+    [Fact]
+    public void The_first_start_plays_the_landing_then_the_instructions_and_the_next_start_skips_it()
+    {
+        using var f = new GameplayFixture(0, enemies: 2, intro: true);
+        var gm = f.Gm;
+        var started = f.Game.GameTime;
+        f.Game.Frame();
+        Assert.True(f.IntroPlaying);
+        Assert.False(f.Shown(gm.GamePlayPanel));
+        Assert.False(f.Shown(gm.instructionPanel));
+        Assert.Equal(LandingBuilder.GroundCamDepth, Camera.Main!.Depth);
+
+        f.Game.RunUntil(() => f.Shown(Entry(gm, 8)), 12f, "the parachute");
+        Assert.False(f.Shown(Entry(gm, 9)));
+        Assert.False(f.Shown(gm.NewCutScene));
+        var trigger = f.Game.Get<Trigger>(includeInactive: true);
+        Assert.Equal(0, trigger.triggerNumber);
+
+        f.Game.RunUntil(() => f.Shown(gm.instructionPanel), 12f, "the instructions after the landing");
+        var took = f.Game.GameTime - started;
+        Assert.InRange(took, 12.0, 18.0);
+        Assert.Equal(1000, trigger.triggerNumber);   // the parachutist came down through it
+        Assert.False(f.IntroPlaying);
+        Assert.False(f.Shown(Entry(gm, 8)));
+        Assert.True(f.Shown(gm.GamePlayPanel));
+        Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
+        f.CloseInstructions();
+
+        gm.Restart();
+        f.Game.RunUntil(() => GameManger.instance is { } g && g != gm, 2f, "the reloaded scene");
+        f.Game.Frames(2);
+        Assert.True(f.Gm.skipStartCutScene);
+        Assert.False(f.IntroPlaying);
+        Assert.True(f.Shown(f.Gm.instructionPanel));
+    }
+
+    [Fact]
+    public void The_skip_button_ends_the_landing_during_the_parachute_and_play_goes_on_as_after_a_skip()
+    {
+        using var f = new GameplayFixture(1, enemies: 2, p => p.SetInt("firsttimehideskipbutton", 1), intro: true);
+        var gm = f.Gm;
+        f.Seconds(4.1f);
+        Assert.True(f.Shown(gm.skipLanding_btn));
+        f.Game.RunUntil(() => f.Shown(Entry(gm, 9)), 8f, "the parachute of mission 1");
+        f.Click("SkipLanding");
+        Assert.False(f.IntroPlaying);
+        Assert.False(f.Shown(Entry(gm, 9)));
+        Assert.False(f.Shown(gm.skipLanding_btn));
+        Assert.True(f.Shown(gm.instructionPanel));
+        f.CloseInstructions();
+        // Nothing of the landing comes back: its last events never run.
+        f.Seconds(10f);
+        Assert.False(f.IntroPlaying);
+        Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
+    }
+
+    /// <summary>The mission's only counted enemy, standing still 30 units ahead of the start.</summary>
+    private static void LastEnemy(Transform root)
+    {
+        var player = Objects.FindOfType<PlayerBody>(includeInactive: true);
+        var start = root.Find("Start")!;
+        var npc = KitBuilder.BuildNpc("Last Enemy", start.Position + start.Forward * 30f, 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, player, parent: root);
+        npc.Enabled = false;
+        npc.attack!.Enabled = false;
+    }
+
+    [Theory]
+    [InlineData(3, false)]   // kill mission: the end camera stays and the kill completes the mission
+    [InlineData(2, true)]    // papers: the end camera goes after 3 s
+    public void A_lethal_long_shot_on_the_last_enemy_flies_at_a_third_speed_and_kills_on_arrival(int mission, bool objective)
+    {
+        using var f = new GameplayFixture(mission, content: LastEnemy);
+        f.CloseInstructions();
+        f.Seconds(1.5f);
+        Assert.Equal(1, GameManger.TotalEnemyTobeKilled);
+        var gm = f.Gm;
+        var enemy = f.Game.Get<NpcBody>();
+        var torso = enemy.GameObject.GetComponentsInChildren<HitLocation>().First(h => h.part == BodyPart.Torso);
+        var look = gm.mouseLook!;
+        var d = torso.Transform.Position - look.cameraTransform!.Position;
+        look.SetAngles(MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg);
+        f.Game.Frame();
+        var weapon = gm.weaponInventory!.Current!;
+        weapon.spread = 0f;
+        weapon.damage = 1000f;
+        Assert.True(weapon.TryFire());
+
+        var bullet = Assert.Single(f.Game.FindAll<bulletAction>());
+        f.Game.Frame();
+        Assert.Equal(0.3f, Time.Scale);
+        Assert.Equal("ActionCam", Camera.Main!.Name);
+        Assert.Equal(0, GameManger.Enemy_killed);
+        f.Game.RunUntil(() => bullet.ft, 5f, "the bullet's arrival");
+        Assert.Equal(1f, Time.Scale);
+        f.Game.Frame();
+        Assert.True(enemy.IsDead);
+        Assert.Equal(1, GameManger.Enemy_killed);
+        Assert.Equal(bulletAction.EndCamTag, Camera.Main!.GameObject.Tag);
+
+        f.Seconds(3.2f);
+        Assert.Equal(objective, bulletAction.FindEndCam() is null);
+        f.Seconds(5f);
+        Assert.Equal(!objective, f.Shown(gm.levelCompletePanel));
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void Walking_into_the_wave_strip_starts_the_spawner_and_the_copies_raise_the_kill_target()
+    {
+        using var f = new GameplayFixture(3, enemies: 2);
+        f.CloseInstructions();
+        var trigger = f.Game.Get<EnemyWaveTrigger>();
+        f.Seconds(2f);
+        Assert.False(trigger.started);
+        Assert.Equal(2, GameManger.TotalEnemyTobeKilled);
+
+        var wave = MissionFile.Shipped.Missions[3].Waves!;
+        f.Gm.Mainplayer!.Transform.Position = MissionFile.Vec(wave.Trigger) with { Y = 0.05f };
+        f.Game.Frames(3);
+        Assert.True(trigger.started);
+        f.Seconds(EnemySpawner.SpawnGap + 0.2f);
+        Assert.Equal(3, GameManger.TotalEnemyTobeKilled);
+        f.Seconds(2 * EnemySpawner.SpawnGap);
+        Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
+    }
+}
