@@ -83,7 +83,7 @@ public static class KillCamBuilder
         Primitives.Create(PrimitiveType.Cylinder, Brass, new Vector3(0f, 0f, 0.02f), new Vector3(0.035f, 0.07f, 0.035f), slug, "Case")
             .Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         Primitives.Create(PrimitiveType.Sphere, Tip, new Vector3(0f, 0f, -0.05f), new Vector3(0.034f, 0.034f, 0.06f), slug, "Tip");
-        Primitives.Create(PrimitiveType.Sphere, Glow, Vector3.Zero, new Vector3(0.09f, 0.09f, 0.2f), b.Transform, "Bullet Glow");
+        Primitives.Create(PrimitiveType.Sphere, Glow, Vector3.Zero, new Vector3(0.035f, 0.035f, 0.1f), b.Transform, "Bullet Glow");
         var rig = new GameObject("Bullet Rig", b.Transform);
         rig.AddComponent<CallAtionEvent>();
         var clip = new AnimationClip("bullet flight", AccelerateAt + 0.1f).Event(AccelerateAt, nameof(CallAtionEvent.CallAction));
@@ -98,7 +98,7 @@ public static class KillCamBuilder
     {
         var root = new GameObject("Action Camera", weapon);
         // Just behind and above the bullet, looking where it flies.
-        root.Transform.LocalPosition = muzzle + new Vector3(0f, 0.12f, 0.7f);
+        root.Transform.LocalPosition = muzzle + new Vector3(0.12f, 0.18f, 1.4f);
         var manager = root.AddComponent<ActionCamManager>();
         var camObj = new GameObject("ActionCam", root.Transform);
         var cam = camObj.AddComponent<Camera>();

@@ -17,6 +17,8 @@ public class bulletAction : Behaviour
     /// <summary>Seconds an objective mission keeps the end camera after the hit.</summary>
     public const float ObjectiveEndCamSeconds = 3f;
     public const string EndCamTag = "EndCam";
+    /// <summary>Where the end camera starts: this far back along the bullet's path and this far up.</summary>
+    public const float EndCamBack = 3f, EndCamUp = 1.5f;
 
     /// <summary>Called once per bullet, when it arrives.</summary>
     public static List<Action> onReached = new();
@@ -39,6 +41,8 @@ public class bulletAction : Behaviour
 
     protected override void OnStart()
     {
+        // The kit launches it from the weapon, which keeps turning with the view: it flies free of it.
+        Transform.SetParent(null, keepWorldPose: true);
         oncetimescale = false;
         if (FireSound is not null) _audioSource?.PlayOneShot(FireSound);
     }
@@ -85,6 +89,8 @@ public class bulletAction : Behaviour
         {
             var follow = endCam.GetComponent<EndCamFollow>();
             if (follow is not null) follow.slowMotion = instance;
+            // It takes over from where the bullet came in, a little back and up.
+            endCam.Transform.Position = Transform.Position - Transform.Forward * EndCamBack + new System.Numerics.Vector3(0f, EndCamUp, 0f);
             endCam.SetActive(true);
             if (endCam.GetComponent<Camera>() is { } cam) cam.Enabled = true;
             if (TargetParent.Alive())
