@@ -39,6 +39,10 @@ public sealed class MissionFileTests
         { "$.missions[26].enemies=[{\"position\":[0,0,0],\"difficulty\":1}]", 26, "counts no enemy bodies" },
         { "$.missions[1].enemies[0].patrol=[[0,0]]", 1, "enemy 0 patrol point 0 must be three numbers" },
         { "$.missions[0].start.position=[0,0,200]", 0, "start position" },
+        { "$.missions[3].waves.spawnPoints=[]", 3, "waves need at least one spawn point" },
+        { "$.missions[7].waves.size=[10,0,4]", 7, "waves size must be three positive numbers" },
+        { "$.missions[3].waves.spawnPoints[1]=[0,0,300]", 3, "waves spawn point 1 (0, 0, 300) lies outside the compound" },
+        { "$.missions[26].waves={\"trigger\":[0,1,0],\"size\":[4,4,4],\"spawnPoints\":[[0,0,0]],\"difficulty\":0}", 26, "has no enemy waves" },
     };
 
     [Theory]
