@@ -193,13 +193,13 @@ public static class ObjectiveScenes
         script.sittingPlayer = seated.GameObject;
         script.count = 0;
 
-        var agent = s.Character("Agent", Operative, new Vector3(-3f, 0f, 3f), -60f, ["idle", "walk"]);
+        var agent = s.Character("Agent", Operative, new Vector3(-3f, 0f, -4f), -112f, ["idle", "walk"]);
         s.Csm.playerAnimator = agent.Animator;
         s.Clip.Position("Helicopter", (0f, new Vector3(5.5f, 7f, -1f)), (1.8f, new Vector3(5.5f, 0f, -1f)), (8.5f, new Vector3(5.5f, 0f, -1f)), (12f, new Vector3(5.5f, 16f, -8f)))
             .Rotation("Helicopter", (0f, new Vector3(0f, 0f, 0f)), (8.5f, new Vector3(0f, 0f, 0f)), (12f, new Vector3(-12f, 0f, 0f)))
             .Event(3f, "Set_Player_Animtion_state", "walk")
-            .Position("Agent", (0f, new Vector3(-3f, 0f, 3f)), (3f, new Vector3(-3f, 0f, 3f)), (7f, door + new Vector3(0f, 0f, 0.6f)))
-            .Rotation("Agent", (0f, new Vector3(0f, -60f, 0f)), (3f, new Vector3(0f, -60f, 0f)), (3.4f, new Vector3(0f, -70f, 0f)))
+            .Position("Agent", (0f, new Vector3(-3f, 0f, -4f)), (3f, new Vector3(-3f, 0f, -4f)), (7f, door + new Vector3(0f, 0f, -0.6f)))
+            .Rotation("Agent", (0f, new Vector3(0f, -112f, 0f)), (7f, new Vector3(0f, -112f, 0f)))
             .Scale("Agent", (0f, Vector3.One), (7.19f, Vector3.One), (7.2f, Vector3.Zero))
             .Scale("Helicopter/Seated Agent", (0f, Vector3.Zero), (7.19f, Vector3.Zero), (7.2f, Vector3.One))
             .Event(9.5f, "ObjectiveAcheived");
@@ -207,9 +207,10 @@ public static class ObjectiveScenes
         var spin = new List<(float, Vector3)>();
         for (var i = 0; i <= 48; i++) spin.Add((i * 0.25f, new Vector3(0f, i * 170f % 360f, 0f)));
         s.Clip.Rotation("Helicopter/Rotor", spin.ToArray());
-        s.Camera((0f, new Vector3(-5f, 2.6f, 6f), new Vector3(3f, 1.5f, -1f)),
-            (7f, new Vector3(-3.5f, 2f, 4.5f), new Vector3(3.5f, 1.2f, -0.5f)),
-            (12f, new Vector3(-5f, 1.8f, 6.5f), new Vector3(5.5f, 9f, -6f)));
+        // From the open side of the scene (−z), the helicopter and the door in view.
+        s.Camera((0f, new Vector3(-4.5f, 3f, -8f), new Vector3(3f, 1.5f, -1f)),
+            (7f, new Vector3(-2.5f, 2.2f, -7f), new Vector3(3.5f, 1.2f, -1f)),
+            (12f, new Vector3(-4.5f, 1.8f, -9f), new Vector3(5.5f, 9f, -6f)));
         return s.Finish();
     }
 
