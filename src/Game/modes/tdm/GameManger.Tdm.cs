@@ -43,7 +43,7 @@ public partial class GameManger
     /// <summary>Class name of the minimap-marker script that the match keeps off.</summary>
     public const string MinimapItemsScript = "EnableMinimapitems";
 
-    private static WeaponManagerGP? Offer => WeaponManagerGP.instance is { IsAlive: true } w ? w : null;
+    private static WeaponManagerGP? Offer => WeaponManagerGP.instance ?? Objects.FindOfType<WeaponManagerGP>(includeInactive: true);
 
     partial void BeginTdmMatch()
     {
