@@ -202,8 +202,19 @@ internal sealed class TdmWorld : IDisposable
     public static HitBox Box(BotHealth h, bool head) =>
         h.GameObject.GetComponentsInChildren<HitBox>().First(b => b.IsHead == head);
 
-    /// <summary>The player's direct hit on a head or a body box of <paramref name="h"/>.</summary>
-    public bool Shoot(BotHealth h, bool head) => TdmRules.PlayerHit(Weapon, Box(h, head));
+    /// <summary>
+    /// The player's direct hit on a head or a body box of <paramref name="h"/>, through the kit's seam: a short
+    /// ray from just behind the box. True when a rule took the hit.
+    /// </summary>
+    public bool Shoot(BotHealth h, bool head)
+    {
+        var box = Box(h, head);
+        var at = box.Transform.Position;
+        foreach (var dir in new[] { -Vector3.UnitZ, -Vector3.UnitY })
+            if (Physics.Raycast(at - dir * 1.5f, dir, out var hit, 3f) && HitBox.Of(hit.Collider) == box)
+                return KitSeams.DirectHitRule!.OnDirectHit(Weapon, hit);
+        throw new InvalidOperationException($"the ray to {box.GameObject.Name} of {h.GameObject.Name} missed it");
+    }
 
     /// <summary>A companion bot's hit of <paramref name="amount"/> through <paramref name="h"/>'s torso.</summary>
     public void BotShoots(BotHealth h, float amount) =>
