@@ -104,6 +104,9 @@ public class MatchFlowTests
         Assert.Equal(blueWins, w.Gm.vicImg!.ActiveSelf);
         Assert.Equal(!blueWins, w.Gm.defImg!.ActiveSelf);
         Assert.Equal(1, w.Heard(blueWins ? TdmWorld.Win : TdmWorld.Lose));
+        Assert.Equal(1, w.Events("Tdm_Start"));
+        Assert.Equal(1, w.Events(blueWins ? "Tdm_Win_Match" : "Tdm_Lose_Match"));
+        Assert.Equal(0, w.Events(blueWins ? "Tdm_Lose_Match" : "Tdm_Win_Match"));
         Assert.Equal(0, w.Heard(blueWins ? TdmWorld.Lose : TdmWorld.Win));
     }
 
@@ -133,14 +136,31 @@ public class MatchFlowTests
         Assert.True(w.Gm.grayScaleEffect!.ActiveSelf);
 
         w.RunTo(50.0);
+        Assert.All(w.Enemies.Concat(w.Companions), b => Assert.False(b.gun!.Enabled));
         Assert.True(w.Gm._agents!.ActiveSelf);
         Assert.False(w.Gm.countDownObj.ActiveSelf);
         Assert.False(w.Gm.grayScaleEffect.ActiveSelf);
         Assert.True(w.Gm.tdmScoreObj!.ActiveSelf);
         Assert.Same(w.Green, w.Mats.gunMeshes[0].Materials[0]);
+        w.BotShoots(w.Enemies[3], 500f);
         w.RunTo(60.0);
         Assert.Same(w.Normal, w.Mats.gunMeshes[0].Materials[0]);
+        Assert.All(w.Enemies.Take(3).Concat(w.Companions), b => Assert.True(b.gun!.Enabled));
+        Assert.False(w.Enemies[3].gun!.Enabled);
         Assert.Equal(1, w.Heard(TdmWorld.Go));
+    }
+
+    [Fact]
+    public void A_respawn_still_waiting_when_the_match_ends_brings_no_one_back()
+    {
+        using var w = TdmWorld.Start();
+        w.BotShoots(w.Companions[0], 500f);
+        w.Gm.enemyScore = 40;
+        w.Gm.UpdateTDMScoreCounter();
+        w.Run(4f);
+        Assert.True(w.Gm.levelFailed);
+        Assert.Empty(w.Copies("Team 1"));
+        Assert.Empty(Objects.FindAllOfType<BotHealth>(includeInactive: true));
     }
 
     [Fact]

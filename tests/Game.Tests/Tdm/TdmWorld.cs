@@ -9,7 +9,7 @@ namespace Dustline.Game.Tests.Tdm;
 /// <summary>
 /// A team-deathmatch test scene: a gameplay manager on mission 26 with the score panel and screens, the kit's
 /// player, a respawner with one template per slot and spawn points, four enemy and three companion bots
-/// standing still (brains off) under the fighting-bots object, the weapon offer, the gun materials and a
+/// standing still (brains off, so their guns never fire) under the fighting-bots object, the weapon offer, the gun materials and a
 /// sound manager whose team-deathmatch cues can be heard.
 /// </summary>
 internal sealed class TdmWorld : IDisposable
@@ -48,6 +48,7 @@ internal sealed class TdmWorld : IDisposable
             Scenes = new SceneRegistry().Add(0, "Tdm test", () => w.Build(enemyPoints, more)),
             Seed = seed,
             Prefs = prefs,
+            DeviceMemoryMB = 512,
             ClassWideAssemblies = [typeof(KitSeams).Assembly, typeof(GameManger).Assembly],
         }, rt =>
         {
@@ -66,6 +67,7 @@ internal sealed class TdmWorld : IDisposable
         Label Text(string name) => Ui.Label(canvas, name, "0", 30f, Vector2.Zero, new Vector2(100f, 40f));
         GameObject Screen(string name) => Hidden(new GameObject(name, canvas));
 
+        new GameObject("Ads").AddComponent<adsManager>();
         Sound = Menu.SoundFixture.Manager();
         Sound.tdmStartGo = Menu.SoundFixture.Clip(Go);
         Sound.halfMatch_AC = Menu.SoundFixture.Clip(Half);
@@ -190,7 +192,6 @@ internal sealed class TdmWorld : IDisposable
     {
         var brain = SquadBuilder.BuildBot(name, at, 180f, parent);
         brain.Enabled = false;
-        if (brain.gun is { } g) g.Enabled = false;
         brain.GameObject.AddComponent<DisableSoldier>();
         var tdm = brain.GameObject.AddComponent<TdmBotHealth>();
         tdm.weapons = [DropA, DropB, DropLast];
@@ -262,6 +263,9 @@ internal sealed class TdmWorld : IDisposable
             Listen();
         }
     }
+
+    /// <summary>How many times the engine's analytics got <paramref name="name"/>.</summary>
+    public int Events(string name) => Game.Analytics.Count(AnalyticsLog.EngineService, name);
 
     public int LogCount(string text) => Log.Lines.Count(l => l == text);
 

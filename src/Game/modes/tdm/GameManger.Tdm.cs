@@ -145,7 +145,7 @@ public partial class GameManger
         yield return new WaitSeconds(2f);
 
         foreach (var g in _botGuns)
-            if (g.Alive()) g.Enabled = true;
+            if (g.Alive() && g.brain is not { IsDead: true }) g.Enabled = true;
         yield return new WaitSeconds(1f);
         _botGuns = new();
     }
