@@ -258,9 +258,6 @@ public partial class GameManger
     /// <summary>Length of the revive countdown ring.</summary>
     public const float TdmReviveCountdown = 4f;
 
-    /// <summary>The running revive countdown's seconds left (NaN when none runs).</summary>
-    public float ReviveCounter { get; private set; } = float.NaN;
-
     public void PlayerPositionforTDM()
     {
         if (Mainplayer is null || tdmPositions.Length == 0) return;
@@ -298,19 +295,16 @@ public partial class GameManger
         grayScaleEffect?.SetActive(true);
         body?.SetCrosshair(false);
         var counter = TdmReviveCountdown;
-        ReviveCounter = counter;
         yield return new WaitSeconds(0.125f);
         body?.reviveImage?.SetActive(true);
         body?.weaponCameraObj?.SetActive(false);
         while (counter > 0f)
         {
             counter -= Time.Delta;
-            ReviveCounter = counter;
             if (body?.reviveCounterText is { } t) t.Text = ((int)counter).ToString();
             if (body?.reviveRing is { } ring) ring.FillAmount = 1f - counter / TdmReviveCountdown;
             yield return Wait.NextFrame;
         }
-        ReviveCounter = float.NaN;
         body?.reviveImage?.SetActive(false);
         grayScaleEffect?.SetActive(false);
     }
