@@ -170,6 +170,7 @@ public class MatchFlowTests
         w.RunTo(40.0);
         Assert.True(w.Offer.timeCheck);
         w.Offer.ExitBtn();
+        w.Offer.ExitBtn();   // a second press of skip
         Assert.True(w.Offer.go);
         Assert.False(w.Offer.timeCheck);
         Assert.False(w.Gm.tdmWeaponSelect!.ActiveSelf);
@@ -186,6 +187,23 @@ public class MatchFlowTests
         Assert.False(w.Gm.grayScaleEffect.ActiveSelf);
         Assert.False(w.Gm.tdmWeaponSelect.ActiveSelf);
         Assert.Same(w.Normal, w.Mats.gunMeshes[0].Materials[0]);
+        Assert.Equal(1, w.Heard(TdmWorld.Go));
+    }
+
+    [Fact]
+    public void An_offer_counting_longer_than_the_start_sequence_waits_stops_when_the_sequence_closes_it()
+    {
+        using var w = TdmWorld.Start();
+        w.RunTo(30.0);
+        w.Offer.timeLeft = 10f;
+        w.RunTo(45.6);
+        Assert.False(w.Gm.tdmWeaponSelect!.ActiveSelf);
+        Assert.False(w.Offer.timeCheck);
+        Assert.True(w.Gm.countDownObj!.ActiveSelf);
+        w.RunTo(58.0);
+        Assert.False(w.Offer.go);
+        Assert.False(w.Gm.countDownObj.ActiveSelf);
+        Assert.True(w.Gm._agents!.ActiveSelf);
         Assert.Equal(1, w.Heard(TdmWorld.Go));
     }
 
