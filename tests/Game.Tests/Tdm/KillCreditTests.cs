@@ -8,17 +8,23 @@ namespace Dustline.Game.Tests.Tdm;
 public class KillCreditTests
 {
     [Theory]
-    [InlineData(300f, true, 160f, true, true)]     // a head hit on a full-health enemy: 7 × 20
-    [InlineData(100f, false, 100f, false, false)]  // a body hit above 25 does nothing
-    [InlineData(26f, false, 26f, false, false)]
-    [InlineData(25f, true, -115f, true, true)]
-    [InlineData(24f, false, -46f, true, false)]    // 7 × 10 once the bot is down to 25 or less
-    public void The_players_hit_hurts_and_is_credited_only_on_a_head_or_a_weakened_enemy(float start, bool head, float after, bool credited, bool headShot)
+    [InlineData(300f, 20f, 160f, true, true)]     // a head hit on a full-health enemy: 7 × 20
+    [InlineData(300f, 16f, 188f, true, true)]
+    [InlineData(300f, 15f, 300f, false, false)]   // 15 is not a head: no damage, no credit
+    [InlineData(100f, 10f, 100f, false, false)]
+    [InlineData(26f, 10f, 26f, false, false)]
+    [InlineData(25f, 10f, -45f, true, false)]     // at 25 or less any box counts: 7 × its multiplier
+    [InlineData(24f, 6f, -18f, true, false)]
+    [InlineData(25f, 20f, -115f, true, true)]
+    public void The_players_hit_hurts_and_is_credited_only_on_a_head_or_a_weakened_enemy(float start, float multiplier, float after, bool credited, bool headShot)
     {
         using var w = TdmWorld.Start();
         var e = w.Enemies[0];
         e.health = start;
-        Assert.True(w.Shoot(e, head));
+        var box = TdmWorld.Box(e, head: true);
+        box.damageMultiplier = multiplier;
+        w.Weapon.damage = 33f;
+        Assert.True(w.Shoot(box));
         Assert.Equal(after, e.health, 3);
         var tdm = TdmWorld.Tdm(e);
         if (after > 0f)

@@ -207,9 +207,12 @@ internal sealed class TdmWorld : IDisposable
     /// The player's direct hit on a head or a body box of <paramref name="h"/>, through the kit's seam: a short
     /// ray from just behind the box. True when a rule took the hit.
     /// </summary>
-    public bool Shoot(BotHealth h, bool head)
+    public bool Shoot(BotHealth h, bool head) => Shoot(Box(h, head));
+
+    /// <summary>The player's direct hit on <paramref name="box"/> through the kit's seam.</summary>
+    public bool Shoot(HitBox box)
     {
-        var box = Box(h, head);
+        var h = box.Health!;
         var at = box.Transform.Position;
         foreach (var dir in new[] { -Vector3.UnitZ, -Vector3.UnitY })
             if (Physics.Raycast(at - dir * 1.5f, dir, out var hit, 3f) && HitBox.Of(hit.Collider) == box)
