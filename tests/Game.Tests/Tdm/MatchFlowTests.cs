@@ -270,6 +270,3 @@ public class MatchFlowTests
         Assert.False(markers.GameObject.ActiveSelf);
     }
 }
-
-/// <summary>Stands in for the scene's minimap-marker script, which the match finds by its class name.</summary>
-public sealed class EnableMinimapitems : Behaviour;

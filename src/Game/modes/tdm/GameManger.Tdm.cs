@@ -35,13 +35,10 @@ public partial class GameManger
     public List<SoldierOff> _dummySoldier = new();
     public List<DisableSoldier> disableSoldier = new();
     /// <summary>The scene's minimap-marker script, found when the start sequence begins.</summary>
-    public Behaviour? enableMinimapitems;
+    public EnableMinimapitems? enableMinimapitems;
 
     private List<BotGun> _botGuns = new();
     private List<BotGun> _endGuns = new();
-
-    /// <summary>Class name of the minimap-marker script that the match keeps off.</summary>
-    public const string MinimapItemsScript = "EnableMinimapitems";
 
     private static WeaponManagerGP? Offer => WeaponManagerGP.instance ?? Objects.FindOfType<WeaponManagerGP>(includeInactive: true);
 
@@ -150,12 +147,7 @@ public partial class GameManger
         _botGuns = new();
     }
 
-    private static Behaviour? FindMinimapItems()
-    {
-        foreach (var b in Objects.FindAllOfType<Behaviour>(includeInactive: true))
-            if (b.GetType().Name == MinimapItemsScript) return b;
-        return null;
-    }
+    private static EnableMinimapitems? FindMinimapItems() => Objects.FindOfType<EnableMinimapitems>(includeInactive: true);
 
     // ---- scores ----------------------------------------------------------------------------------
 
