@@ -27,7 +27,7 @@ public sealed class TdmSceneTests
         Assert.All(bots, b => Assert.NotEmpty(b.GetComponent<TdmBotHealth>()!.weapons));
         Assert.All(bots, b => Assert.NotNull(b.GetComponent<DisableSoldier>()));
 
-        var respawn = RespawnTDMChar.instance ?? f.Game.Get<RespawnTDMChar>();
+        var respawn = f.Game.Get<RespawnTDMChar>(includeInactive: true);
         Assert.Equal(
             ["Team 1 Player 1", "Team 1 Player 2", "Team 1 Player 3", "Team 2 Player 1", "Team 2 Player 2", "Team 2 Player 3", "Team 2 Player 4"],
             new[] { respawn.firstcompanionToSpawn, respawn.secondcompanionToSpawn, respawn.thirdcompanionToSpawn, respawn.firsteasyenemyToSpawn,
@@ -46,7 +46,7 @@ public sealed class TdmSceneTests
     public void Bots_can_walk_from_either_base_to_the_other_down_every_lane()
     {
         using var f = Match();
-        var respawn = f.Game.Get<RespawnTDMChar>();
+        var respawn = f.Game.Get<RespawnTDMChar>(includeInactive: true);
         var path = new List<Vector3>();
         foreach (var from in respawn.companionSpawnPoints)
             foreach (var to in respawn.enemySpawnPoints)

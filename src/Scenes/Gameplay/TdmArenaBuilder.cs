@@ -97,7 +97,6 @@ public static class TdmArenaBuilder
         var companionSpawns = Markers(root, "Companion Spawn Points", -1f);
         var enemySpawns = Markers(root, "Enemy Spawn Points", 1f);
 
-        var respawner = new GameObject("RespawnTDMChar", root);
         var looks = BuildLooks(root);
         var drops = BuildWeaponDrops(root, catalog);
         var vfx = BuildVfxTemplate(root);
@@ -105,6 +104,9 @@ public static class TdmArenaBuilder
         // The fighting bots wait hidden until the match begins; the templates wait under an inactive holder.
         var agents = new GameObject("Agents", root);
         agents.SetActive(false);
+        // The respawner lives with the bots, so the copies it makes hide with them at the match end and its
+        // pending respawns stop there.
+        var respawner = new GameObject("RespawnTDMChar", agents.Transform);
         var bots = new List<SquadBrain>();
         for (var i = 0; i < 3; i++) bots.Add(Bot(agents.Transform, $"Team 1 Player {i + 1}", companionSpawns[i].Position, 180f, drops));
         for (var i = 0; i < 4; i++) bots.Add(Bot(agents.Transform, $"Team 2 Player {i + 1}", enemySpawns[i].Position, 0f, drops));
