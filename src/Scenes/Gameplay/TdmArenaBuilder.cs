@@ -40,7 +40,7 @@ public sealed class TdmArena
 /// The team-deathmatch arena, off to the side of the compound: a walled sand yard with the blue base at its
 /// south end and the red base at its north end, three lanes between them split by container rows and
 /// walls, crates and sandbags with cover points beside them, the walkable grid over it, the spawn points, the
-/// player's return positions, the intro fly-over with its standing soldiers, and the eight fighting bots.
+/// player's return positions, the intro fly-over with its standing soldiers, and the seven fighting bots (with the player, four a side).
 /// </summary>
 public static class TdmArenaBuilder
 {
