@@ -62,8 +62,8 @@ public static class TdmArenaBuilder
     private static readonly Material Concrete = Mat("Arena Wall", new Color(0.62f, 0.6f, 0.56f), TextureRecipe.Brick(new Color(0.64f, 0.62f, 0.58f), new Color(0.52f, 0.5f, 0.47f), 8), 4f, world: true);
     private static readonly Material Wood = Mat("Arena Crate", new Color(0.6f, 0.45f, 0.28f), TextureRecipe.Stripes(new Color(0.62f, 0.47f, 0.3f), new Color(0.5f, 0.37f, 0.22f), 6));
     private static readonly Material Sandbag = Mat("Arena Sandbag", new Color(0.66f, 0.6f, 0.44f), TextureRecipe.Noise(new Color(0.7f, 0.63f, 0.46f), new Color(0.58f, 0.52f, 0.38f), 4));
-    private static readonly Material BlueWall = Mat("Blue Base", BlueColor, TextureRecipe.Stripes(new Color(0.22f, 0.4f, 0.8f), new Color(0.16f, 0.3f, 0.62f), 6), 2f, world: true);
-    private static readonly Material RedWall = Mat("Red Base", RedColor, TextureRecipe.Stripes(new Color(0.82f, 0.22f, 0.18f), new Color(0.64f, 0.15f, 0.12f), 6), 2f, world: true);
+    private static readonly Material BlueWall = Mat("Blue Base", BlueColor, TextureRecipe.Noise(new Color(0.24f, 0.42f, 0.82f), new Color(0.18f, 0.34f, 0.7f), 6), 3f, world: true);
+    private static readonly Material RedWall = Mat("Red Base", RedColor, TextureRecipe.Noise(new Color(0.84f, 0.26f, 0.2f), new Color(0.7f, 0.2f, 0.15f), 6), 3f, world: true);
     private static readonly Material BlueFloor = Mat("Blue Pad", new Color(0.3f, 0.4f, 0.62f));
     private static readonly Material RedFloor = Mat("Red Pad", new Color(0.62f, 0.32f, 0.28f));
     private static readonly Material[] Containers =

@@ -35,6 +35,16 @@ public static class TdmHudBuilder
         gm.countDownObj = BuildCountdown(canvas);
         BuildCompletion(gm, canvas);
         BuildResults(gm, canvas, arena);
+        HideMinimap();
+    }
+
+    /// <summary>The kit's minimap shows the compound; the match keeps it off.</summary>
+    private static void HideMinimap()
+    {
+        if (Objects.FindOfType<Minimap>(includeInactive: true) is not { } map) return;
+        map.Enabled = false;
+        map.small?.GameObject.SetActive(false);
+        map.full?.GameObject.SetActive(false);
     }
 
     // ---- the arena's scripts -------------------------------------------------------------------
@@ -85,7 +95,7 @@ public static class TdmHudBuilder
     {
         if (gm.tdmScoreObj is not { } strip) return;
         var rt = strip.GetComponent<RectTransform>()!;
-        rt.AnchoredPosition = new Vector2(0f, -75f);
+        rt.AnchoredPosition = new Vector2(0f, -175f);   // below the top banner
         rt.SizeDelta = new Vector2(620f, 110f);
         var t = strip.Transform;
         var blue = Ui.Panel(t, "Blue", Blue, new Vector2(-215f, 0f), new Vector2(170f, 96f)).Transform;
