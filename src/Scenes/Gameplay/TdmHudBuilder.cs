@@ -105,8 +105,8 @@ public static class TdmHudBuilder
         Ui.Label(red, "Caption", "RED", 24f, new Vector2(0f, 28f), new Vector2(160f, 32f));
         gm.enemyScoreText = Ui.Label(red, "enemyScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
         Ui.Label(t, "Goal", $"FIRST TO {GameManger.TdmWinScore}", 24f, new Vector2(0f, 28f), new Vector2(240f, 32f)).Color = HudBuilder.Gold;
-        Ui.Label(t, "KillsCaption", "YOUR KILLS", 22f, new Vector2(-30f, -16f), new Vector2(160f, 40f), TextAlign.MiddleRight);
-        gm.playerKillsText = Ui.Label(t, "playerKillsText", "0", 40f, new Vector2(80f, -16f), new Vector2(80f, 50f), TextAlign.MiddleLeft);
+        Ui.Label(t, "KillsCaption", "YOUR KILLS", 22f, new Vector2(-25f, -16f), new Vector2(140f, 40f), TextAlign.MiddleRight);
+        gm.playerKillsText = Ui.Label(t, "playerKillsText", "0", 40f, new Vector2(90f, -16f), new Vector2(70f, 50f), TextAlign.MiddleLeft);
         gm.playerKillsText.Color = HudBuilder.Gold;
     }
 
@@ -279,11 +279,11 @@ public static class TdmHudBuilder
     private static void BuildResults(GameManger gm, Transform canvas, TdmArena arena)
     {
         var panel = Ui.FullPanel(canvas, "gameResults", new Color(0f, 0f, 0f, 0.7f));
-        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, Vector2.Zero, new Vector2(1700f, 940f)).Transform;
-        var vic = Ui.Label(box, "vicImg", "VICTORY", 90f, new Vector2(0f, 385f), new Vector2(1200f, 120f));
+        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(0f, -40f), new Vector2(1700f, 900f)).Transform;
+        var vic = Ui.Label(box, "vicImg", "VICTORY", 90f, new Vector2(0f, 370f), new Vector2(1200f, 110f));
         vic.Color = HudBuilder.Gold;
         vic.GameObject.SetActive(false);
-        var def = Ui.Label(box, "defImg", "DEFEAT", 90f, new Vector2(0f, 385f), new Vector2(1200f, 120f));
+        var def = Ui.Label(box, "defImg", "DEFEAT", 90f, new Vector2(0f, 370f), new Vector2(1200f, 110f));
         def.Color = HudBuilder.Danger;
         def.GameObject.SetActive(false);
         gm.vicImg = vic.GameObject;
