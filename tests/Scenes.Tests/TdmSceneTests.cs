@@ -134,6 +134,24 @@ public sealed class TdmSceneTests
         Assert.True(f.Shown(gm._agents));
     }
 
+    [Fact]
+    public void The_match_making_screen_settles_on_seven_different_faces_each_with_a_head_on_its_ground()
+    {
+        using var f = Match();
+        f.Game.RunUntil(() => f.Shown(f.Gm.matchMakingObj), 10f, "the match making");
+        f.Seconds(6f);
+        var shuffles = f.Gm.matchMakingObj!.GetComponentsInChildren<ImageShuffles>();
+        Assert.Equal(7, shuffles.Count);
+        var faces = shuffles.Select(s => s.GetComponent<Image>()!.Sprite!).ToList();
+        Assert.Equal(shuffles.Select(s => s.selectedAvatar), faces);
+        Assert.Equal(7, faces.Distinct().Count());
+        foreach (var face in faces)
+        {
+            var px = SpriteArt.Make(face.TextureId)!;
+            Assert.NotEqual(px.GetPixel(4, 4), px.GetPixel(px.Width / 2, px.Height / 2));
+        }
+    }
+
     [Theory]
     [InlineData(0f, "3")]
     [InlineData(0.99f, "3")]
