@@ -43,7 +43,7 @@ public partial class GameManger
     /// <summary>Class name of the minimap-marker script that the match keeps off.</summary>
     public const string MinimapItemsScript = "EnableMinimapitems";
 
-    private static WeaponManagerGP? Offer => WeaponManagerGP.instance is { IsAlive: true } w ? w : null;
+    private static WeaponManagerGP? Offer => WeaponManagerGP.instance ?? Objects.FindOfType<WeaponManagerGP>(includeInactive: true);
 
     partial void BeginTdmMatch()
     {
@@ -145,7 +145,7 @@ public partial class GameManger
         yield return new WaitSeconds(2f);
 
         foreach (var g in _botGuns)
-            if (g.Alive()) g.Enabled = true;
+            if (g.Alive() && g.brain is not { IsDead: true }) g.Enabled = true;
         yield return new WaitSeconds(1f);
         _botGuns = new();
     }
@@ -258,9 +258,6 @@ public partial class GameManger
     /// <summary>Length of the revive countdown ring.</summary>
     public const float TdmReviveCountdown = 4f;
 
-    /// <summary>The running revive countdown's seconds left (NaN when none runs).</summary>
-    public float ReviveCounter { get; private set; } = float.NaN;
-
     public void PlayerPositionforTDM()
     {
         if (Mainplayer is null || tdmPositions.Length == 0) return;
@@ -298,19 +295,16 @@ public partial class GameManger
         grayScaleEffect?.SetActive(true);
         body?.SetCrosshair(false);
         var counter = TdmReviveCountdown;
-        ReviveCounter = counter;
         yield return new WaitSeconds(0.125f);
         body?.reviveImage?.SetActive(true);
         body?.weaponCameraObj?.SetActive(false);
         while (counter > 0f)
         {
             counter -= Time.Delta;
-            ReviveCounter = counter;
             if (body?.reviveCounterText is { } t) t.Text = ((int)counter).ToString();
             if (body?.reviveRing is { } ring) ring.FillAmount = 1f - counter / TdmReviveCountdown;
             yield return Wait.NextFrame;
         }
-        ReviveCounter = float.NaN;
         body?.reviveImage?.SetActive(false);
         grayScaleEffect?.SetActive(false);
     }

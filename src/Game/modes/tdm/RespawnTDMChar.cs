@@ -117,11 +117,11 @@ public sealed class RespawnTDMChar : Behaviour
 
     private GameObject? SpawnCopy(GameObject? template, Transform?[] points)
     {
-        if (template is null || points.Length == 0) return null;
+        if (!template.Alive() || points.Length == 0) return null;
         var at = points[DrawPoint(points.Length)];
         var facing = points[DrawPoint(points.Length)];
         if (at is null || facing is null) return null;
-        var copy = Objects.Instantiate(template, at.Position, facing.Rotation, Transform);
+        var copy = Objects.Instantiate(template!, at.Position, facing.Rotation, Transform);
         copy.SetActive(true);
         Respawned?.Invoke(copy);
         return copy;

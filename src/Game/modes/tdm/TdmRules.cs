@@ -19,8 +19,6 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
     public const float EffectSeconds = 2f;
     public const float DropSeconds = 15f;
 
-    public static readonly TdmRules Rules = new();
-
     private IDirectHitRule? nextHit;
     private IBotDeathRules? nextDeath;
 
@@ -29,15 +27,16 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
     /// <summary>Plugs the rules in over whatever is there (once per run).</summary>
     public static void Install()
     {
-        if (KitSeams.DirectHitRule != Rules)
+        var rules = KitSeams.DirectHitRule as TdmRules ?? SquadSeams.DeathRules as TdmRules ?? new TdmRules();
+        if (KitSeams.DirectHitRule != rules)
         {
-            Rules.nextHit = KitSeams.DirectHitRule ?? new SquadHitRule();
-            KitSeams.DirectHitRule = Rules;
+            rules.nextHit = KitSeams.DirectHitRule ?? new SquadHitRule();
+            KitSeams.DirectHitRule = rules;
         }
-        if (SquadSeams.DeathRules != Rules)
+        if (SquadSeams.DeathRules != rules)
         {
-            Rules.nextDeath = SquadSeams.DeathRules;
-            SquadSeams.DeathRules = Rules;
+            rules.nextDeath = SquadSeams.DeathRules;
+            SquadSeams.DeathRules = rules;
         }
     }
 
