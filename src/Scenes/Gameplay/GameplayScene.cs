@@ -54,10 +54,18 @@ public static class GameplayScene
         var catalog = WeaponCatalog.Shipped;
         var hud = HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
         GameplayKit.BuildAmmo(campaign.Transform);
-        GameplayKit.BakeNavigation();
+        var mission = Prefs.GetInt(ProfileKeys.CurrentLevel);
+        if (mission == MissionRules.TdmMission) TdmArenaBuilder.BakeNavigation();
+        else GameplayKit.BakeNavigation();
         var player = GameplayKit.BuildPlayer(gm, catalog);
         player.GameObject.AddComponent<Pickup>().weaponImage = new Sprite("weapon-icon-trial");
         TimeTrialBuilder.Build(gm, hud.Transform, player);
+        if (mission == MissionRules.TdmMission && mission < gm.level_properties.Count)
+        {
+            var arena = TdmArenaBuilder.Build(tdmArena, player, catalog);
+            gm.level_properties[mission].player_postion = arena.PlayerStart;   // the record's pose is the compound's
+            TdmHudBuilder.Build(gm, hud.Transform, arena, player, catalog);
+        }
         GameplayKit.BuildEnemies(gm, Prefs.GetInt(ProfileKeys.CurrentLevel), player);
     }
 
