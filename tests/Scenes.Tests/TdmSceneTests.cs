@@ -66,6 +66,7 @@ public sealed class TdmSceneTests
         var offer = f.Game.Get<WeaponManagerGP>();
         f.Seconds(0.5f);
         Assert.True(gm.tdm);
+        Assert.Equal(GameManger.TdmAmmo, gm.weaponInventory!.Current!.ammo);   // set while the weapon was still being drawn
         Assert.True(f.Shown(gm.startGameObj));
         Assert.False(f.Shown(gm.GamePlayPanel) || f.Shown(gm._agents));
 
@@ -102,6 +103,7 @@ public sealed class TdmSceneTests
         Assert.False(f.Shown(gm.countDownObj) || f.Shown(gm.grayScaleEffect));
         Assert.False(effects!.Grayscale);
         Assert.True(f.Shown(gm.tdmScoreObj) && f.Shown(gm.GamePlayPanel));
+        Assert.Equal(GameManger.TdmAmmo, gm.weaponInventory.Current!.ammo);
         Assert.True(Camera.Main!.Transform.IsChildOf(gm.Mainplayer!.Transform), "the cut-scene camera still draws");
         Assert.Equal([1, 2, 3, 0, 1, 2, 3], gm._agents!.GetComponentsInChildren<TdmBotHealth>().Select(b => b.my_index));
         var guns = gm._agents.GetComponentsInChildren<BotGun>();
