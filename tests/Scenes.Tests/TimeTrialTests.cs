@@ -107,6 +107,7 @@ public sealed class TimeTrialTests
         var mode = Mode;
         Assert.True(f.Shown(mode.resultPanel));
         Assert.False(f.Shown(f.Gm.LevelFailedPanel));
+        Assert.False(f.Shown(f.Gm.levelFailedTxt));              // no failure caption behind the result
         Assert.Equal((6, 6, 2), (f.Prefs.GetInt("score"), f.Prefs.GetInt("bestscore"), f.Prefs.GetInt("headshots")));
         Assert.Equal(100 + 6 * 10 / 2 + 2 * 25, f.Prefs.GetInt("cash"));
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);

@@ -100,12 +100,12 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
 
     // ---- IBotObjectives ---------------------------------------------------------------------------
 
-    private static readonly string[] ObjectiveTags = ["Papers", "Device", "Bomb", "Doctor", "Companion"];
-
-    void IBotObjectives.CollectObjectives(List<Transform> into)
+        void IBotObjectives.CollectObjectives(List<Transform> into)
     {
+        // Done, or ended by its scripted ending rather than by the objective object.
+        if (isobjectiveAcheived || HasScriptedEnding) return;
         if (levelNum < 0 || levelNum >= levels.Length || levels[levelNum] is not { } root) return;
         foreach (var t in root.GetComponentsInChildren<Transform>())
-            if (Array.IndexOf(ObjectiveTags, t.GameObject.Tag) >= 0 && t.GameObject.ActiveInHierarchy) into.Add(t);
+            if (Array.IndexOf(Dustline.Game.ObjectiveTags.Objectives, t.GameObject.Tag) >= 0 && t.GameObject.ActiveInHierarchy) into.Add(t);
     }
 }

@@ -120,7 +120,12 @@ public partial class GameManger
     /// </summary>
     public void PlayerDied()
     {
-        if (once || tdm || !isLevelComplete) return;
+        if (tdm)
+        {
+            TdmPlayerDied();
+            return;
+        }
+        if (once || !isLevelComplete) return;
         LevelFailedText();
     }
 

@@ -260,6 +260,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         tdm = true;
         PrepareKitForTdm();
         TdmStarted?.Invoke();
+        BeginTdmMatch();
     }
 
     // ---- steps 5 to 10 ---------------------------------------------------------------------------
@@ -321,6 +322,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     partial void PlayerPlaced(Vector3 position, Quaternion rotation);
     partial void ReadPlayerHitPoints(ref float hitPoints);
     partial void PrepareKitForTdm();
+    partial void BeginTdmMatch();
     partial void HideCurrentWeapon();
     partial void UpdateSprint();
     partial void RaiseMusicPitch(float amount);

@@ -50,14 +50,22 @@ public static class GameplayScene
         gm.light = light;
 
         MissionContent.Build(gm, missions);
-        gm.cutSceneSetup = BuildCutScenes();
+        gm.cutSceneSetup = BuildCutScenes(gm, missions);
         var catalog = WeaponCatalog.Shipped;
         var hud = HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
         GameplayKit.BuildAmmo(campaign.Transform);
-        GameplayKit.BakeNavigation();
-        var player = GameplayKit.BuildPlayer(gm, catalog);
-        TimeTrialBuilder.Build(gm, hud.Transform, player);
         var mission = Prefs.GetInt(ProfileKeys.CurrentLevel);
+        if (mission == MissionRules.TdmMission) TdmArenaBuilder.BakeNavigation();
+        else GameplayKit.BakeNavigation();
+        var player = GameplayKit.BuildPlayer(gm, catalog);
+        player.GameObject.AddComponent<Pickup>().weaponImage = new Sprite("weapon-icon-trial");
+        TimeTrialBuilder.Build(gm, hud.Transform, player);
+        if (mission == MissionRules.TdmMission && mission < gm.level_properties.Count)
+        {
+            var arena = TdmArenaBuilder.Build(tdmArena, player, catalog);
+            gm.level_properties[mission].player_postion = arena.PlayerStart;   // the record's pose is the compound's
+            TdmHudBuilder.Build(gm, hud.Transform, arena, player, catalog);
+        }
         GameplayKit.BuildEnemies(gm, mission, player);
         WaveBuilder.Build(gm, missions, mission, player);
         KillCamBuilder.Build(player);
@@ -65,17 +73,17 @@ public static class GameplayScene
     }
 
     // Entries 1 to 4 objective scenes, 5 to 7 the endings of missions 8 to 10, 8 and 9 the landing parachutes.
-    private static GameObject?[] BuildCutScenes()
+    private static GameObject?[] BuildCutScenes(GameManger gm, MissionDocument missions)
     {
-        string[] names = ["", "Papers Cut Scene", "Device Cut Scene", "Doctor Cut Scene", "Companion Cut Scene",
-            "Mission 9 Ending", "Mission 10 Ending", "Mission 11 Ending", "Parachute Landing A", "Parachute Landing B"];
         var root = new GameObject("CutScenes").Transform;
-        var setup = new GameObject?[names.Length];
-        for (var i = 1; i < names.Length; i++)
+        var setup = new GameObject?[10];
+        ObjectiveScenes.Build(gm, missions, Prefs.GetInt(ProfileKeys.CurrentLevel), root, setup);
+        string[] landings = ["Parachute Landing A", "Parachute Landing B"];
+        for (var i = 0; i < landings.Length; i++)
         {
-            var scene = new GameObject(names[i], root);
+            var scene = new GameObject(landings[i], root);
             scene.SetActive(false);
-            setup[i] = scene;
+            setup[8 + i] = scene;
         }
         return setup;
     }

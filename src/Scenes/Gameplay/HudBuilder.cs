@@ -142,7 +142,9 @@ public static class HudBuilder
 
         var pickup = Ui.Button(p, "pickupButton", "PICK UP", new Vector2(-420f, 420f), new Vector2(200f, 80f), Go, BottomRight);
         Ui.Image(pickup.Transform, "WeaponImage", null, Color.White, new Vector2(0f, 60f), new Vector2(140f, 50f));
+        pickup.OnClick.Bind("Pickup.PickupGun");
         pickup.GameObject.SetActive(false);
+        gm.pickupButton = pickup.GameObject;
     }
 
     private static void BuildOverlays(GameManger gm, Transform c)

@@ -102,6 +102,7 @@ public static class MissionContent
                 break;
             case "bomb":
                 Primitives.Create(PrimitiveType.Cylinder, BombMat, new Vector3(0f, 0.4f, 0f), new Vector3(0.7f, 0.8f, 0.7f), obj.Transform, "Mesh");
+                ObjectiveScenes.MakeSecurable(obj);
                 break;
             case "doctor":
                 Primitives.Create(PrimitiveType.Capsule, Person, new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.9f, 0.6f), obj.Transform, "Mesh")

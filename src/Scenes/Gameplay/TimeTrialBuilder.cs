@@ -56,13 +56,17 @@ public static class TimeTrialBuilder
     private static void BuildResult(TimeCountModeManager mode, Transform canvas)
     {
         var panel = Ui.FullPanel(canvas, "resultPanel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, Vector2.Zero, new Vector2(960f, 760f)).Transform;
+        // Right of centre, clear of the medium rectangle the result shows at the bottom left.
+        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(120f, 0f), new Vector2(960f, 760f)).Transform;
         Ui.Label(box, "Title", "TIME TRIAL", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = HudBuilder.Gold;
+        // Three grey stars, each covered by a lit one the score earns.
+        MenuArt.Register();
         var stars = new GameObject?[3];
         for (var i = 0; i < 3; i++)
         {
-            var star = Ui.Label(box, $"star{i + 1}", "*", 140f, new Vector2(-160f + i * 160f, 170f), new Vector2(140f, 140f));
-            star.Color = HudBuilder.Gold;
+            var at = new Vector2(-160f + i * 160f, 170f);
+            Ui.Image(box, $"star{i + 1} slot", MenuSprites.StarUnlit, Color.White, at, new Vector2(130f, 130f));
+            var star = Ui.Image(box, $"star{i + 1}", MenuSprites.StarLit, Color.White, at, new Vector2(130f, 130f));
             star.GameObject.SetActive(false);
             stars[i] = star.GameObject;
         }

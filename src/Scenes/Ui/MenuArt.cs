@@ -137,7 +137,7 @@ public static class MenuArt
         if (shoulders > 0f) c = Color.FromHex("#2C3024");
         var head = 0.2f - Vector2.Distance(p, new Vector2(0.5f, 0.5f));
         if (head > 0f) c = skins[face % skins.Length];
-        var hat = face % 3 switch
+        var hat = (face % 3) switch
         {
             0 => MathF.Min(0.22f - Vector2.Distance(p, new Vector2(0.5f, 0.42f)), 0.38f - v),
             1 => Box(p, new(0.5f, 0.32f), new(0.2f, 0.05f)),

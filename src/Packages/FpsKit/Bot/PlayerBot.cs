@@ -3,6 +3,16 @@ using Dustline.Engine;
 
 namespace Dustline.Packages.FpsKit;
 
+/// <summary>A foe of the player bot that is not a kit enemy body: its root and the points worth aiming at, best first.</summary>
+public readonly record struct BotFoe(Transform Root, Vector3 First, Vector3 Second);
+
+/// <summary>Foes of the player bot besides the kit's enemy bodies (another package's characters).</summary>
+public interface IBotFoes
+{
+    /// <summary>Adds every living foe.</summary>
+    void CollectFoes(List<BotFoe> foes);
+}
+
 /// <summary>
 /// The built-in player bot. It plays through the same named actions a person's keys and mouse make: it
 /// walks the navigation grid to the nearest living counted enemy, turns toward it at a human turn rate,
@@ -31,6 +41,11 @@ public sealed class PlayerBot : Behaviour
     /// <summary>What the bot is doing now, for logs and tests.</summary>
     public string Activity { get; private set; } = "idle";
     public NpcBody? Target { get; private set; }
+    /// <summary>The foe of <see cref="Foes"/> being fought when no enemy body is (its root).</summary>
+    public Transform? Foe { get; private set; }
+
+    /// <summary>Further foes the bot fights when no enemy body is nearer; class-wide, plugged in by the scene.</summary>
+    public static IBotFoes? Foes;
 
     private readonly List<Vector3> path = new(64);
     private readonly List<Transform> objectives = new();
@@ -44,7 +59,8 @@ public sealed class PlayerBot : Behaviour
     private float strafeSign = 1f;
     private double strafeSwitch;
     private bool wasActive;
-    private NpcBody? seen;
+    private Transform? seen;
+    private readonly List<BotFoe> foes = new();
     private double seenAt;
     private Vector3 wobble;
     private double nextWobble;
@@ -98,6 +114,17 @@ public sealed class PlayerBot : Behaviour
         var eye = look!.cameraTransform!.Position;
         var weapon = inventory?.Current;
         Target = NearestEnemy(eye);
+        var point = Vector3.Zero;
+        var visible = Target is not null && CanSee(eye, Target, out point);
+        Foe = null;
+        if (!visible && NearestFoe(eye, Target, out var foe, out var foePoint, out var foeVisible))
+        {
+            Target = null;
+            Foe = foe;
+            point = foePoint;
+            visible = foeVisible;
+        }
+        var chased = Target?.Transform ?? Foe;
         bool fire = false, reload = false, use = false, sprint = false;
         float forward = 0f, strafe = 0f;
         Vector3? aimPoint = null;
@@ -108,10 +135,10 @@ public sealed class PlayerBot : Behaviour
         var lowOnAmmo = weapon is { UsesAmmo: true } && weapon.ammo < weapon.bulletsPerClip;
         var ammoBox = lowOnAmmo ? NearestAmmo(eye) : null;
 
-        if (Target is not null && weapon is not null && CanSee(eye, Target, out var point) && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
+        if (chased is not null && weapon is not null && visible && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
         {
             Activity = "fighting";
-            if (seen != Target) { seen = Target; seenAt = now; }
+            if (seen != chased) { seen = chased; seenAt = now; }
             if (now >= nextWobble)
             {
                 wobble = Rand.InsideUnitSphere() * aimWobble;
@@ -149,11 +176,11 @@ public sealed class PlayerBot : Behaviour
                 use = look.cameraTransform is { } cam && AimError(ammoBox.Transform.Position) < 12f && !held.GetValueOrDefault(InputActions.Use);
             }
         }
-        else if (Target is not null)
+        else if (chased is not null)
         {
             Activity = "hunting";
             seen = null;
-            walkTo = Target.Transform.Position;
+            walkTo = chased.Position;
             if (weapon is { UsesAmmo: true } && weapon.bulletsLeft < weapon.bulletsPerClip / 2 && weapon.ammo > 0 && !weapon.IsReloading) reload = true;
         }
         else if (NearestObjective() is { } goal)
@@ -175,7 +202,7 @@ public sealed class PlayerBot : Behaviour
             if (aimPoint is null) aimPoint = new Vector3(next.X, eye.Y, next.Z);
             var facing = AimError(aimPoint.Value, yawOnly: true);
             forward = facing < 50f ? 1f : facing < 100f ? 0.4f : 0f;
-            sprint = facing < 20f && Target is null;
+            sprint = facing < 20f && chased is null;
             Unstick(now, ref strafe);
         }
 
@@ -205,6 +232,45 @@ public sealed class PlayerBot : Behaviour
         // Keep the current target while it lives and can be seen: switching costs a turn.
         if (Target is { IsLiving: true } t && CanSee(eye, t, out _)) return t;
         return NearestEnemyOf(eye);
+    }
+
+    /// <summary>
+    /// The nearest foe of <see cref="Foes"/> when it is nearer than <paramref name="body"/> or can be seen while the body
+    /// cannot: a visible foe before a hidden one.
+    /// </summary>
+    private bool NearestFoe(Vector3 eye, NpcBody? body, out Transform root, out Vector3 point, out bool visible)
+    {
+        root = null!;
+        point = default;
+        visible = false;
+        if (Foes is not { } source) return false;
+        foes.Clear();
+        source.CollectFoes(foes);
+        var limit = body is not null ? Vector3.DistanceSquared(eye, body.Transform.Position) : float.PositiveInfinity;
+        var bestD = float.PositiveInfinity;
+        foreach (var f in foes)
+        {
+            if (!f.Root.Alive()) continue;
+            var d = Vector3.DistanceSquared(eye, f.Root.Position);
+            var sees = SeesFoe(eye, f.Root, f.First) ? f.First : SeesFoe(eye, f.Root, f.Second) ? f.Second : (Vector3?)null;
+            var inSight = sees is not null;
+            // A visible foe beats a hidden one and the hidden body; a hidden foe only beats a farther hidden body.
+            if (!inSight && (visible || d >= limit)) continue;
+            if (inSight == visible && d >= bestD) continue;
+            bestD = d;
+            root = f.Root;
+            point = sees ?? f.Root.Position;
+            visible = sees is not null;
+        }
+        return root is not null;
+    }
+
+    private static bool SeesFoe(Vector3 eye, Transform root, Vector3 point)
+    {
+        var d = point - eye;
+        var len = d.Length();
+        if (len < 1e-3f) return true;
+        return Physics.Raycast(eye, d / len, out var hit, len + 0.5f, KitLayers.PlayerShotMask, TriggerQuery.Ignore) && hit.Transform.IsChildOf(root);
     }
 
     private bool CanSee(Vector3 eye, NpcBody enemy, out Vector3 point)

@@ -31,6 +31,11 @@ public sealed class PlayerBody : Behaviour
     /// <summary>Hidden for a while by an overlay (the full-screen map) whatever the switch says.</summary>
     public bool crosshairHidden;
     public GameObject? crosshairObj;
+    /// <summary>The revive overlay of a timed return (team deathmatch): its image, ring, counter and the weapon camera it covers.</summary>
+    public GameObject? reviveImage;
+    public Image? reviveRing;
+    public Label? reviveCounterText;
+    public GameObject? weaponCameraObj;
 
     private bool CrosshairShown => crosshairEnabled && !crosshairHidden;
 

@@ -1,0 +1,15 @@
+namespace Dustline.Game;
+
+/// <summary>The scene tags of the objective objects and of the kit's pickups.</summary>
+public static class ObjectiveTags
+{
+    public const string Papers = "Papers";
+    public const string Device = "Device";
+    public const string Bomb = "Bomb";
+    public const string Doctor = "Doctor";
+    public const string Companion = "Companion";
+    public const string Usable = "Usable";
+    public const string Player = "Player";
+
+    public static readonly string[] Objectives = [Papers, Device, Bomb, Doctor, Companion];
+}

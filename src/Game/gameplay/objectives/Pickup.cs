@@ -1,0 +1,162 @@
+using Dustline.Engine;
+using Dustline.Packages.FpsKit;
+
+namespace Dustline.Game;
+
+/// <summary>
+/// On the player's body: its capsule's contacts with the objective triggers (papers, device, bomb, doctor,
+/// companion) and with the kit's weapon and ammunition pickups. Objectives answer only once every counted
+/// enemy is dead; the pickup button (or the use key) takes the weapon or rounds stood on.
+/// </summary>
+public sealed class Pickup : Behaviour
+{
+    /// <summary>The sprite that labels the pickup button.</summary>
+    public Sprite? weaponImage;
+    public WeaponPickup? wp;
+    public AmmoPickup? ap;
+    public PlayerInputState? input;
+    public WeaponInventory? inventory;
+
+    private static GameManger? Gm => GameManger.instance;
+
+    /// <summary>Whether every counted enemy of the mission is dead.</summary>
+    public static bool AreaCleared => GameManger.Enemy_killed >= GameManger.TotalEnemyTobeKilled;
+
+    protected override void OnLoad()
+    {
+        input ??= GetComponent<PlayerInputState>();
+        inventory ??= GetComponentInChildren<WeaponInventory>(includeInactive: true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (input is { use: true } && (wp.Alive() || ap.Alive())) PickupGun();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.GameObject;
+        if (Gm is { } gm && AreaCleared)
+        {
+            var tag = obj.Tag;
+            if (tag == ObjectiveTags.Papers)
+            {
+                gm.showPickupPanel("Cracking Password...");
+                HideMesh(obj);
+                gm.Play_CutScene(1);
+            }
+            if (tag == ObjectiveTags.Device)
+            {
+                gm.showPickupPanel("Picking Up Device...");
+                HideMesh(obj);
+                gm.Play_CutScene(2);
+            }
+            if (tag == ObjectiveTags.Bomb)
+            {
+                gm.showPickupPanel("Collecting Bomb");
+                obj.GetComponent<BombSecure>()?.Secure();
+            }
+            if (tag == ObjectiveTags.Doctor)
+            {
+                gm.showPickupPanel("Reviving Doctor...");
+                gm.Play_CutScene(3);
+            }
+            if (tag == ObjectiveTags.Companion)
+            {
+                gm.Play_CutScene(4);
+                gm.showPickupPanel("Reviving Companion...");
+            }
+        }
+        Log.Write("player trigger " + obj.Name);
+        if (obj.Tag != ObjectiveTags.Usable) return;
+        if (obj.GetComponent<WeaponPickup>() is { } weapon)
+        {
+            wp = weapon;
+            ShowButton(withImage: true);
+        }
+        else if (obj.GetComponent<AmmoPickup>() is { } ammo)
+        {
+            ap = ammo;
+            if (inventory is not null) ammo.RetargetToHeld(inventory);
+            ShowButton(withImage: false);
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (Gm is not { } gm || !AreaCleared) return;
+        var obj = other.GameObject;
+        var tag = obj.Tag;
+        if (tag == ObjectiveTags.Papers || tag == ObjectiveTags.Device)
+        {
+            gm.FillPickUpSlider();
+            if (SliderFull(gm))
+            {
+                gm.RaiseObjective();
+                obj.SetActive(false);
+            }
+        }
+        else if (tag == ObjectiveTags.Doctor)
+        {
+            gm.FillPickUpSlider();
+            if (SliderFull(gm))
+            {
+                gm.hidePickupPanel();
+                Log.Write("doctor has been revived");
+            }
+        }
+        else if (tag == ObjectiveTags.Companion)
+        {
+            gm.FillPickUpSlider();
+            if (SliderFull(gm))
+            {
+                gm.hidePickupPanel();
+                gm.RaiseObjective();
+                Log.Write("Companion has been revived");
+            }
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag != ObjectiveTags.Usable) return;
+        Gm?.pickupButton?.SetActive(false);
+        wp = null;
+        ap = null;
+    }
+
+    /// <summary>The pickup button: takes the weapon stood on, else the rounds stood on.</summary>
+    public void PickupGun()
+    {
+        if (wp.Alive())
+        {
+            wp!.PickUpItem(GameObject);
+            if (wp.Alive()) wp.Remove();
+            Gm?.pickupButton?.SetActive(false);
+        }
+        else if (ap.Alive())
+        {
+            ap!.PickUpItem(GameObject);
+            Gm?.pickupButton?.SetActive(false);
+        }
+    }
+
+    private void ShowButton(bool withImage)
+    {
+        var button = Gm?.pickupButton ?? throw new InvalidOperationException("Pickup: the gameplay manager has no pickupButton");
+        button.SetActive(true);
+        if (!withImage) return;
+        var children = button.Transform.Children;
+        if (children.Count > 1 && children[1].GameObject.GetComponent<Image>() is { } image) image.Sprite = weaponImage;
+    }
+
+    private static bool SliderFull(GameManger gm) => gm.pickUpsSlider is { } s && s.Value >= s.MaxValue;
+
+    /// <summary>Hides the objective's own mesh (its child "Mesh", or a renderer on the object itself).</summary>
+    private static void HideMesh(GameObject obj)
+    {
+        var mesh = obj.Transform.Find("Mesh")?.GameObject.GetComponent<MeshRenderer>() ?? obj.GetComponent<MeshRenderer>()
+            ?? throw new InvalidOperationException($"Objective '{obj.Name}' has no mesh to hide");
+        mesh.Enabled = false;
+    }
+}
