@@ -33,11 +33,33 @@ public static class WaveBuilder
         template.GameObject.AddComponent<EnemyWaveMember>();
         spawner.enemy = template.GameObject;
 
+        // Eighteen more enemies take more rounds than the streets' boxes hold: boxes by each spawn point.
+        var slot = Prefs.GetInt(ProfileKeys.EquipedWeapon, 0) + WeaponCatalog.KitSlots;
+        var n = 0;
+        foreach (var point in spawner.spawnPoints)
+            foreach (var side in new[] { -1f, 1f })
+                AmmoBox(waves, point.Position + new Vector3(2.5f * side, 0.25f, 2.5f), slot, ++n);
+
         var trigger = new GameObject("Wave Trigger", waves);
         trigger.Transform.Position = MissionFile.Vec(w.Trigger);
         var box = trigger.AddComponent<BoxCollider>();
         box.Size = MissionFile.Vec(w.Size);
         box.IsTrigger = true;
         trigger.AddComponent<EnemyWaveTrigger>().spawner = spawner;
+    }
+
+    private static readonly Material AmmoGreen = new(new Color(0.3f, 0.38f, 0.22f)) { Name = "Ammo Box" };
+
+    private static void AmmoBox(Transform parent, Vector3 at, int slot, int n)
+    {
+        var box = new GameObject($"Wave Ammo Box {n}", parent) { Tag = KitTags.Usable };
+        box.Transform.Position = at;
+        Primitives.Create(PrimitiveType.Box, AmmoGreen, Vector3.Zero, new Vector3(0.7f, 0.45f, 0.4f), box.Transform, "Ammo Box Mesh");
+        var col = box.AddComponent<BoxCollider>();
+        col.Size = new Vector3(1.4f, 1f, 1.2f);
+        col.IsTrigger = true;
+        var pickup = box.AddComponent<AmmoPickup>();
+        pickup.weaponNumber = slot;
+        pickup.clips = 3;
     }
 }
