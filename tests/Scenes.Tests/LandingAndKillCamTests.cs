@@ -21,6 +21,9 @@ public sealed class LandingAndKillCamTests
         Assert.False(f.Shown(gm.GamePlayPanel));
         Assert.False(f.Shown(gm.instructionPanel));
         Assert.Equal(LandingBuilder.GroundCamDepth, Camera.Main!.Depth);
+        var map = f.Game.Get<Minimap>();
+        f.Game.Frame();
+        Assert.False(f.Shown(map.small?.GameObject));             // the map is the player's, not the intro's
 
         f.Game.RunUntil(() => f.Shown(Entry(gm, 8)), 12f, "the parachute");
         Assert.False(f.Shown(Entry(gm, 9)));
@@ -36,6 +39,8 @@ public sealed class LandingAndKillCamTests
         Assert.False(f.Shown(Entry(gm, 8)));
         Assert.True(f.Shown(gm.GamePlayPanel));
         Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
+        f.Game.Frame();
+        Assert.True(f.Shown(map.small?.GameObject));
         f.CloseInstructions();
 
         gm.Restart();
@@ -101,6 +106,7 @@ public sealed class LandingAndKillCamTests
         f.Game.Frame();
         Assert.Equal(0.3f, Time.Scale);
         Assert.Equal("ActionCam", Camera.Main!.Name);
+        Assert.False(f.Shown(f.Game.Get<Minimap>().small?.GameObject));
         Assert.Equal(0, GameManger.Enemy_killed);
         f.Game.RunUntil(() => bullet.ft, 5f, "the bullet's arrival");
         Assert.Equal(1f, Time.Scale);

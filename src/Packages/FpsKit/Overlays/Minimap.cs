@@ -80,8 +80,8 @@ public sealed class Minimap : Behaviour
     {
         if (on == fullScreen) return;
         fullScreen = on;
-        full?.GameObject.SetActive(on);
-        small?.GameObject.SetActive(!on);
+        full?.GameObject.SetActive(on && !viewsHidden);
+        small?.GameObject.SetActive(!on && !viewsHidden);
         if (body is not null) body.crosshairHidden = on;
         KitSeams.Hud?.FullMapShown(on);
     }
@@ -90,9 +90,26 @@ public sealed class Minimap : Behaviour
     {
         if (input is { mapPressed: true }) SetFullScreen(!fullScreen);
         if (player is null) return;
+        if (!ShowViews(FromPlayersEyes())) return;
         // The placing functions are made once: a method group would make a new delegate every frame.
         if (fullScreen && full is not null) Layout(fullMarks, full, fullPlace ??= FullMap);
         else if (small is not null) Layout(smallMarks, small, smallPlace ??= SmallMap);
+    }
+
+    private bool viewsHidden;
+
+    /// <summary>Whether the world is drawn from the player's own camera (not a cut-scene's, the kill camera's or none).</summary>
+    private bool FromPlayersEyes() =>
+        player is { } p && p.GameObject.ActiveInHierarchy && Camera.Main is { } cam && cam.Transform.IsChildOf(p);
+
+    /// <summary>The map belongs to the player's view: it steps aside while another camera draws. True while shown.</summary>
+    private bool ShowViews(bool show)
+    {
+        if (show == !viewsHidden) return show;
+        viewsHidden = !show;
+        full?.GameObject.SetActive(show && fullScreen);
+        small?.GameObject.SetActive(show && !fullScreen);
+        return show;
     }
 
     /// <summary>Where a world point lies on the full map, in the view's units from its centre.</summary>
