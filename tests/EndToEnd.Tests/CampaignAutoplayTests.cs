@@ -16,15 +16,9 @@ public sealed class CampaignAutoplayTests
         return data;
     }
 
-    private static HeadlessGame Start(int mission, MemoryPreferenceStore prefs) => HeadlessGame.Start(new RuntimeOptions
-    {
-        Scenes = SceneCatalogue.Create(),
-        ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
-        Prefs = prefs,
-        Seed = 20261222,
-    }, rt => SceneCatalogue.Boot(rt, mission));
+    private static HeadlessGame Start(int mission, MemoryPreferenceStore prefs) => Autoplay.Start(mission, prefs);
 
-    private static bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
+    private static bool Shown(GameObject? o) => Autoplay.Shown(o);
 
     private static GameManger Play(HeadlessGame game)
     {

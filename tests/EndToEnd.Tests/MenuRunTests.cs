@@ -21,17 +21,7 @@ public partial class MenuRunTests
         DustlineProcess.Run(["--headless", "--data-dir", dir.Path("data"), "--seed", "11", "--device-memory", memoryMB.ToString(),
             "--script", dir.Write(name, script)]);
 
-    private static List<string> EngineEvents(TempFolder dir)
-    {
-        using var db = new SqliteConnection($"Data Source={dir.Path("data/analytics.db")};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var query = db.CreateCommand();
-        query.CommandText = "SELECT name FROM events WHERE service = 'engine' ORDER BY id";
-        using var rows = query.ExecuteReader();
-        var names = new List<string>();
-        while (rows.Read()) names.Add(rows.GetString(0));
-        return names;
-    }
+    private static List<string> EngineEvents(TempFolder dir) => Autoplay.EngineEvents(dir.Path("data/analytics.db"));
 
     [Fact]
     public void From_a_fresh_profile_main_screen_mode_choice_campaign_mission_0_and_play_start_the_gameplay_scene()

@@ -11,21 +11,11 @@ namespace Dustline.EndToEnd.Tests;
 /// <summary>A whole team-deathmatch match with the built-in player bot on the blue team, on a fixed seed, through to its result board.</summary>
 public sealed class TdmAutoplayTests
 {
-    private static bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
+    private static bool Shown(GameObject? o) => Autoplay.Shown(o);
 
     private static int Number(Label? l) => int.Parse(l!.Text);
 
-    private static List<string> Events(string dataDir)
-    {
-        using var db = new SqliteConnection($"Data Source={Path.Combine(dataDir, SqliteAnalyticsSink.FileName)};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var query = db.CreateCommand();
-        query.CommandText = "SELECT name FROM events WHERE service = 'engine' ORDER BY id";
-        using var rows = query.ExecuteReader();
-        var names = new List<string>();
-        while (rows.Read()) names.Add(rows.GetString(0));
-        return names;
-    }
+    private static List<string> Events(string dataDir) => Autoplay.EngineEvents(Path.Combine(dataDir, SqliteAnalyticsSink.FileName));
 
     [Fact]
     public void The_player_bot_plays_a_match_until_a_team_reaches_40_and_the_board_adds_up_to_the_totals()
@@ -35,14 +25,7 @@ public sealed class TdmAutoplayTests
         Directory.CreateDirectory(data);
         var prefs = new MemoryPreferenceStore();
         List<string> events;
-        using (var game = HeadlessGame.Start(new RuntimeOptions
-        {
-            Scenes = SceneCatalogue.Create(),
-            ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
-            Prefs = prefs,
-            Seed = 20261223,
-            AnalyticsSink = new SqliteAnalyticsSink(data),
-        }, rt => SceneCatalogue.Boot(rt, MissionRules.TdmMission)))
+        using (var game = Autoplay.Start(MissionRules.TdmMission, prefs, seed: 20261223, analytics: new SqliteAnalyticsSink(data)))
         {
             game.RunUntil(() => GameManger.instance is { tdm: true }, 10f, "the match start");
             var gm = GameManger.instance!;

@@ -9,7 +9,7 @@ namespace Dustline.EndToEnd.Tests;
 /// <summary>The time trial played by the built-in player bot on a fixed seed, through to its result screen.</summary>
 public sealed class TimeTrialAutoplayTests
 {
-    private static bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
+    private static bool Shown(GameObject? o) => Autoplay.Shown(o);
 
     /// <param name="healed">The player's hit points are restored every frame, so only the clock can end the trial.</param>
     [Theory]
@@ -20,13 +20,7 @@ public sealed class TimeTrialAutoplayTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("bestscore", 1);
         prefs.SetInt("cash", 400);
-        using var game = HeadlessGame.Start(new RuntimeOptions
-        {
-            Scenes = SceneCatalogue.Create(),
-            ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
-            Prefs = prefs,
-            Seed = 20261222,
-        }, rt => SceneCatalogue.Boot(rt, MissionRules.TimeTrialMission));
+        using var game = Autoplay.Start(MissionRules.TimeTrialMission, prefs);
         game.RunUntil(() => TimeCountModeManager.Instance is not null && Objects.FindOfType<TimeManager>() is { Timer: > 0f }, 10f, "the clock");
         var mode = TimeCountModeManager.Instance!;
         var clock = Objects.FindOfType<TimeManager>()!;

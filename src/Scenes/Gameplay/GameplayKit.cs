@@ -84,17 +84,21 @@ public static class GameplayKit
             foreach (var z in CompoundBuilder.Streets)
                 at.Add(new Vector3(x + 3.6f, 0f, z + 3.6f));
         var i = 0;
-        foreach (var p in at)
-        {
-            var box = new GameObject($"Ammo Box {++i}", parent) { Tag = KitTags.Usable };
-            box.Transform.Position = p + new Vector3(0f, 0.25f, 0f);
-            Primitives.Create(PrimitiveType.Box, AmmoGreen, Vector3.Zero, new Vector3(0.7f, 0.45f, 0.4f), box.Transform, "Ammo Box Mesh");
-            var col = box.AddComponent<BoxCollider>();
-            col.Size = new Vector3(1.4f, 1f, 1.2f);
-            col.IsTrigger = true;
-            var pickup = box.AddComponent<AmmoPickup>();
-            pickup.weaponNumber = slot;
-            pickup.clips = 3;
-        }
+        foreach (var p in at) AmmoBox(parent, $"Ammo Box {++i}", p + new Vector3(0f, 0.25f, 0f), slot);
+    }
+
+    /// <summary>One ammunition box of three clips for kit weapon <paramref name="slot"/>, picked up with the use key.</summary>
+    public static GameObject AmmoBox(Transform parent, string name, Vector3 position, int slot)
+    {
+        var box = new GameObject(name, parent) { Tag = KitTags.Usable };
+        box.Transform.Position = position;
+        Primitives.Create(PrimitiveType.Box, AmmoGreen, Vector3.Zero, new Vector3(0.7f, 0.45f, 0.4f), box.Transform, "Ammo Box Mesh");
+        var col = box.AddComponent<BoxCollider>();
+        col.Size = new Vector3(1.4f, 1f, 1.2f);
+        col.IsTrigger = true;
+        var pickup = box.AddComponent<AmmoPickup>();
+        pickup.weaponNumber = slot;
+        pickup.clips = 3;
+        return box;
     }
 }

@@ -38,7 +38,7 @@ public static class WaveBuilder
         var n = 0;
         foreach (var point in spawner.spawnPoints)
             foreach (var side in new[] { -1f, 1f })
-                AmmoBox(waves, point.Position + new Vector3(2.5f * side, 0.25f, 2.5f), slot, ++n);
+                GameplayKit.AmmoBox(waves, $"Wave Ammo Box {++n}", point.Position + new Vector3(2.5f * side, 0.25f, 2.5f), slot);
 
         var trigger = new GameObject("Wave Trigger", waves);
         trigger.Transform.Position = MissionFile.Vec(w.Trigger);
@@ -46,20 +46,5 @@ public static class WaveBuilder
         box.Size = MissionFile.Vec(w.Size);
         box.IsTrigger = true;
         trigger.AddComponent<EnemyWaveTrigger>().spawner = spawner;
-    }
-
-    private static readonly Material AmmoGreen = new(new Color(0.3f, 0.38f, 0.22f)) { Name = "Ammo Box" };
-
-    private static void AmmoBox(Transform parent, Vector3 at, int slot, int n)
-    {
-        var box = new GameObject($"Wave Ammo Box {n}", parent) { Tag = KitTags.Usable };
-        box.Transform.Position = at;
-        Primitives.Create(PrimitiveType.Box, AmmoGreen, Vector3.Zero, new Vector3(0.7f, 0.45f, 0.4f), box.Transform, "Ammo Box Mesh");
-        var col = box.AddComponent<BoxCollider>();
-        col.Size = new Vector3(1.4f, 1f, 1.2f);
-        col.IsTrigger = true;
-        var pickup = box.AddComponent<AmmoPickup>();
-        pickup.weaponNumber = slot;
-        pickup.clips = 3;
     }
 }
