@@ -146,10 +146,14 @@ public sealed class MissionFlowTests
         gm.oneKillPrice = 25;
         GameManger.headShot = 1;
         f.Game.Frame();
+        var eye = Camera.Main!.Transform.Position;
         gm.PlayerDied();
         f.Game.Frame();
         Assert.True(f.Shown(gm.levelFailedTxt));
         Assert.False(f.Shown(gm.Mainplayer));
+        // The world stays drawn from where the player stood, behind the caption and the panel.
+        Assert.Equal("Fallback View", Camera.Main?.Name);
+        Assert.Equal(eye, Camera.Main!.Transform.Position);
         f.Seconds(3.9f);
         Assert.False(f.Shown(gm.LevelFailedPanel));
         f.Seconds(0.2f);

@@ -58,6 +58,7 @@ public static class GameplayScene
         if (mission == MissionRules.TdmMission) TdmArenaBuilder.BakeNavigation();
         else GameplayKit.BakeNavigation();
         var player = GameplayKit.BuildPlayer(gm, catalog);
+        FallbackView.Build(player.Transform);
         player.GameObject.AddComponent<Pickup>().weaponImage = new Sprite("weapon-icon-trial");
         TimeTrialBuilder.Build(gm, hud.Transform, player);
         if (mission == MissionRules.TdmMission && mission < gm.level_properties.Count)
