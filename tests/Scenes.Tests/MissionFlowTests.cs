@@ -158,6 +158,7 @@ public sealed class MissionFlowTests
         Assert.False(f.Shown(gm.LevelFailedPanel));
         f.Seconds(0.2f);
         Assert.True(f.Shown(gm.LevelFailedPanel));
+        Assert.False(f.Shown(gm.levelFailedTxt));
         Assert.Equal(("3", "37", "1", "25", "62"), (gm.F_enmeis_kill_txt!.Text, gm.F_enmeis_kill_coins_txt!.Text, gm.F_headshot_txt!.Text, gm.F_headshot_cions_txt!.Text, gm.F_total_coins_txt!.Text));
         Assert.Equal(72, f.Prefs.GetInt("cash"));
         Assert.Equal(gm.red, gm.light!.Color);

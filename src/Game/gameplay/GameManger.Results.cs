@@ -148,6 +148,7 @@ public partial class GameManger
     public void LevelFailed()
     {
         if (Prefs.GetInt(ProfileKeys.Vibration) != 0) PlayFailureHaptic();
+        levelFailedTxt?.SetActive(false);   // the panel takes over from the caption, which would show through it
         if (levelNum < MissionRules.TimeTrialMission) LevelFailedPanel?.SetActive(true);
         else if (!(TimeTrialResultsShown?.Invoke() ?? false) && !tdm) ShowResultsOnTimeEnd?.Invoke();
         crosHair?.SetActive(false);

@@ -98,8 +98,6 @@ public class TimeCountModeManager : Behaviour
         if (bestScore is not null) bestScore.Text = best.ToString();
         ActivateStars(TimeTrialRules.Stars(score));
         resultPanel?.SetActive(true);
-        // The failure caption of a death with time left would show through the result panel.
-        GameManger.instance?.levelFailedTxt?.SetActive(false);
         Time.Scale = 0f;
         if (Ads is { } ads)
         {
