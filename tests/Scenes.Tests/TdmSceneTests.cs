@@ -98,6 +98,12 @@ public sealed class TdmSceneTests
         Assert.True(effects is { Grayscale: true });
         Assert.False(f.Shown(gm._agents));
 
+        var held = gm.weaponInventory!.Current!;
+        var other = gm.weaponInventory.weaponOrder.First(w => w != held && w.muzzleFlash is not null);
+        static Material[] Model(PlayerWeapon w) => w.Transform.Find("Model")!.GameObject.GetComponent<MeshRenderer>()!.Materials.ToArray();
+        var own = Model(held);
+        var otherOwn = Model(other);
+        var flash = held.muzzleFlash!.Materials.ToArray();
         f.Game.RunUntil(() => f.Shown(gm._agents), 5f, "the match begin");
         Assert.InRange(f.Game.GameTime, 48.8, 49.3);
         Assert.False(f.Shown(gm.countDownObj) || f.Shown(gm.grayScaleEffect));
@@ -108,7 +114,15 @@ public sealed class TdmSceneTests
         Assert.Equal([1, 2, 3, 0, 1, 2, 3], gm._agents!.GetComponentsInChildren<TdmBotHealth>().Select(b => b.my_index));
         var guns = gm._agents.GetComponentsInChildren<BotGun>();
         Assert.Equal(7, guns.Count);
-        f.Seconds(5.8f);
+
+        // The green look is the equipped gun's alone; the other guns and every muzzle flash keep their own.
+        Assert.All(Model(held), m => Assert.Equal("Gun Green", m.Name));
+        Assert.Equal(otherOwn, Model(other));
+        f.Seconds(4.2f);
+        Assert.Equal(own, Model(held));
+        Assert.Equal(otherOwn, Model(other));
+        Assert.Equal(flash, held.muzzleFlash!.Materials);
+        f.Seconds(1.6f);
         Assert.True(Held(guns));
         f.Seconds(0.4f);
         Assert.All(guns, g => Assert.True(g.Enabled));

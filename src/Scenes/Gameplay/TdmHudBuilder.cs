@@ -75,15 +75,18 @@ public static class TdmHudBuilder
         foreach (var bot in arena.Bots.Select(b => b.GameObject).Concat(arena.CompanionTemplates).Concat(arena.EnemyTemplates))
             bot.AddComponent<TdmBotHealth>().weapons = arena.WeaponDrops;
 
-        // The gun models' green look for the match start and a revive, and the equipped gun's own look.
-        if (gm.fpsWeaponObj is { } weapons)
+        // The equipped gun's model wears the green look for the match start and a revive, then its own
+        // materials again. Only that model: the swap gives every renderer below it the same set, which
+        // would paint the other guns and the muzzle flashes in the equipped gun's colours.
+        var equipped = Math.Clamp(WeaponCatalog.SlotOfStoreWeapon(Prefs.GetInt(ProfileKeys.EquipedWeapon, 0)), 0, catalog.Count - 1);
+        if (gm.weaponInventory is { } inventory && inventory.IsValidSlot(equipped)
+            && inventory.weaponOrder[equipped].Transform.Find("Model") is { } model)
         {
-            var mats = weapons.AddComponent<WeaponMats>();
-            var slots = catalog.All.Max(w => PartModels.Weapon(w).materials.Length);
+            var mats = model.GameObject.AddComponent<WeaponMats>();
+            var own = PartModels.Weapon(catalog[equipped]).materials;
             var green = new Material(new Color(0.3f, 0.95f, 0.4f)) { Name = "Gun Green", Emission = new Color(0.1f, 0.5f, 0.15f) };
-            mats.greenMats = Enumerable.Repeat(green, slots).ToArray();
-            var equipped = WeaponCatalog.SlotOfStoreWeapon(Prefs.GetInt(ProfileKeys.EquipedWeapon, 0));
-            mats.oldMats = PartModels.Weapon(catalog[Math.Clamp(equipped, 0, catalog.Count - 1)]).materials;
+            mats.greenMats = Enumerable.Repeat(green, own.Length).ToArray();
+            mats.oldMats = own;
         }
         player.weaponCameraObj = gm.fpsWeaponObj;
     }
