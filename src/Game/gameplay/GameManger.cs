@@ -219,13 +219,8 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         if (Enemy_killed >= TotalEnemyTobeKilled && isObjectivebased && isLevelComplete)
         {
             isLevelComplete = false;
-            switch (levelNum)
-            {
-                case 8: Play_CutScene(5); break;
-                case 9: Play_CutScene(6); break;
-                case 10: Play_CutScene(7); break;
-                case MissionRules.TdmMission: StartTdm(); break;
-            }
+            if (MissionRules.ScriptedEndings.TryGetValue(levelNum, out var ending)) Play_CutScene(ending);
+            else if (levelNum == MissionRules.TdmMission) StartTdm();
         }
 
         if (isObjectivebased)

@@ -21,6 +21,9 @@ public static class MissionRules
     public const int TimeTrialMission = 25;
     public const int TdmMission = 26;
 
+    /// <summary>The missions that end on a scripted scene: mission → its <c>cutSceneSetup</c> entry.</summary>
+    public static readonly IReadOnlyDictionary<int, int> ScriptedEndings = new Dictionary<int, int> { [8] = 5, [9] = 6, [10] = 7 };
+
     /// <summary>How many mission loads make one intro cycle: the intro plays on the first of each.</summary>
     public const int IntroCycle = 3;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dustline.Game;
 
 namespace Dustline.Scenes;
 
@@ -61,9 +62,6 @@ public static class MissionFile
     public const float HalfExtent = 120f;
 
     public static readonly string[] Kinds = ["kill", "papers", "device", "bomb", "doctor", "companion", "timetrial", "tdm"];
-
-    /// <summary>Scripted endings: mission → its <c>cutSceneSetup</c> entry.</summary>
-    public static readonly IReadOnlyDictionary<int, int> Endings = new Dictionary<int, int> { [8] = 5, [9] = 6, [10] = 7 };
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -170,7 +168,7 @@ public static class MissionFile
         if (m.Kind != "timetrial" && m.SpawnPoints is not null) Fail($"kind '{m.Kind}' has no spawn points");
         for (var s = 0; s < (m.SpawnPoints?.Length ?? 0); s++) CheckPoint(m.SpawnPoints![s], $"spawn point {s}", Fail);
         if (m.Waves is { } w) CheckWaves(m, w, Fail);
-        Endings.TryGetValue(m.Mission, out var ending);
+        MissionRules.ScriptedEndings.TryGetValue(m.Mission, out var ending);
         if ((m.Ending ?? 0) != ending)
             Fail(ending != 0 ? $"must end with scripted ending {ending}" : "only missions 8, 9 and 10 have a scripted ending");
     }

@@ -10,7 +10,7 @@ public partial class GameManger
     public GameObject? pickupButton;
 
     /// <summary>Whether the mission ends on its scripted ending (missions 8 to 10) rather than on its objective object.</summary>
-    public bool HasScriptedEnding => levelNum is 8 or 9 or 10;
+    public bool HasScriptedEnding => MissionRules.ScriptedEndings.ContainsKey(levelNum);
 
     /// <summary>Raises the objective flag (the objective scripts' one way in).</summary>
     public void RaiseObjective() => isobjectiveAcheived = true;
