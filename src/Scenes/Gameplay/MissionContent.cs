@@ -10,7 +10,8 @@ public static class MissionContent
     /// <summary>Tag of each objective object, by mission kind.</summary>
     public static readonly IReadOnlyDictionary<string, string> ObjectiveTags = new Dictionary<string, string>
     {
-        ["papers"] = "Papers", ["device"] = "Device", ["bomb"] = "Bomb", ["doctor"] = "Doctor", ["companion"] = "Companion",
+        ["papers"] = Game.ObjectiveTags.Papers, ["device"] = Game.ObjectiveTags.Device, ["bomb"] = Game.ObjectiveTags.Bomb,
+        ["doctor"] = Game.ObjectiveTags.Doctor, ["companion"] = Game.ObjectiveTags.Companion,
     };
 
     /// <summary>Marks where one enemy of a mission stands, how it patrols and how well it fights.</summary>

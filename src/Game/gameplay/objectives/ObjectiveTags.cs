@@ -1,6 +1,6 @@
 namespace Dustline.Game;
 
-/// <summary>The scene tags of the objective objects and of the kit's pickups.</summary>
+/// <summary>The scene tags of the objective objects (the kit's own tags are <c>KitTags</c>).</summary>
 public static class ObjectiveTags
 {
     public const string Papers = "Papers";
@@ -8,8 +8,6 @@ public static class ObjectiveTags
     public const string Bomb = "Bomb";
     public const string Doctor = "Doctor";
     public const string Companion = "Companion";
-    public const string Usable = "Usable";
-    public const string Player = "Player";
 
     public static readonly string[] Objectives = [Papers, Device, Bomb, Doctor, Companion];
 }

@@ -68,7 +68,7 @@ public sealed class Pickup : Behaviour
             }
         }
         Log.Write("player trigger " + obj.Name);
-        if (obj.Tag != ObjectiveTags.Usable) return;
+        if (obj.Tag != KitTags.Usable) return;
         if (obj.GetComponent<WeaponPickup>() is { } weapon)
         {
             wp = weapon;
@@ -119,7 +119,7 @@ public sealed class Pickup : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != ObjectiveTags.Usable) return;
+        if (other.GameObject.Tag != KitTags.Usable) return;
         Gm?.pickupButton?.SetActive(false);
         wp = null;
         ap = null;
