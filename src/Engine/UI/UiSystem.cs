@@ -588,9 +588,51 @@ public sealed class UiSystem : EngineSystem
         return lines.Count == 0 ? $"no button or toggle is bound to {handler}" : string.Join("\n", lines);
     }
 
-    /// <summary>Null when a player could click the widget now; otherwise the reason not.</summary>
-    private string? ClickState(Visited w)
+    /// <summary>
+    /// Every visible, interactable, uncovered button and toggle with a bound click, topmost first, each with
+    /// the window pixel (top-left origin) where a pointer press reaches it (lays out first).
+    /// </summary>
+    public List<ClickableWidget> ListClickable()
     {
+        Layout();
+        var list = new List<ClickableWidget>();
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            var w = widgets[i];
+            if (w.Widget.ClickEvent is not { } ev || ev.Handlers.Count == 0) continue;
+            if (ClickPoint(w, out _) is { } point) list.Add(new ClickableWidget(w.Widget, point));
+        }
+        return list;
+    }
+
+    /// <summary>Where a pointer press reaches a widget bound to the handler and argument, topmost first; null with the reason when none can be pressed.</summary>
+    public ClickableWidget? FindClickPoint(string handler, string? argument, out string? whyNot)
+    {
+        Layout();
+        whyNot = null;
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            var w = widgets[i];
+            if (w.Widget.ClickEvent is not { } ev || !ev.IsBoundTo(handler, argument)) continue;
+            if (ClickPoint(w, out var reason) is { } point) return new ClickableWidget(w.Widget, point);
+            whyNot ??= reason;
+        }
+        return null;
+    }
+
+    /// <summary>Null when a player could click the widget now; otherwise the reason not.</summary>
+    private string? ClickState(Visited w) => ClickPoint(w, out var reason) is null ? reason : null;
+
+    /// <summary>The window pixel where a press reaches the widget, or null with the reason it cannot be pressed.</summary>
+    private Vector2? ClickPoint(Visited w, out string? reason)
+    {
+        reason = ClickBlock(w, out var point);
+        return reason is null ? point : null;
+    }
+
+    private string? ClickBlock(Visited w, out Vector2 point)
+    {
+        point = default;
         var s = w.Widget;
         if (!s.Enabled) return "disabled";
         if (!s.IsInteractable) return "not interactable";
@@ -599,12 +641,14 @@ public sealed class UiSystem : EngineSystem
         if (area.IsEmpty) return "off screen or of no size";
         // A player aims at the widget's middle, or at the middle of one of its graphics that takes the pointer.
         Graphic? blocker = null;
-        if (Reaches(area.Center, s, ref blocker)) return null;
+        point = area.Center;
+        if (Reaches(point, s, ref blocker)) return null;
         foreach (var h in hits)
         {
             if (!h.Graphic.Transform.IsChildOf(s.Transform)) continue;
             var part = Visible(h.Rect, h.Clip, screen);
-            if (!part.IsEmpty && Reaches(part.Center, s, ref blocker)) return null;
+            point = part.Center;
+            if (!part.IsEmpty && Reaches(point, s, ref blocker)) return null;
         }
         return blocker is null ? "nothing of it takes the pointer" : $"covered by '{Ui.PathOf(blocker.GameObject)}'";
     }
