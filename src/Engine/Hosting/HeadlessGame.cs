@@ -130,17 +130,18 @@ public sealed class HeadlessGame : IDisposable
             if (++frames > 10) throw new InvalidOperationException($"The pointer's press on {handler} {arg} was not played");
         } while (input.HasPendingPointerSteps);
         if (target.Value.Widget.Clicks == before)
-            throw new InvalidOperationException($"The press on {handler} {arg} did not reach {target.Value.Widget.Name}");
+            throw new InvalidOperationException($"The press on {handler} {arg} at {target.Value.Point} did not reach {target.Value.Widget.Name}"
+                + $" (cursor: {ui.Input.CursorFreedBy ?? "captured"}; now {ui.DescribeBindings(handler)})");
     }
 
     /// <summary>
-    /// As <see cref="Click"/>, the way a person presses a button of the HUD in play: when play has the
-    /// cursor captured, Alt is held for the press to free it, and let go after.
+    /// As <see cref="Click"/>, the way a person presses a button of the HUD in play: while play claims the
+    /// cursor, Alt is held for the press to free it, and let go after.
     /// </summary>
     public void ClickHoldingAlt(string handler, object? argument = null)
     {
         var input = Runtime.GetSystem<InputSystem>() ?? throw new InvalidOperationException("This run has no input system");
-        if (!input.CursorCaptured)
+        if (!input.PlayClaimsCursor)
         {
             Click(handler, argument);
             return;

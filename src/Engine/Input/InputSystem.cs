@@ -155,13 +155,7 @@ public sealed class InputSystem : EngineSystem
     private void UpdateCursor()
     {
         var was = CursorCaptured;
-        freeingPanel = null;
-        freeReason = !HasLiveClaim() ? FreeReason.NoClaim
-            : !current.Focused ? FreeReason.Unfocused
-            : OverlayBlocks ? FreeReason.Overlay
-            : current.IsDown(Key.LeftAlt) || current.IsDown(Key.RightAlt) ? FreeReason.Alt
-            : FreeingPanel() is { } panel ? SetPanel(panel)
-            : FreeReason.None;
+        freeReason = Evaluate(out freeingPanel);
         CursorCaptured = freeReason == FreeReason.None;
         playUnderPointer = !CursorCaptured && freeReason != FreeReason.NoClaim;
         if (lookQuietFrames > 0) lookQuietFrames--;
@@ -169,10 +163,21 @@ public sealed class InputSystem : EngineSystem
         if (CursorCaptured && !was) lookQuietFrames = 2;
     }
 
-    private FreeReason SetPanel(CursorFree panel)
+    /// <summary>
+    /// The rule applied to the state as it is now, mid-frame (a panel just closed, a claim just made); the
+    /// frame's <see cref="CursorCaptured"/> was decided at its start and holds until the next one.
+    /// </summary>
+    public bool CursorCapturedNow => Evaluate(out _) == FreeReason.None;
+
+    private FreeReason Evaluate(out CursorFree? panel)
     {
-        freeingPanel = panel;
-        return FreeReason.Panel;
+        panel = null;
+        if (!HasLiveClaim()) return FreeReason.NoClaim;
+        if (!current.Focused) return FreeReason.Unfocused;
+        if (OverlayBlocks) return FreeReason.Overlay;
+        if (current.IsDown(Key.LeftAlt) || current.IsDown(Key.RightAlt)) return FreeReason.Alt;
+        panel = FreeingPanel();
+        return panel is null ? FreeReason.None : FreeReason.Panel;
     }
 
     private CursorFree? FreeingPanel()

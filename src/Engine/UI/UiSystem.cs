@@ -577,7 +577,7 @@ public sealed class UiSystem : EngineSystem
     public string? PointerBlock()
     {
         if (input.OverlayBlocks || OverlayBlocksNow()) return "a full-screen ad is open over the game";
-        if (input.CursorCaptured) return "the cursor is captured by play (hold Alt to free it, or open a panel)";
+        if (input.CursorCapturedNow) return "the cursor is captured by play (hold Alt to free it, or open a panel)";
         return null;
     }
 

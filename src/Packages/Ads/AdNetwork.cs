@@ -170,8 +170,8 @@ public sealed class AdNetwork : EngineSystem, IPointerOverlay
     protected override void FrameStart()
     {
         Overlay.Tick(AutoClose, closeEarly);
-        // No full-screen ad runs over live play: the game's clock waits while one is open.
-        runtime.Time.GameClockHeld = Overlay.IsFullScreenOpen;
+        // No full-screen ad runs over live play: while one is open in play, the game's clock waits.
+        runtime.Time.GameClockHeld = Overlay.IsFullScreenOpen && runtime.GetSystem<InputSystem>() is { PlayClaimsCursor: true };
     }
 
     bool IPointerOverlay.BlocksInput => Overlay.BlocksGameInput;
