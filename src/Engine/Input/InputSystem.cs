@@ -144,8 +144,10 @@ public sealed class InputSystem : EngineSystem
         for (var i = 0; i < systems.Count; i++)
         {
             if (systems[i] is not IPointerOverlay overlay) continue;
-            if (overlay.BlocksInput) OverlayBlocks = true;
-            if (pressEdge && !overlayPress && current.Focused
+            var blocks = overlay.BlocksInput;
+            if (blocks) OverlayBlocks = true;
+            // A captured cursor has no place on screen: its presses are the game's, unless the overlay covers everything.
+            if (pressEdge && !overlayPress && current.Focused && (!CursorCaptured || blocks)
                 && overlay.TakePress(current.MousePosition, current.ScreenWidth, current.ScreenHeight)) overlayPress = true;
         }
         if (OverlayBlocks) current.ClearDevices();
@@ -184,7 +186,7 @@ public sealed class InputSystem : EngineSystem
     {
         var frees = UiRegistry.For(Runtime.World).CursorFrees;
         for (var i = 0; i < frees.Count; i++)
-            if (frees[i].IsAlive) return frees[i];
+            if (frees[i].IsAlive && frees[i].IsOnScreen) return frees[i];
         return null;
     }
 

@@ -107,6 +107,15 @@ public sealed class PlayerBot : Behaviour
         if (GameRuntime.Current.GetSystem<InputSystem>() is not { } sys || body is null || look?.cameraTransform is null) return;
         if (body.IsDead) { ReleaseAll(); Activity = "dead"; return; }
         sys.ClaimCursor(this);
+        if (!sys.CursorCaptured)
+        {
+            // A panel over play: the bot reaches for its way back in, as a person would, or waits.
+            ReleaseAll();
+            Activity = "at a panel";
+            if (KitSeams.BotObjectives?.ButtonBackIntoPlay() is { } handler && !sys.Injected.HasPendingPointerSteps)
+                GameRuntime.Current.GetSystem<UiSystem>()?.Click(handler);
+            return;
+        }
         Think(sys, Time.Now);
     }
 
