@@ -37,7 +37,7 @@ public sealed class LandingAndKillCamTests
         Assert.Equal(1000, trigger.triggerNumber);   // the parachutist came down through it
         Assert.False(f.IntroPlaying);
         Assert.False(f.Shown(Entry(gm, 8)));
-        Assert.True(f.Shown(gm.GamePlayPanel));
+        Assert.False(f.Shown(gm.GamePlayPanel));   // the briefing is up: the HUD comes with its continue
         Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
         f.Game.Frame();
         Assert.True(f.Shown(map.small?.GameObject));

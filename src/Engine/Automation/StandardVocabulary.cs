@@ -29,6 +29,7 @@ internal static class StandardVocabulary
         });
         v.AddCommand("pref", "pref int|float|text KEY VALUE", ParsePref);
         v.AddCommand("expect", "expect WHAT OP VALUE", args => ParseExpect(v, args));
+        v.AddCommand("waitfor", "waitfor SECONDS WHAT OP VALUE", args => ParseWaitFor(v, args));
         v.AddCommand("print", "print WHAT", args =>
         {
             var subject = v.ParseSubject(args, 0, untilOperator: false, out var next);
@@ -117,6 +118,36 @@ internal static class StandardVocabulary
             if (!ValueText.Compare(found, op, expected)) throw new ScriptFailedException($"found {ValueText.Describe(found)}");
             return null;
         };
+    }
+
+    /// <summary><c>waitfor SECONDS WHAT OP VALUE</c>: frames go by until the condition holds, for at most SECONDS of real time.</summary>
+    private static ScriptInstruction ParseWaitFor(ScriptVocabulary v, ScriptArgs args)
+    {
+        const string usage = "waitfor SECONDS WHAT OP VALUE";
+        if (args.Count < 4) throw new ScriptSyntaxException($"expected {usage}");
+        var seconds = args.Float(0, "SECONDS");
+        if (seconds < 0) throw new ScriptSyntaxException("SECONDS cannot be negative");
+        var subject = v.ParseSubject(args, 1, untilOperator: true, out var next);
+        if (next >= args.Count || !ValueText.IsOperator(args[next]))
+            throw new ScriptSyntaxException($"expected an operator ({string.Join(" ", ValueText.Operators)}) after {subject.Text}");
+        var op = args[next];
+        var expected = args.TextValue(next + 1, "a VALUE");
+        return ctx => ValueText.Compare(subject.Read(ctx), op, expected) ? null : new ConditionWait(seconds, () => subject.Read(ctx), op, expected);
+    }
+
+    private sealed class ConditionWait(double seconds, Func<object?> read, string op, string expected) : IScriptActivity
+    {
+        private double elapsed;
+
+        public bool AfterFrame(ScriptContext context, float realSeconds)
+        {
+            var found = read();
+            if (ValueText.Compare(found, op, expected)) return true;
+            elapsed += realSeconds;
+            if (elapsed >= seconds - WaitSlack)
+                throw new ScriptFailedException(string.Create(CultureInfo.InvariantCulture, $"still found {ValueText.Describe(found)} after {seconds} s"));
+            return false;
+        }
     }
 
     /// <summary>

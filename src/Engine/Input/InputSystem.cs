@@ -33,7 +33,7 @@ public sealed class InputSystem : EngineSystem
     private bool pressConsumed, pressConsumedPrev;
     private bool keyboardCaptured, keyboardCapturedPrev;
     private readonly List<object> cursorClaims = new();
-    private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Panel }
+    private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Press, Panel }
     private FreeReason freeReason = FreeReason.NoClaim;
     private CursorFree? freeingPanel;
     private bool rawLeftWasDown, overlayPress, playUnderPointer;
@@ -69,6 +69,7 @@ public sealed class InputSystem : EngineSystem
         FreeReason.Unfocused => "the window does not have the focus",
         FreeReason.Overlay => "a full-screen ad is open",
         FreeReason.Alt => "Alt is held",
+        FreeReason.Press => "a press on the interface is under way",
         _ => freeingPanel is { IsAlive: true } p ? $"'{Ui.PathOf(p.GameObject)}' is open" : "a panel is open",
     };
 
@@ -178,6 +179,8 @@ public sealed class InputSystem : EngineSystem
         if (!current.Focused) return FreeReason.Unfocused;
         if (OverlayBlocks) return FreeReason.Overlay;
         if (current.IsDown(Key.LeftAlt) || current.IsDown(Key.RightAlt)) return FreeReason.Alt;
+        // A press on the interface ends as a click even when what freed the cursor goes with its release.
+        if (pressConsumed && !CursorCaptured) return FreeReason.Press;
         panel = FreeingPanel();
         return panel is null ? FreeReason.None : FreeReason.Panel;
     }

@@ -581,6 +581,9 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>As <see cref="PointerBlock"/>, leaving out the capture (a driver that holds Alt first).</summary>
+    public string? PointerBlockIgnoringCapture() => input.OverlayBlocks || OverlayBlocksNow() ? "a full-screen ad is open over the game" : null;
+
     private bool OverlayBlocksNow()
     {
         foreach (var s in Runtime.Systems)

@@ -56,7 +56,12 @@ public partial class GameManger
 
     public void Player_instructions(int level)
     {
-        if (level <= MissionRules.LastCampaignMission) crosHair?.SetActive(false);
+        // The briefing is modal: the HUD comes back with its continue button, clear of the rectangle ad it shows.
+        if (level <= MissionRules.LastCampaignMission)
+        {
+            crosHair?.SetActive(false);
+            GamePlayPanel?.SetActive(false);
+        }
         var record = level >= 0 && level < level_properties.Count ? level_properties[level] : null;
         SetText(showmessesge, record?.level_instruction ?? "");
         PlayInstructionVoice(record);
