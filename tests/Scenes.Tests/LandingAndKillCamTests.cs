@@ -51,6 +51,29 @@ public sealed class LandingAndKillCamTests
         Assert.True(f.Shown(f.Gm.instructionPanel));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_player_waits_on_the_start_pose_through_the_whole_landing(int mission)
+    {
+        using var f = new GameplayFixture(mission, enemies: 2, intro: true);
+        var gm = f.Gm;
+        var start = gm.CurrentRecord!.player_postion!.Position;
+        var player = gm.Mainplayer!.Transform;
+        var farthest = 0f;
+        f.Game.RunUntil(() =>
+        {
+            var p = player.Position;
+            farthest = MathF.Max(farthest, new Vector2(p.X - start.X, p.Z - start.Z).Length());
+            return f.Shown(gm.instructionPanel);
+        }, 20f, "the instructions after the landing");
+        Assert.True(farthest < 0.05f, $"the player moved {farthest:0.00} m from the start pose during the landing");
+        f.CloseInstructions();
+        f.Seconds(2f);
+        var at = player.Position;
+        Assert.True(new Vector2(at.X - start.X, at.Z - start.Z).Length() < 0.05f, $"the player drifted to {at}");
+    }
+
     [Fact]
     public void The_skip_button_ends_the_landing_during_the_parachute_and_play_goes_on_as_after_a_skip()
     {
