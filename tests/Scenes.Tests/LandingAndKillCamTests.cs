@@ -105,7 +105,7 @@ public sealed class LandingAndKillCamTests
     }
 
     [Theory]
-    [InlineData(3, false)]   // kill mission: the end camera stays and the kill completes the mission
+    [InlineData(5, false)]   // kill mission: the end camera stays and the kill completes the mission
     [InlineData(2, true)]    // papers: the end camera goes after 3 s
     public void A_lethal_long_shot_on_the_last_enemy_flies_at_a_third_speed_and_kills_on_arrival(int mission, bool objective)
     {
@@ -163,5 +163,45 @@ public sealed class LandingAndKillCamTests
         Assert.Equal(3, GameManger.TotalEnemyTobeKilled);
         f.Seconds(2 * EnemySpawner.SpawnGap);
         Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
+    }
+
+    [Fact]
+    public void A_wave_mission_is_won_only_once_its_spawner_is_done_and_every_copy_is_down()
+    {
+        const int copiesToCome = EnemySpawner.Groups * EnemySpawner.GroupSize;
+        using var f = new GameplayFixture(3, enemies: 2);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        Assert.Equal((2 + copiesToCome).ToString(), gm.totalEnemeis!.Text);
+        // Clearing the start before the schedule has begun wins nothing.
+        f.Enemies[0].Kill();
+        f.Enemies[1].Kill();
+        f.Seconds(3f);
+        Assert.True(gm.isLevelComplete);
+
+        var wave = MissionFile.Shipped.Missions[3].Waves!;
+        gm.Mainplayer!.Transform.Position = MissionFile.Vec(wave.Trigger) with { Y = 0.05f };
+        // Every copy falls as it appears, so each gap between groups finds no enemy standing.
+        var copies = new HashSet<NpcBody>();
+        var gapsSeen = 0;
+        f.Game.RunUntil(() =>
+        {
+            foreach (var npc in f.Game.FindAll<NpcBody>())
+            {
+                if (!npc.IsLiving || !copies.Add(npc)) continue;
+                npc.ApplyDamage(1000f, Vector3.UnitZ, npc.Transform.Position, gm.Mainplayer.Transform, byPlayer: true, explosion: false);
+            }
+            if (copies.Count > 0 && copies.Count < copiesToCome && GameManger.Enemy_killed == GameManger.TotalEnemyTobeKilled)
+            {
+                gapsSeen++;
+                Assert.True(gm.isLevelComplete, $"won with {copies.Count} of {copiesToCome} copies down");
+            }
+            return copies.Count == copiesToCome;
+        }, 100f, "the eighteenth copy");
+        Assert.True(gapsSeen > 60, "no gap between groups was seen");
+        f.Game.Frames(2);
+        Assert.False(gm.isLevelComplete);
+        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 10f, "the results");
+        Assert.Equal(2 + copiesToCome, GameManger.Enemy_killed);
     }
 }
