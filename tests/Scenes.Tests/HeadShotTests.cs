@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dustline.Engine;
 using Dustline.Game;
 using Dustline.Packages.FpsKit;
@@ -9,27 +8,12 @@ namespace Dustline.Scenes.Tests;
 public sealed class HeadShotTests
 {
     /// <summary>An enemy standing still 12 units ahead of the start.</summary>
-    private static void StillEnemy(Transform root)
-    {
-        var player = Objects.FindOfType<PlayerBody>(includeInactive: true);
-        var start = root.Find("Start")!;
-        var npc = KitBuilder.BuildNpc("Still Enemy", start.Position + start.Forward * 12f, 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, player, parent: root);
-        npc.Enabled = false;
-        npc.attack!.Enabled = false;
-    }
+    private static readonly Action<Transform> StillEnemy = GameplayFixture.StillEnemy("Still Enemy", 12f);
 
     /// <summary>Aims at the enemy's head and pulls the trigger with the fire button, as the player does.</summary>
     private static void ShootHead(GameplayFixture f, NpcBody enemy)
     {
-        var gm = f.Gm;
-        var head = enemy.GameObject.GetComponentsInChildren<HitLocation>().First(h => h.IsHead);
-        var look = gm.mouseLook!;
-        var d = head.Transform.Position - look.cameraTransform!.Position;
-        look.SetAngles(MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg);
-        var weapon = gm.weaponInventory!.Current!;
-        weapon.spread = 0f;
-        weapon.damage = 1000f;
-        f.Game.Frame();
+        f.AimAt(enemy.GameObject.GetComponentsInChildren<HitLocation>().First(h => h.IsHead).Transform.Position);
         f.Game.Runtime.GetSystem<InputSystem>()!.Injected.HoldMouseButton(MouseButton.Left, 0.05f);
         f.Game.RunUntil(() => enemy.IsDead, 1f, "the head shot's kill");
     }

@@ -94,36 +94,20 @@ public sealed class LandingAndKillCamTests
         Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
     }
 
-    /// <summary>The mission's only counted enemy, standing still 30 units ahead of the start.</summary>
-    private static void LastEnemy(Transform root)
-    {
-        var player = Objects.FindOfType<PlayerBody>(includeInactive: true);
-        var start = root.Find("Start")!;
-        var npc = KitBuilder.BuildNpc("Last Enemy", start.Position + start.Forward * 30f, 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, player, parent: root);
-        npc.Enabled = false;
-        npc.attack!.Enabled = false;
-    }
-
     [Theory]
     [InlineData(5, false)]   // kill mission: the end camera stays and the kill completes the mission
     [InlineData(2, true)]    // papers: the end camera goes after 3 s
     public void A_lethal_long_shot_on_the_last_enemy_flies_at_a_third_speed_and_kills_on_arrival(int mission, bool objective)
     {
-        using var f = new GameplayFixture(mission, content: LastEnemy);
+        // The mission's only counted enemy, standing still 30 units ahead of the start.
+        using var f = new GameplayFixture(mission, content: GameplayFixture.StillEnemy("Last Enemy", 30f));
         f.CloseInstructions();
         f.Seconds(1.5f);
         Assert.Equal(1, GameManger.TotalEnemyTobeKilled);
         var gm = f.Gm;
         var enemy = f.Game.Get<NpcBody>();
         var torso = enemy.GameObject.GetComponentsInChildren<HitLocation>().First(h => h.part == BodyPart.Torso);
-        var look = gm.mouseLook!;
-        var d = torso.Transform.Position - look.cameraTransform!.Position;
-        look.SetAngles(MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg);
-        f.Game.Frame();
-        var weapon = gm.weaponInventory!.Current!;
-        weapon.spread = 0f;
-        weapon.damage = 1000f;
-        Assert.True(weapon.TryFire());
+        Assert.True(f.AimAt(torso.Transform.Position).TryFire());
 
         var bullet = Assert.Single(f.Game.FindAll<bulletAction>());
         f.Game.Frame();

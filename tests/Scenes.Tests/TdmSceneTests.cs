@@ -13,6 +13,17 @@ public sealed class TdmSceneTests
 
     private static bool Held(IEnumerable<BotGun> guns) => guns.All(g => !g.Enabled);
 
+    /// <summary>Waits for the match to begin if it has not, then the player's body takes a lethal hit.</summary>
+    private static void FallInTheMatch(GameplayFixture f)
+    {
+        var gm = f.Gm;
+        f.Game.RunUntil(() => f.Shown(gm._agents), 60f, "the match begin");
+        var body = gm.playerBodyComponent!;
+        body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
+        f.Game.Frame();
+        Assert.True(body.IsDead);
+    }
+
     [Fact]
     public void The_arena_holds_three_companions_and_four_enemies_named_by_team_and_slot_with_a_template_for_each()
     {
@@ -182,11 +193,8 @@ public sealed class TdmSceneTests
     {
         using var f = Match();
         var gm = f.Gm;
-        f.Game.RunUntil(() => f.Shown(gm._agents), 60f, "the match begin");
         var body = gm.playerBodyComponent!;
-        body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
-        f.Game.Frame();
-        Assert.True(body.IsDead);
+        FallInTheMatch(f);
         f.Seconds(0.3f);
         Assert.True(f.Shown(body.reviveImage) && f.Shown(gm.grayScaleEffect));
         var early = body.reviveRing!.FillAmount;
@@ -205,13 +213,10 @@ public sealed class TdmSceneTests
     {
         using var f = Match();
         var gm = f.Gm;
-        f.Game.RunUntil(() => f.Shown(gm._agents), 60f, "the match begin");
         var body = gm.playerBodyComponent!;
         for (var death = 1; death <= 2; death++)
         {
-            body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
-            f.Game.Frame();
-            Assert.True(body.IsDead);
+            FallInTheMatch(f);
             Assert.True(f.Shown(gm.healthhitspoints!.GameObject));
             Assert.Equal("00", gm.healthhitspoints.Text);
             f.Game.RunUntil(() => !body.IsDead, 6f, "the return");
