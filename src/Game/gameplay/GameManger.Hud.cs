@@ -88,7 +88,7 @@ public partial class GameManger
         OnButtonClickSound();
         GetReadySound();
         SelectEquippedWeapon();
-        SetText(totalEnemeis, TotalEnemyTobeKilled.ToString());
+        SetText(totalEnemeis, KillTarget.ToString());
     }
 
     public void HideNewWeaponButton()
@@ -117,7 +117,8 @@ public partial class GameManger
 
     public void hidePickupPanel()
     {
-        crosHair?.SetActive(true);
+        // The crosshair comes back to play only: not over a cut-scene or a mission's result.
+        if (GamePlayPanel is null || GamePlayPanel.ActiveSelf) crosHair?.SetActive(true);
         isPickup = false;
         if (pickUpsSlider is not null) pickUpsSlider.Value = 0f;
         PickupPanel?.SetActive(false);

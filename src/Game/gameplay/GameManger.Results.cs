@@ -114,8 +114,8 @@ public partial class GameManger
     public void WatchVideoForFreeCoins() { }
 
     /// <summary>
-    /// The player's body has died and played its death sound. Nothing more once the mission's completion
-    /// has started (an objective mission's, and a kill mission's too: a death between the last kill and
+    /// The player's body has died and played its death sound. Nothing more once the mission is won (an
+    /// objective mission's completion has started, or a kill mission's: a death between the last kill and
     /// the results would otherwise fail and pay a completed mission); otherwise the failure outside team
     /// deathmatch, where the respawn takes over.
     /// </summary>
@@ -126,9 +126,15 @@ public partial class GameManger
             TdmPlayerDied();
             return;
         }
-        if (once || !isLevelComplete) return;
+        if (MissionWon) return;
         LevelFailedText();
     }
+
+    /// <summary>
+    /// The mission's completion has started. An objective mission is won by its flag alone: reaching its
+    /// kill target (which also starts the scripted endings) wins nothing yet.
+    /// </summary>
+    public bool MissionWon => isObjectivebased ? once : !isLevelComplete;
 
     public void LevelFailedText()
     {

@@ -145,7 +145,8 @@ public sealed class PlayerBot : Behaviour
         var lowOnAmmo = weapon is { UsesAmmo: true } && weapon.ammo < weapon.bulletsPerClip;
         var ammoBox = lowOnAmmo ? NearestAmmo(eye) : null;
 
-        if (chased is not null && weapon is not null && visible && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
+        // With no round left in any weapon there is nothing to fight with: fetch ammunition first.
+        if (chased is not null && weapon is not null && !outOfAmmo && visible && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
         {
             Activity = "fighting";
             if (seen != chased) { seen = chased; seenAt = now; }
