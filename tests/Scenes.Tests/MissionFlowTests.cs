@@ -293,6 +293,7 @@ public sealed class MissionFlowTests
     {
         using var f = new GameplayFixture(3, enemies: 2);
         var gm = f.Gm;
+        f.CloseInstructions();   // the briefing is modal: the HUD and its pause button come with its continue
         f.Click("Pause");
         f.Seconds(1.1f);
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);
@@ -314,6 +315,7 @@ public sealed class MissionFlowTests
     public void The_menu_shortcuts_set_their_flag_and_load_the_menu(string handler, bool camp, bool mode)
     {
         using var f = new GameplayFixture(3, enemies: 2);
+        f.CloseInstructions();
         f.Click("Pause");
         f.Click(handler);
         f.Game.Frame();
