@@ -77,6 +77,10 @@ public class PointerWindowTests(ITestOutputHelper output)
         waitfor 5 active GameManger.PausePanel == 0
         autoplay on
         waitfor 240 active GameManger.levelCompletePanel == 1
+        wait 7
+        print adclose
+        waitfor 15 point GameManger.ClaimReward != none
+        print point GameManger.ClaimReward
         """;
 
     private const string TimeTrial = """
@@ -125,6 +129,8 @@ public class PointerWindowTests(ITestOutputHelper output)
                 x.Press("adclose", 180);
                 x.Press("point GameManger.hidePlayer_InstructiondPanel", 120);
                 PlayInMission(x);
+                x.PressPrinted("adclose", 400);
+                x.Press("point GameManger.ClaimReward");   // the first mission's reward weapon, over the results
                 break;
             case "time trial":
                 x.Press("point MainMenu.LevelToPlay 25");
