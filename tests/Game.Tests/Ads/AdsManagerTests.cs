@@ -328,8 +328,8 @@ public class AdsManagerTests
         var reported = 0;
         splash.Loaded += (_, _) => Interlocked.Exchange(ref reported, Environment.CurrentManagedThreadId); // after the manager's listener
 
-        AdsRun.WaitUntil(() => Volatile.Read(ref reported) != 0);
-        Thread.Sleep(20);
+        // The report comes on the network's thread in one frame; the manager acts on it at the start of the next.
+        run.FramesUntil(() => Volatile.Read(ref reported) != 0);
         Assert.NotEqual(run.MainThreadId, reported);
         Assert.False(run.Ads.IsBannerInit);
         Assert.DoesNotContain(run.Loads, l => l.Format == AdFormat.Banner);
