@@ -89,18 +89,27 @@ public partial class GameManger
         secondLevelReward?.SetActive(false);
     }
 
+    /// <summary>The results panel's x2 button; it stays usable until the result has been doubled.</summary>
+    public Button? doubleRewardButton;
+
+    /// <summary>A result is doubled once: the first payment and one more.</summary>
+    private bool RewardDoubled => _doubleRewardCounter >= 2;
+
     public void WathcVideoToDoubleTheRewared()
     {
-        if (Ads is not { } ads) return;
+        if (RewardDoubled || Ads is not { } ads) return;
         ads.Option = 2;
         ads.ShowadmobeReward();
     }
 
+    /// <summary>Pays the result's coins once more and shows the doubled total; a result already doubled pays nothing.</summary>
     public void DoubleReward()
     {
+        if (RewardDoubled) return;
         _doubleRewardCounter++;
         MissionRules.AddCash(totalCoins);
         SetText(total_coins_txt, (totalCoins * _doubleRewardCounter).ToString());
+        if (doubleRewardButton is not null) doubleRewardButton.Interactable = false;
     }
 
     public void GiveFreeCoins()
