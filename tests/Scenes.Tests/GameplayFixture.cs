@@ -28,7 +28,9 @@ public sealed class GameplayFixture : IDisposable
 
     /// <summary>With <paramref name="intro"/> false the run starts at the end of an intro cycle, so the mission skips its intro landing.</summary>
     /// <param name="content">Adds to the mission's root when the scene is built (after the player).</param>
-    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false, Action<Transform>? content = null)
+    /// <param name="memoryMB">The device's memory: above 1200 MB ads are requested.</param>
+    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false, Action<Transform>? content = null,
+        int? memoryMB = null)
     {
         profile?.Invoke(Prefs);
         var scenes = new SceneRegistry()
@@ -50,6 +52,7 @@ public sealed class GameplayFixture : IDisposable
             Scenes = scenes,
             ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
             Prefs = Prefs,
+            DeviceMemoryMB = memoryMB,
         }, rt =>
         {
             if (!intro) GameManger.startCutscenecoutner = MissionRules.IntroCycle;

@@ -145,6 +145,7 @@ public partial class GameManger
         fpsWeaponObj?.SetActive(false);
         GamePlayPanel?.SetActive(false);
         levelFailedTxt?.SetActive(true);
+        lightBeforeFailure = light?.Color;
         TweenLight(red, 2f);
         OnGameFail();
         Invoke(nameof(LevelFailed), 4f);
@@ -186,13 +187,37 @@ public partial class GameManger
         Ads?.ShowRectBannerAd((int)Packages.Ads.AdPosition.BottomLeft);
     }
 
+    /// <summary>The failure panel's revive button: a rewarded video whose reward revives the player.</summary>
+    public void WatchVideoToRevive()
+    {
+        OnButtonClickSound();
+        if (Ads is not { } ads) return;
+        ads.Option = adsManager.ReviveOption;
+        ads.ShowadmobeReward();
+    }
+
+    /// <summary>
+    /// Brings the failed player back into the mission: 200 hit points, the body, weapon, HUD and crosshair
+    /// that the failure hid, the light as it was, the failure's banners away.
+    /// </summary>
     public void Revive()
     {
         Time.Scale = 1f;
         RestorePlayerHitPoints(200f);
         crosHair?.SetActive(true);
         LevelFailedPanel?.SetActive(false);
+        levelFailedTxt?.SetActive(false);
+        Mainplayer?.SetActive(true);
+        fpsWeaponObj?.SetActive(true);
+        GamePlayPanel?.SetActive(true);
+        SetKitCrosshair(true);
+        if (lightBeforeFailure is { } colour) TweenLight(colour, 1f);
+        CancelInvoke(nameof(AdFailedPanel));
+        HideAds();
     }
+
+    /// <summary>The light's colour when the failure turned it red.</summary>
+    private Color? lightBeforeFailure;
 
     public void NextLevel()
     {

@@ -278,7 +278,8 @@ public static class HudBuilder
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
         gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
         gm.F_total_coins_txt.Color = Gold;
-        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(0f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
+        Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Go), "WatchVideoToRevive");
+        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Go), "Restart");
         panel.GameObject.SetActive(false);

@@ -124,8 +124,9 @@ public class AdsManagerTests
     [InlineData(4, "gameplay.TryNewGun")]
     [InlineData(5, "gameplay.GiveFreeCoins")]
     [InlineData(6, "offer.AwardWepon")]
+    [InlineData(7, "gameplay.Revive")]
     [InlineData(0, null)]
-    [InlineData(7, null)]
+    [InlineData(8, null)]
     public void A_watched_video_pays_the_target_of_its_option_once(int option, string? target)
     {
         using var run = new AdsRun().Boot();
