@@ -14,7 +14,7 @@ public class RewardManager : Behaviour
 
     /// <summary>Coins a daily reward pays.</summary>
     public const int DailyCoins = 500;
-    public const string ClaimedMessage = "Daily bonus: +500 coins! Come back tomorrow for the next.";
+    public const string ClaimedMessage = "Daily bonus: +500 coins!";
     /// <summary>Followed by the time left as hours:minutes:seconds.</summary>
     public const string NotYetMessage = "Next daily bonus in ";
 
