@@ -189,7 +189,7 @@ public sealed class MissionFlowTests
     }
 
     [Fact]
-    public void Doubling_pays_the_base_reward_again_and_the_label_counts_the_payments()
+    public void Doubling_pays_the_base_reward_once_more_and_only_once_and_free_coins_add_on_top()
     {
         using var f = new GameplayFixture(0, enemies: 1, p => p.SetInt("cash", 0));
         var gm = f.Gm;
@@ -201,9 +201,9 @@ public sealed class MissionFlowTests
         gm.DoubleReward();
         Assert.Equal(("220", 220), (gm.total_coins_txt!.Text, f.Prefs.GetInt("cash")));
         gm.DoubleReward();
-        Assert.Equal(("330", 330), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("220", 220), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
         gm.GiveFreeCoins();
-        Assert.Equal(("530", 530), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("420", 420), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
     }
 
     [Fact]

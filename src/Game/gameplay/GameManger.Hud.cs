@@ -158,7 +158,14 @@ public partial class GameManger
         crosHair?.SetActive(true);
     }
 
-    public void WatchVideoToTryNewRandWeap(int _weaponNum) => weaponNumber = _weaponNum;
+    /// <summary>An offer button: records kit slot <paramref name="_weaponNum"/> and plays the rewarded video that pays <see cref="TryNewGun"/>.</summary>
+    public void WatchVideoToTryNewRandWeap(int _weaponNum)
+    {
+        weaponNumber = _weaponNum;
+        if (Ads is not { } ads) return;
+        ads.Option = adsManager.TryNewGunOption;
+        ads.ShowadmobeReward();
+    }
 
     public void TryNewGun()
     {

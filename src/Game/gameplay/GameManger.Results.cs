@@ -90,18 +90,27 @@ public partial class GameManger
         secondLevelReward?.SetActive(false);
     }
 
+    /// <summary>The results panel's x2 button; it stays usable until the result has been doubled.</summary>
+    public Button? doubleRewardButton;
+
+    /// <summary>A result is doubled once: the first payment and one more.</summary>
+    private bool RewardDoubled => _doubleRewardCounter >= 2;
+
     public void WathcVideoToDoubleTheRewared()
     {
-        if (Ads is not { } ads) return;
+        if (RewardDoubled || Ads is not { } ads) return;
         ads.Option = 2;
         ads.ShowadmobeReward();
     }
 
+    /// <summary>Pays the result's coins once more and shows the doubled total; a result already doubled pays nothing.</summary>
     public void DoubleReward()
     {
+        if (RewardDoubled) return;
         _doubleRewardCounter++;
         MissionRules.AddCash(totalCoins);
         SetText(total_coins_txt, (totalCoins * _doubleRewardCounter).ToString());
+        if (doubleRewardButton is not null) doubleRewardButton.Interactable = false;
     }
 
     public void GiveFreeCoins()
@@ -143,6 +152,7 @@ public partial class GameManger
         fpsWeaponObj?.SetActive(false);
         GamePlayPanel?.SetActive(false);
         levelFailedTxt?.SetActive(true);
+        lightBeforeFailure = light?.Color;
         TweenLight(red, 2f);
         OnGameFail();
         Invoke(nameof(LevelFailed), 4f);
@@ -184,13 +194,37 @@ public partial class GameManger
         Ads?.ShowRectBannerAd((int)Packages.Ads.AdPosition.BottomLeft);
     }
 
+    /// <summary>The failure panel's revive button: a rewarded video whose reward revives the player.</summary>
+    public void WatchVideoToRevive()
+    {
+        OnButtonClickSound();
+        if (Ads is not { } ads) return;
+        ads.Option = adsManager.ReviveOption;
+        ads.ShowadmobeReward();
+    }
+
+    /// <summary>
+    /// Brings the failed player back into the mission: 200 hit points, the body, weapon, HUD and crosshair
+    /// that the failure hid, the light as it was, the failure's banners away.
+    /// </summary>
     public void Revive()
     {
         Time.Scale = 1f;
         RestorePlayerHitPoints(200f);
         crosHair?.SetActive(true);
         LevelFailedPanel?.SetActive(false);
+        levelFailedTxt?.SetActive(false);
+        Mainplayer?.SetActive(true);
+        fpsWeaponObj?.SetActive(true);
+        GamePlayPanel?.SetActive(true);
+        SetKitCrosshair(true);
+        if (lightBeforeFailure is { } colour) TweenLight(colour, 1f);
+        CancelInvoke(nameof(AdFailedPanel));
+        HideAds();
     }
+
+    /// <summary>The light's colour when the failure turned it red.</summary>
+    private Color? lightBeforeFailure;
 
     public void NextLevel()
     {

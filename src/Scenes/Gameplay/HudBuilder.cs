@@ -256,7 +256,7 @@ public static class HudBuilder
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
         gm.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
         gm.total_coins_txt.Color = Gold;
-        Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), new Color(0.85f, 0.6f, 0.1f)), "WathcVideoToDoubleTheRewared");
+        gm.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), new Color(0.85f, 0.6f, 0.1f)), "WathcVideoToDoubleTheRewared");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Restart");
         Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Go), "NextLevel");
@@ -293,7 +293,8 @@ public static class HudBuilder
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
         gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
         gm.F_total_coins_txt.Color = Gold;
-        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(0f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
+        Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Go), "WatchVideoToRevive");
+        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Go), "Restart");
         panel.GameObject.AddComponent<CursorFree>();

@@ -70,6 +70,29 @@ public class AutoplayTests
         Assert.True(inventory.Current!.bulletsLeft + inventory.Current.ammo > 0);
     }
 
+    [Fact]
+    public void Autoplay_on_before_there_is_a_player_arms_the_bot_which_takes_each_player_that_appears()
+    {
+        using var w = KitWorld.Start(KitWorld.Bake);
+        w.Game.RunScript("autoplay on\nframes 2", vocabulary: Vocabulary());
+        Assert.Null(PlayerBot.Find());
+
+        var first = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f);
+        w.Frames(3);
+        Assert.Same(first, PlayerBot.Find()?.body);
+        Objects.Destroy(first.GameObject);
+        w.Frames(1);
+        var second = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(2f, 0.02f, 0f), 0f);
+        w.Frames(3);
+        Assert.Same(second, PlayerBot.Find()?.body);
+
+        w.Game.RunScript("autoplay off\nframes 1", vocabulary: Vocabulary());
+        Assert.False(second.GetComponent<PlayerBot>()!.Enabled);
+        var third = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(4f, 0.02f, 0f), 0f);
+        w.Frames(3);
+        Assert.Null(third.GetComponent<PlayerBot>());
+    }
+
     [Theory]
     [InlineData("autoplay")]
     [InlineData("autoplay maybe")]

@@ -67,8 +67,29 @@ public sealed class PlayerBot : Behaviour
 
     private readonly Dictionary<string, bool> held = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The bot plays every player that appears from now on (a script's <c>autoplay on</c>, which may run
+    /// before the scene with the player is built); class-wide, so it holds across scene loads.
+    /// </summary>
+    public static bool Armed;
+
     /// <summary>The bot that plays in the scene, if any.</summary>
     public static PlayerBot? Find() => Objects.FindOfType<PlayerBot>();
+
+    /// <summary>Arms or disarms the bot for players to come and switches it on or off for the scene's player, if there is one.</summary>
+    public static PlayerBot? Arm(bool on)
+    {
+        Armed = on;
+        return SetActive(on);
+    }
+
+    /// <summary>A player's body has started: an armed bot takes it over.</summary>
+    internal static void PlayerAppeared(PlayerBody body)
+    {
+        if (!Armed) return;
+        var bot = body.GetComponent<PlayerBot>() ?? body.GameObject.AddComponent<PlayerBot>();
+        bot.Enabled = true;
+    }
 
     /// <summary>Switches the bot on for the scene's player (adding it when missing) or off.</summary>
     public static PlayerBot? SetActive(bool on)
