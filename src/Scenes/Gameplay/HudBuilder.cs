@@ -174,7 +174,8 @@ public static class HudBuilder
 
     private static void BuildInstructions(GameManger gm, Transform c)
     {
-        var panel = Ui.Panel(c, "instructionPanel", PanelColor, Vector2.Zero, new Vector2(1100f, 560f));
+        // Left of centre, clear of the medium rectangle the briefing shows at the bottom right (600 × 500 px here).
+        var panel = Ui.Panel(c, "instructionPanel", PanelColor, new Vector2(-200f, 0f), new Vector2(1100f, 560f));
         var t = panel.Transform;
         Ui.Label(t, "Title", "MISSION BRIEFING", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Gold;
         var text = Ui.Label(t, "showmessesge", "", 36f, new Vector2(0f, 30f), new Vector2(960f, 280f), TextAlign.UpperLeft);
