@@ -76,6 +76,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Play claims the mouse while it is at the player's command (the player's input reader).</summary>
     public bool PlayClaimsCursor => HasLiveClaim();
 
+    /// <summary>Play is live: it claims the mouse and no panel of the interface is up over it (focus, Alt and overlays aside).</summary>
+    public bool PlayIsLive => HasLiveClaim() && FreeingPanel() is null;
+
     /// <summary>A full-screen overlay is open this frame: the game and its interface got no input.</summary>
     public bool OverlayBlocks { get; private set; }
 

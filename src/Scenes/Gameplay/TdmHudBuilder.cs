@@ -265,6 +265,7 @@ public static class TdmHudBuilder
     private static void BuildCompletion(GameManger gm, Transform canvas)
     {
         var panel = Ui.FullPanel(canvas, "gameCompPanel", new Color(0f, 0f, 0f, 0.55f));
+        panel.GameObject.AddComponent<CursorFree>();   // the match is over: the cursor is the player's
         var win = Ui.Label(panel.Transform, "lvlCompVic", "VICTORY", 180f, new Vector2(0f, 60f), new Vector2(1600f, 240f));
         win.Color = HudBuilder.Gold;
         win.OutlineWidth = 4f;
