@@ -43,9 +43,13 @@ public class PointerWindowTests(ITestOutputHelper output)
         print adclose
         waitfor 10 adclose == none
         waitfor 60 point GameManger.hidePlayer_InstructiondPanel != none
+        wait 1
+        expect cursor == free
+        screenshot SHOTS/briefing.png
         print point GameManger.hidePlayer_InstructiondPanel
         waitfor 10 cursor == captured
-        wait 0.5
+        wait 2
+        screenshot SHOTS/play.png
         print value MouseLook.Yaw
         print log step:look
         wait 1
@@ -61,6 +65,7 @@ public class PointerWindowTests(ITestOutputHelper output)
         print adclose
         waitfor 15 point GameManger.Resume != none
         expect cursor == free
+        screenshot SHOTS/pause.png
         print log step:escape
         waitfor 5 active GameManger.PausePanel == 0
         waitfor 5 cursor == captured
@@ -81,6 +86,9 @@ public class PointerWindowTests(ITestOutputHelper output)
         print adclose
         waitfor 15 point GameManger.ClaimReward != none
         print point GameManger.ClaimReward
+        waitfor 10 point GameManger.Home != none
+        expect cursor == free
+        screenshot SHOTS/results.png
         """;
 
     private const string TimeTrial = """
@@ -115,7 +123,9 @@ public class PointerWindowTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         var middle = mode switch { "campaign" => Campaign, "time trial" => TimeTrial, _ => Deathmatch };
-        var script = dir.Write("person.txt", string.Join('\n', Opening, middle, Home) + "\n");
+        // Screenshots of the screens a person passes, into DUSTLINE_SHOTS when it names a folder.
+        var shots = Environment.GetEnvironmentVariable("DUSTLINE_SHOTS") is { Length: > 0 } named ? named : dir.Path("shots");
+        var script = dir.Write("person.txt", string.Join('\n', Opening, middle, Home).Replace("SHOTS", shots) + "\n");
         using var x = new XSession(script, "--data-dir", dir.Path("data"), "--seed", "20261225");
 
         x.Press("point UserRegistration.SkipRegistration");
@@ -187,4 +197,37 @@ public class PointerWindowTests(ITestOutputHelper output)
     }
 
     private static float Float(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+}
+
+/// <summary>Presses and keys shorter than a frame: each still reaches what it is meant for.</summary>
+public class TapWindowTests
+{
+    [XWindowFact]
+    public void A_click_and_a_key_sent_inside_one_frame_still_count()
+    {
+        using var dir = new TempFolder();
+        var script = dir.Write("taps.txt", """
+            waitfor 40 point UserRegistration.SkipRegistration != none
+            print point UserRegistration.SkipRegistration
+            print log step:typed
+            waitfor 10 value UserRegistration.userName.Text == Ana
+            print log step:f12
+            waitfor 10 log Screenshot saved >= 1
+            print point UserRegistration.SkipRegistration
+            waitfor 10 active UserRegistration.UserRegistrationPanel == 0
+            quit
+            """);
+        using var x = new XSession(script, "--data-dir", dir.Path("data"));
+        var skip = x.Printed("point UserRegistration.SkipRegistration").Split(' ').Select(int.Parse).ToArray();
+        // The name field lies above the skip button: tap it (no hold) and type.
+        x.Tap(640, skip[1] - 249);
+        x.Step("typed", 10);
+        x.Type("Ana");
+        x.Step("f12");
+        x.TapKey("F12");
+        var again = x.Printed("point UserRegistration.SkipRegistration").Split(' ').Select(int.Parse).ToArray();
+        x.Tap(again[0], again[1]);
+        Assert.True(x.Exit(60) == 0, x.Failure("the script failed").Message);
+        Assert.Single(Directory.GetFiles(dir.Path("data/screenshots"), "*.png"));
+    }
 }

@@ -120,6 +120,12 @@ internal sealed class XSession : IDisposable
         Xdo("keyup", key);
     }
 
+    /// <summary>A key's press and release sent together, with no hold.</summary>
+    public void TapKey(string key) => Xdo("key", key);
+
+    /// <summary>Types text into whatever has the keyboard.</summary>
+    public void Type(string text) => Xdo("type", "--delay", "80", text);
+
     public void KeyDown(string key) => Xdo("keydown", key);
     public void KeyUp(string key) => Xdo("keyup", key);
 
