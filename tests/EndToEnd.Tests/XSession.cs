@@ -19,18 +19,7 @@ internal sealed class XSession : IDisposable
 
     public XSession(string script, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(DustlineProcess.ProgramPath);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--script");
-        info.ArgumentList.Add(script);
+        var info = DustlineProcess.StartInfo(args.Append("--script").Append(script));
         Clock = Stopwatch.StartNew();
         process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         process.StandardInput.Close();
@@ -49,6 +38,12 @@ internal sealed class XSession : IDisposable
 
     /// <summary>Since the program was started.</summary>
     public Stopwatch Clock { get; }
+
+    /// <summary>Why the pointer tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "No X display: run the tests under xvfb-run to include the pointer tests"
+        : !XdotoolAvailable ? "xdotool is not installed (apt-get install xdotool)"
+        : null;
 
     /// <summary>Whether xdotool is there to drive the display.</summary>
     public static bool XdotoolAvailable =>
@@ -181,23 +176,11 @@ internal sealed class XSession : IDisposable
 /// <summary>A test that drives a real window with X events: it needs a display and xdotool.</summary>
 public sealed class XWindowFactAttribute : FactAttribute
 {
-    public XWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No X display: run the tests under xvfb-run to include the pointer tests";
-        else if (!XSession.XdotoolAvailable)
-            Skip = "xdotool is not installed (apt-get install xdotool)";
-    }
+    public XWindowFactAttribute() => Skip = XSession.SkipReason;
 }
 
 /// <summary>As <see cref="XWindowFactAttribute"/>, for a table of cases.</summary>
 public sealed class XWindowTheoryAttribute : TheoryAttribute
 {
-    public XWindowTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No X display: run the tests under xvfb-run to include the pointer tests";
-        else if (!XSession.XdotoolAvailable)
-            Skip = "xdotool is not installed (apt-get install xdotool)";
-    }
+    public XWindowTheoryAttribute() => Skip = XSession.SkipReason;
 }

@@ -60,16 +60,8 @@ public sealed class InputFrame
 
     internal void Clear()
     {
-        Array.Clear(KeysDown);
-        Array.Clear(MouseButtonsDown);
-        Array.Clear(PadButtonsDown);
-        TypedText = "";
-        MouseDelta = Vector2.Zero;
-        Wheel = 0f;
+        ClearDevices();
         PadConnected = false;
-        LeftStick = RightStick = Vector2.Zero;
-        LeftTrigger = RightTrigger = 0f;
-        Touches.Clear();
         Focused = true;
         Clipboard = null;
     }
