@@ -196,3 +196,51 @@ public sealed class HudControlTests
         Assert.Equal(0f, image.Alpha);
     }
 }
+
+/// <summary>The keyboard's and the window's ways into the pause panel, and the cursor each screen leaves the player.</summary>
+public sealed class PauseKeyTests
+{
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("P")]
+    [InlineData("focus lost")]
+    public void A_key_or_a_lost_focus_pauses_play_and_only_the_player_resumes_it(string how)
+    {
+        using var f = new GameplayFixture(3, enemies: 2);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        var input = f.Game.Runtime.GetSystem<InputSystem>()!;
+        f.Game.Frames(3);
+        Assert.True(input.CursorCaptured);
+        if (how == "focus lost") input.Injected.SetFocused(false);
+        else input.Injected.PressKey(Keys.Parse(how));
+        f.Game.Frames(2);
+        Assert.True(f.Shown(gm.PausePanel), $"{how} did not pause");
+        input.Injected.SetFocused(true);
+        f.Seconds(3f);
+        Assert.Equal(0f, f.Game.Runtime.Time.Scale);
+        Assert.True(f.Shown(gm.PausePanel), "play went on by itself");
+        Assert.Equal("free", input.CursorCaptured ? "captured" : "free");
+
+        input.Injected.PressKey(Key.Escape);
+        f.Game.Frames(3);
+        Assert.False(f.Shown(gm.PausePanel));
+        Assert.Equal(1f, f.Game.Runtime.Time.Scale);
+        Assert.True(input.CursorCaptured);
+    }
+
+    [Fact]
+    public void The_results_panel_takes_over_from_the_completion_caption_and_frees_the_cursor()
+    {
+        using var f = new GameplayFixture(1, enemies: 1);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        f.Enemies[0].Kill();
+        f.Game.RunUntil(() => f.Shown(gm.levelCompleteText), 5f, "the completion caption");
+        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 8f, "the results");
+        f.Game.Frames(1);
+        Assert.False(f.Shown(gm.levelCompleteText));
+        Assert.False(f.Game.Runtime.GetSystem<InputSystem>()!.CursorCaptured);
+        Assert.True(f.Game.CanClick("GameManger.ClaimReward"));   // the first completion's reward lies over the results
+    }
+}
