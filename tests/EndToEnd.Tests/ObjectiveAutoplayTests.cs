@@ -23,7 +23,13 @@ public sealed class ObjectiveAutoplayTests
 
     private static bool Shown(GameObject? o) => Autoplay.Shown(o);
 
-    private static bool Click(HeadlessGame game, string handler) => game.Runtime.GetSystem<UiSystem>()!.Click(handler);
+    /// <summary>Presses the button through the pointer when a person could, and waits for the click to land.</summary>
+    private static bool Click(HeadlessGame game, string handler)
+    {
+        if (!game.CanClick(handler)) return false;
+        game.Click(handler);
+        return true;
+    }
 
     /// <summary>Through the landing (skipped once its button shows) and the instructions, then the bot plays.</summary>
     private static GameManger Play(HeadlessGame game, GameManger? previous = null)

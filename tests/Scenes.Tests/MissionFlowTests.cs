@@ -265,7 +265,7 @@ public sealed class MissionFlowTests
         var ui = f.Game.Runtime.GetSystem<UiSystem>()!;
         RealTime(f, () =>
         {
-            if (!overlay.IsFullScreenOpen) ui.Click("GameManger.Skip_level");
+            if (!overlay.IsFullScreenOpen && !ui.Input.Injected.HasPendingPointerSteps) ui.Click("GameManger.Skip_level");
             return overlay.FullScreenFormat == AdFormat.RewardedVideo;
         });
         RealTime(f, () => GameManger.instance is { } g && g != gm);

@@ -333,6 +333,7 @@ public static class HudBuilder
     private static void BuildTopmost(GameManger gm, Transform c)
     {
         var skip = Bind(Ui.Button(c, "skipLanding_btn", "SKIP", new Vector2(-130f, 80f), new Vector2(200f, 80f), new Color(0.3f, 0.3f, 0.34f, 0.9f), BottomRight), "SkipLanding");
+        skip.GameObject.AddComponent<CursorFree>();   // shown over the intro, while the player is not in control
         skip.GameObject.SetActive(false);
         gm.skipLanding_btn = skip.GameObject;
 
