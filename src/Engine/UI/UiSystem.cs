@@ -635,13 +635,13 @@ public sealed class UiSystem : EngineSystem
     /// <summary>
     /// Every visible, interactable, uncovered button and toggle with a bound click, topmost first, each with
     /// the window pixel (top-left origin) where a pointer press reaches it, clear of the overlays' ads; none
-    /// while a full-screen ad is open (lays out first).
+    /// while a full-screen ad is open or play has the cursor captured (lays out first).
     /// </summary>
     public List<ClickableWidget> ListClickable()
     {
         Layout();
         var list = new List<ClickableWidget>();
-        if (PointerBlockIgnoringCapture() is not null) return list;
+        if (PointerBlock() is not null) return list;
         for (var i = widgets.Count - 1; i >= 0; i--)
         {
             var w = widgets[i];
