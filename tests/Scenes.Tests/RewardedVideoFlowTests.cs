@@ -74,10 +74,13 @@ public class RewardedVideoFlowTests
         f.Seconds(1.5f);
         Assert.Equal(daylight, gm.light.Color);
 
-        // The mission goes on: the last kill completes it.
+        // The mission goes on: the last kill completes it, and its kills are paid once, at its end.
+        Assert.Equal(0, f.Prefs.GetInt("cash"));
         f.Enemies[1].Kill();
         f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 12f, "the results");
         Assert.False(f.Shown(gm.LevelFailedPanel));
+        f.Game.RunUntil(() => f.Game.Runtime.Time.Scale == 0f, 12f, "the end of the count-up");
+        Assert.Equal(gm.totalCoins, f.Prefs.GetInt("cash"));
     }
 
     [Fact]

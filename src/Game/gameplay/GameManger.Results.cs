@@ -210,6 +210,8 @@ public partial class GameManger
     public void Revive()
     {
         Time.Scale = 1f;
+        // The mission goes on and its end pays every kill: the failure's payment is taken back, not paid twice.
+        if (LevelFailedPanel is { ActiveInHierarchy: true }) MissionRules.AddCash(-LastResult.Total);
         RestorePlayerHitPoints(200f);
         crosHair?.SetActive(true);
         LevelFailedPanel?.SetActive(false);
