@@ -16,4 +16,28 @@ public static class DataFolder
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
+
+    /// <summary>
+    /// Makes the folder ready for a run: creates it owner-only when it is missing (an existing one is made
+    /// owner-only when <paramref name="ours"/>: the default folder is the game's own, a folder given on
+    /// the command line is the user's), and checks that a file can be made in it. Returns null when the
+    /// folder can be used, otherwise why not.
+    /// </summary>
+    public static string? Prepare(string folder, bool ours)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            var existed = Directory.Exists(folder);
+            if (!existed || ours) OwnerOnly.CreateFolder(folder);
+            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, OwnerOnly.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
 }
