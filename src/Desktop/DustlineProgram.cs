@@ -126,7 +126,7 @@ public static class DustlineProgram
             }
             else
             {
-                var devices = new RaylibInputSource(runtime);
+                var devices = new RaylibInputSource();
                 SceneCatalogue.InstallSystems(runtime, devices);
                 host = new WindowHost(runtime, new GameFrameRenderer(devices), options.ScreenshotPath, Path.Combine(dataDir, "screenshots"));
             }

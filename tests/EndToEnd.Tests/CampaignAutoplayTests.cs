@@ -25,7 +25,7 @@ public sealed class CampaignAutoplayTests
         // A run's first mission plays its intro landing first (about 16 s), then the instructions.
         game.RunUntil(() => GameManger.instance is { } g && Shown(g.instructionPanelBtn), 30f, "the instructions' continue button");
         var gm = GameManger.instance!;
-        Assert.True(game.Runtime.GetSystem<UiSystem>()!.Click("GameManger.hidePlayer_InstructiondPanel"));
+        game.Click("GameManger.hidePlayer_InstructiondPanel");
         game.Frame();
         return gm;
     }

@@ -68,8 +68,7 @@ public sealed class TdmAutoplayTests
             Assert.Empty(game.FindAll<DisableSoldier>(includeInactive: true));
 
             // The board leaves the match for the menu.
-            var ui = game.Runtime.GetSystem<UiSystem>()!;
-            Assert.True(ui.Click("GameManger.Home"), ui.DescribeBindings("GameManger.Home"));
+            game.Click("GameManger.Home");
             game.RunUntil(() => game.Scene == SceneCatalogue.MainMenu, 15f, "the menu");
             events = Events(data);
             Assert.Contains(gm.status ? "Tdm_Win_Match" : "Tdm_Lose_Match", events);

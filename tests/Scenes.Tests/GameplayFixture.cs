@@ -66,13 +66,8 @@ public sealed class GameplayFixture : IDisposable
 
     public bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
 
-    /// <summary>Presses the visible button bound to GameManger.<paramref name="handler"/>, as the player would, and runs a frame.</summary>
-    public void Click(string handler, object? argument = null)
-    {
-        var ui = Game.Runtime.GetSystem<UiSystem>()!;
-        Assert.True(ui.Click("GameManger." + handler, argument), ui.DescribeBindings("GameManger." + handler));
-        Game.Frame();
-    }
+    /// <summary>Presses the visible button bound to GameManger.<paramref name="handler"/> through the pointer, as the player would (holding Alt in play).</summary>
+    public void Click(string handler, object? argument = null) => Game.ClickHoldingAlt("GameManger." + handler, argument);
 
     /// <summary>Game seconds at the running time scale (frames of 1/60 s).</summary>
     public void Seconds(float s) => Game.Seconds(s);

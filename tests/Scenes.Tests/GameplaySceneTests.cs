@@ -26,12 +26,7 @@ public sealed class GameplaySceneTests
     }
 
     /// <summary>Presses the visible button bound to GameManger.<paramref name="handler"/>, as the player would.</summary>
-    private static void Click(HeadlessGame game, string handler, object? argument = null)
-    {
-        var ui = game.Runtime.GetSystem<UiSystem>()!;
-        Assert.True(ui.Click("GameManger." + handler, argument), ui.DescribeBindings("GameManger." + handler));
-        game.Frame();
-    }
+    private static void Click(HeadlessGame game, string handler, object? argument = null) => game.ClickHoldingAlt("GameManger." + handler, argument);
 
     private static GameManger Gm(HeadlessGame game) => GameManger.instance ?? throw new InvalidOperationException("no manager");
 

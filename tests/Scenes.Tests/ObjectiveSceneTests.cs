@@ -128,7 +128,7 @@ public sealed class ObjectiveSceneTests
         player.Position = at;
         f.Seconds(0.1f);
         Assert.True(f.Shown(f.Gm.pickupButton));
-        Assert.True(f.Game.Runtime.GetSystem<UiSystem>()!.Click("Pickup.PickupGun"));
+        f.Game.ClickHoldingAlt("Pickup.PickupGun");
         f.Seconds(0.2f);
         Assert.True(inventory.weaponOrder[slot].haveWeapon);
         Assert.False(gun.IsAlive);

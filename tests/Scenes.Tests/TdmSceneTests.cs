@@ -135,9 +135,7 @@ public sealed class TdmSceneTests
         var gm = f.Gm;
         f.Game.RunUntil(() => f.Shown(gm.tdmWeaponSelect), 45f, "the weapon offer");
         f.Seconds(1f);
-        var ui = f.Game.Runtime.GetSystem<UiSystem>()!;
-        Assert.True(ui.Click("WeaponManagerGP.ExitBtn"), ui.DescribeBindings("WeaponManagerGP.ExitBtn"));
-        f.Game.Frame();
+        f.Game.ClickHoldingAlt("WeaponManagerGP.ExitBtn");
         var skipped = f.Game.GameTime;
         Assert.False(f.Shown(gm.tdmWeaponSelect));
         Assert.True(f.Shown(gm.countDownObj) && f.Shown(gm.grayScaleEffect));

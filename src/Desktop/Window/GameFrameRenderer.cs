@@ -32,12 +32,13 @@ public sealed class GameFrameRenderer : IFrameRenderer
         ads.Draw(runtime, font!.Font, width, height);
         audio!.Update(runtime);
         if (input is not null && runtime.GetSystem<InputSystem>() is { } inputSystem)
-            input.SyncCursor(inputSystem.CursorLocked && Raylib_cs.Raylib.IsWindowFocused());
+            input.SyncCursor(inputSystem.CursorCaptured);
     }
 
     public void Unload()
     {
         input?.SyncCursor(false);
+        input?.Dispose();
         audio?.Dispose();
         scene?.Dispose();
         font?.Dispose();

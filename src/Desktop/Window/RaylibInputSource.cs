@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dustline.Engine;
-using Dustline.Packages.Ads;
 using Raylib_cs;
 using RlKey = Raylib_cs.KeyboardKey;
 using RlMouse = Raylib_cs.MouseButton;
@@ -8,8 +7,11 @@ using RlPad = Raylib_cs.GamepadButton;
 
 namespace Dustline.Desktop.Window;
 
-/// <summary>Reads the window's keyboard, mouse and first gamepad into the input model once a frame.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Reads the window's keyboard, mouse and first gamepad into the input model once a frame. A key or a
+/// mouse button tapped inside one frame is reported down for that frame, so that no click is lost.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key key, RlKey rl)[] keyMap = BuildKeyMap();
     private static readonly (PadButton pad, RlPad rl)[] padMap =
@@ -24,11 +26,12 @@ internal sealed class RaylibInputSource : IInputSource
     ];
 
     private readonly System.Text.StringBuilder typed = new();
-    private readonly GameRuntime runtime;
-    private bool dropNextDelta = true;
-    private bool leftWasDown;
-
-    public RaylibInputSource(GameRuntime runtime) => this.runtime = runtime;
+    private static readonly RlMouse[] mouseButtons = [RlMouse.Left, RlMouse.Right, RlMouse.Middle];
+    private static readonly Engine.MouseButton[] engineButtons = [Engine.MouseButton.Left, Engine.MouseButton.Right, Engine.MouseButton.Middle];
+    private readonly bool[] reportedDown = new bool[3];
+    private X11ButtonTaps? taps;
+    private bool tapsOpened;
+    private int dropDeltaFrames = 2;
 
     /// <summary>Whether the mouse is captured for looking; set from the input model's wish each frame.</summary>
     public bool CursorCaptured { get; private set; }
@@ -40,7 +43,7 @@ internal sealed class RaylibInputSource : IInputSource
         CursorCaptured = wantCaptured;
         if (wantCaptured) Raylib.DisableCursor();
         else Raylib.EnableCursor();
-        dropNextDelta = true;
+        dropDeltaFrames = 2;
     }
 
     public void Poll(InputFrame frame)
@@ -50,24 +53,8 @@ internal sealed class RaylibInputSource : IInputSource
         frame.Focused = Raylib.IsWindowFocused();
         frame.MousePosition = Raylib.GetMousePosition();
 
-        // The ad network's overlay is drawn over everything: it takes the clicks that land on it, and
-        // while a full-screen ad is open the game gets no input at all.
-        var leftDown = Raylib.IsMouseButtonDown(RlMouse.Left);
-        var pressed = leftDown && !leftWasDown;
-        leftWasDown = leftDown;
-        if (runtime.GetSystem<AdNetwork>()?.Overlay is { } ads)
-        {
-            var taken = pressed && ads.Click(frame.MousePosition.X, frame.MousePosition.Y, frame.ScreenWidth, frame.ScreenHeight);
-            if (taken || ads.BlocksGameInput)
-            {
-                while (Raylib.GetCharPressed() != 0) { }
-                dropNextDelta = true;
-                return;
-            }
-        }
-
         foreach (var (key, rl) in keyMap)
-            if (Raylib.IsKeyDown(rl)) frame.SetDown(key);
+            if (RaylibKeyQueue.DownOrTapped(rl)) frame.SetDown(key);
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -75,13 +62,13 @@ internal sealed class RaylibInputSource : IInputSource
         frame.TypedText = typed.ToString();
 
         var delta = Raylib.GetMouseDelta();
-        // Capturing or freeing the cursor moves it; that jump is not the player's motion.
-        frame.MouseDelta = dropNextDelta ? Vector2.Zero : delta;
-        dropNextDelta = false;
+        // Capturing or freeing the cursor moves it, and so does the pointer's travel while the window was
+        // away; neither is the player's motion.
+        if (!frame.Focused) dropDeltaFrames = 2;
+        frame.MouseDelta = dropDeltaFrames > 0 ? Vector2.Zero : delta;
+        if (dropDeltaFrames > 0) dropDeltaFrames--;
         frame.Wheel = Raylib.GetMouseWheelMove();
-        frame.SetDown(Engine.MouseButton.Left, Raylib.IsMouseButtonDown(RlMouse.Left));
-        frame.SetDown(Engine.MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right));
-        frame.SetDown(Engine.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle));
+        PollButtons(frame);
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -102,6 +89,31 @@ internal sealed class RaylibInputSource : IInputSource
                 if (text != null) frame.Clipboard = new string((sbyte*)text);
             }
         }
+    }
+
+    private void PollButtons(InputFrame frame)
+    {
+        if (!tapsOpened)
+        {
+            tapsOpened = true;
+            taps = X11ButtonTaps.TryOpen();
+        }
+        taps?.Drain();
+        // A click of the server's that began and ended between two frames: down for this frame, up the next.
+        var inWindow = frame.Focused && (CursorCaptured || Raylib.IsCursorOnScreen());
+        for (var i = 0; i < mouseButtons.Length; i++)
+        {
+            var down = Raylib.IsMouseButtonDown(mouseButtons[i]);
+            if (!down && !reportedDown[i] && inWindow && taps is not null && taps.Tapped(i)) down = true;
+            reportedDown[i] = down;
+            frame.SetDown(engineButtons[i], down);
+        }
+    }
+
+    public void Dispose()
+    {
+        taps?.Dispose();
+        taps = null;
     }
 
     private static (Key, RlKey)[] BuildKeyMap()

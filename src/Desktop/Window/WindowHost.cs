@@ -71,6 +71,7 @@ public sealed class WindowHost : GameHost
                 var now = clock.Elapsed;
                 var realSeconds = (float)(now - frameStart).TotalSeconds;
                 frameStart = now;
+                RaylibKeyQueue.Drain();
                 HandleHostKeys();
                 Step(realSeconds, DrawFrame);
                 overlay.Record(realSeconds, LastUpdateMs, LastDrawMs);
@@ -120,9 +121,9 @@ public sealed class WindowHost : GameHost
 
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (RaylibKeyQueue.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (RaylibKeyQueue.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        if (RaylibKeyQueue.WasPressed(KeyboardKey.F12))
             screenshotAfterDraw = Path.Combine(screenshotFolder, $"dustline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

@@ -30,10 +30,26 @@ public static class InteractionVocabulary
         {
             var ui = context.Runtime.GetSystem<UiSystem>()
                      ?? throw new ScriptFailedException("this run has no user interface to click");
-            if (ui.Click(handler, argument)) return null;
             var what = argument is null ? handler : $"{handler} {argument}";
-            throw new ScriptFailedException($"no visible, interactable button is bound to {what}; {ui.DescribeBindings(handler)}");
+            var target = ui.FindClickPoint(handler, argument, out _);
+            if (!ui.Click(handler, argument, out var whyNot))
+                throw new ScriptFailedException($"a person could not press {what} now: {whyNot}; {ui.DescribeBindings(handler)}");
+            return new PointerClick(ui.Input, target!.Value.Widget, what);
         };
+    }
+
+    /// <summary>Waits for the injected press and release to be played, then checks that the click reached the button.</summary>
+    private sealed class PointerClick(InputSystem input, Selectable widget, string what) : IScriptActivity
+    {
+        private readonly int clicksBefore = widget.Clicks;
+
+        public bool AfterFrame(ScriptContext context, float realSeconds)
+        {
+            if (input.Injected.HasPendingPointerSteps) return false;
+            if (widget.Clicks == clicksBefore)
+                throw new ScriptFailedException($"the press on {what} did not reach it (it moved, or something covered it by the release)");
+            return true;
+        }
     }
 
     private static ScriptInstruction ParseKey(ScriptArgs args)

@@ -110,6 +110,62 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
+    /// Presses the button bound to <paramref name="handler"/> (and <paramref name="argument"/>) as a person
+    /// would, through the injected pointer, and runs frames until the release has landed. Throws, naming why,
+    /// when a person could not press it now or the click did not reach it.
+    /// </summary>
+    public void Click(string handler, object? argument = null)
+    {
+        var ui = Runtime.GetSystem<UiSystem>() ?? throw new InvalidOperationException("This run has no user interface");
+        var arg = UiHandler.FormatArgument(argument);
+        var target = ui.FindClickPoint(handler, arg, out _);
+        if (!ui.Click(handler, arg, out var whyNot))
+            throw new InvalidOperationException($"A person could not press {handler} {arg} now: {whyNot}\n{ui.DescribeBindings(handler)}");
+        var before = target!.Value.Widget.Clicks;
+        var input = ui.Input.Injected;
+        var frames = 0;
+        do
+        {
+            Frame();
+            if (++frames > 10) throw new InvalidOperationException($"The pointer's press on {handler} {arg} was not played");
+        } while (input.HasPendingPointerSteps);
+        if (target.Value.Widget.Clicks == before)
+            throw new InvalidOperationException($"The press on {handler} {arg} at {target.Value.Point} did not reach {target.Value.Widget.Name}"
+                + $" (cursor: {ui.Input.CursorFreedBy ?? "captured"}; now {ui.DescribeBindings(handler)})");
+    }
+
+    /// <summary>
+    /// As <see cref="Click"/>, the way a person presses a button of the HUD in play: while play claims the
+    /// cursor, Alt is held for the press to free it, and let go after.
+    /// </summary>
+    public void ClickHoldingAlt(string handler, object? argument = null)
+    {
+        var input = Runtime.GetSystem<InputSystem>() ?? throw new InvalidOperationException("This run has no input system");
+        if (!input.PlayClaimsCursor)
+        {
+            Click(handler, argument);
+            return;
+        }
+        input.Injected.SetKey(Key.LeftAlt, true);
+        try
+        {
+            Frame();
+            Click(handler, argument);
+        }
+        finally
+        {
+            input.Injected.SetKey(Key.LeftAlt, false);
+        }
+    }
+
+    /// <summary>Whether a person could press a button bound to the handler (and argument) now.</summary>
+    public bool CanClick(string handler, object? argument = null)
+    {
+        var ui = Runtime.GetSystem<UiSystem>();
+        return ui is not null && ui.PointerBlock() is null && ui.FindClickPoint(handler, UiHandler.FormatArgument(argument), out _) is not null;
+    }
+
+    /// <summary>
     /// Runs frames until <paramref name="condition"/> holds (checked before each frame); returns the
     /// frames run. Throws <see cref="TimeoutException"/> after <paramref name="timeoutSeconds"/> of real time.
     /// </summary>

@@ -48,12 +48,8 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => System?.BackPressed ?? false;
 
-    /// <summary>The mouse is captured for looking (playing); clear it over menus and open panels.</summary>
-    public static bool CursorLocked
-    {
-        get => System?.CursorLocked ?? false;
-        set => Required.CursorLocked = value;
-    }
+    /// <summary>The mouse is captured for looking: play asks for it and no panel, ad, Alt or lost focus frees it.</summary>
+    public static bool CursorCaptured => System?.CursorCaptured ?? false;
 
     /// <summary>The pointer is over an element of the user interface that takes the pointer.</summary>
     public static bool PointerOverUi => System?.PointerOverUi ?? false;

@@ -74,6 +74,20 @@ public sealed class InputFrame
         Clipboard = null;
     }
 
+    /// <summary>Empties the devices (keys, buttons, pad, motion, wheel, text, touches), keeping the pointer's position, the window's size and focus.</summary>
+    internal void ClearDevices()
+    {
+        Array.Clear(KeysDown);
+        Array.Clear(MouseButtonsDown);
+        Array.Clear(PadButtonsDown);
+        TypedText = "";
+        MouseDelta = Vector2.Zero;
+        Wheel = 0f;
+        LeftStick = RightStick = Vector2.Zero;
+        LeftTrigger = RightTrigger = 0f;
+        Touches.Clear();
+    }
+
     internal void CopyTo(InputFrame other)
     {
         Array.Copy(KeysDown, other.KeysDown, KeysDown.Length);

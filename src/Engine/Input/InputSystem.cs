@@ -32,6 +32,12 @@ public sealed class InputSystem : EngineSystem
     private float horizontal, vertical;
     private bool pressConsumed, pressConsumedPrev;
     private bool keyboardCaptured, keyboardCapturedPrev;
+    private readonly List<object> cursorClaims = new();
+    private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Panel }
+    private FreeReason freeReason = FreeReason.NoClaim;
+    private CursorFree? freeingPanel;
+    private bool rawLeftWasDown, overlayPress, playUnderPointer;
+    private int lookQuietFrames;
 
     /// <summary>An input system over the host's devices (none for a headless run); injected input lies on top.</summary>
     public InputSystem(IInputSource? host = null) => this.host = host;
@@ -48,10 +54,40 @@ public sealed class InputSystem : EngineSystem
     public float StickLookSpeed { get; set; } = 90f;
 
     /// <summary>
-    /// The game sets this while playing: the host captures the mouse for looking and the user interface
-    /// ignores the pointer. Clear over menus and open panels, where the cursor is free and look is zero.
+    /// The one cursor rule, worked out at each frame's start: the mouse is captured (hidden, relative motion
+    /// turns the view, the user interface ignores the pointer) only while something in play claims it and
+    /// the window has the focus, no full-screen overlay is open, Alt is not held and no <see cref="CursorFree"/>
+    /// panel is up. Otherwise the cursor is free and visible, and the view ignores the pointer's motion.
     /// </summary>
-    public bool CursorLocked { get; set; }
+    public bool CursorCaptured { get; private set; }
+
+    /// <summary>Why the cursor is free this frame ("Alt is held"), or null while it is captured.</summary>
+    public string? CursorFreedBy => freeReason switch
+    {
+        FreeReason.None => null,
+        FreeReason.NoClaim => "nothing in play asks for the mouse",
+        FreeReason.Unfocused => "the window does not have the focus",
+        FreeReason.Overlay => "a full-screen ad is open",
+        FreeReason.Alt => "Alt is held",
+        _ => freeingPanel is { IsAlive: true } p ? $"'{Ui.PathOf(p.GameObject)}' is open" : "a panel is open",
+    };
+
+    /// <summary>Play claims the mouse while it is at the player's command (the player's input reader).</summary>
+    public bool PlayClaimsCursor => HasLiveClaim();
+
+    /// <summary>A full-screen overlay is open this frame: the game and its interface got no input.</summary>
+    public bool OverlayBlocks { get; private set; }
+
+    /// <summary>
+    /// <paramref name="owner"/> wants the mouse for looking while it lives (a component: while it is alive);
+    /// the rule above still frees the cursor over panels and ads.
+    /// </summary>
+    public void ClaimCursor(object owner)
+    {
+        if (!cursorClaims.Contains(owner)) cursorClaims.Add(owner);
+    }
+
+    public void ReleaseCursor(object owner) => cursorClaims.Remove(owner);
 
     /// <summary>The frame count of the last poll.</summary>
     internal int PolledFrame { get; private set; } = -1;
@@ -78,12 +114,88 @@ public sealed class InputSystem : EngineSystem
         PolledFrame = Runtime.Time.FrameCount;
         if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0)
             (current.ScreenWidth, current.ScreenHeight) = (DefaultScreenWidth, DefaultScreenHeight);
+        ApplyOverlays();
+        UpdateCursor();
 
         pressConsumedPrev = pressConsumed;
         keyboardCapturedPrev = keyboardCaptured;
         UpdateTouches();
         if (!PointerHeld) pressConsumed = false;
         UpdateAxes(current.RealDelta);
+    }
+
+    protected internal override void SceneUnloading()
+    {
+        for (var i = cursorClaims.Count - 1; i >= 0; i--)
+            if (cursorClaims[i] is Component) cursorClaims.RemoveAt(i);
+    }
+
+    // ---- overlays and the cursor rule ---------------------------------------------------------
+
+    /// <summary>Overlays see the devices first: a press one takes is not the game's, and while one blocks input the frame is emptied.</summary>
+    private void ApplyOverlays()
+    {
+        var leftDown = current.IsDown(MouseButton.Left);
+        var pressEdge = leftDown && !rawLeftWasDown;
+        rawLeftWasDown = leftDown;
+        if (!leftDown) overlayPress = false;
+        OverlayBlocks = false;
+        var systems = Runtime.Systems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is not IPointerOverlay overlay) continue;
+            if (overlay.BlocksInput) OverlayBlocks = true;
+            if (pressEdge && !overlayPress && current.Focused
+                && overlay.TakePress(current.MousePosition, current.ScreenWidth, current.ScreenHeight)) overlayPress = true;
+        }
+        if (OverlayBlocks) current.ClearDevices();
+        else if (overlayPress) current.SetDown(MouseButton.Left, false);
+    }
+
+    private void UpdateCursor()
+    {
+        var was = CursorCaptured;
+        freeReason = Evaluate(out freeingPanel);
+        CursorCaptured = freeReason == FreeReason.None;
+        playUnderPointer = !CursorCaptured && freeReason != FreeReason.NoClaim;
+        if (lookQuietFrames > 0) lookQuietFrames--;
+        // Capturing moves the cursor, and motion made while it was free is not a turn of the view.
+        if (CursorCaptured && !was) lookQuietFrames = 2;
+    }
+
+    /// <summary>
+    /// The rule applied to the state as it is now, mid-frame (a panel just closed, a claim just made); the
+    /// frame's <see cref="CursorCaptured"/> was decided at its start and holds until the next one.
+    /// </summary>
+    public bool CursorCapturedNow => Evaluate(out _) == FreeReason.None;
+
+    private FreeReason Evaluate(out CursorFree? panel)
+    {
+        panel = null;
+        if (!HasLiveClaim()) return FreeReason.NoClaim;
+        if (!current.Focused) return FreeReason.Unfocused;
+        if (OverlayBlocks) return FreeReason.Overlay;
+        if (current.IsDown(Key.LeftAlt) || current.IsDown(Key.RightAlt)) return FreeReason.Alt;
+        panel = FreeingPanel();
+        return panel is null ? FreeReason.None : FreeReason.Panel;
+    }
+
+    private CursorFree? FreeingPanel()
+    {
+        var frees = UiRegistry.For(Runtime.World).CursorFrees;
+        for (var i = 0; i < frees.Count; i++)
+            if (frees[i].IsAlive) return frees[i];
+        return null;
+    }
+
+    private bool HasLiveClaim()
+    {
+        for (var i = cursorClaims.Count - 1; i >= 0; i--)
+        {
+            if (cursorClaims[i] is not Component c) return true;
+            if (c.IsAlive && c.GameObject.ActiveInHierarchy && c is not Behaviour { Enabled: false }) return true;
+        }
+        return false;
     }
 
     private void UpdateTouches()
@@ -266,6 +378,8 @@ public sealed class InputSystem : EngineSystem
             case BindingKind.Key:
                 return !(prev ? keyboardCapturedPrev : keyboardCaptured) && f.IsDown((Key)b.Code);
             case BindingKind.Mouse:
+                // Over a panel in play the mouse belongs to the pointer: it does not fire.
+                if (playUnderPointer) return false;
                 if (b.Code == (int)MouseButton.Left && (prev ? pressConsumedPrev : pressConsumed)) return false;
                 return f.IsDown((MouseButton)b.Code);
             case BindingKind.Pad:
@@ -285,7 +399,7 @@ public sealed class InputSystem : EngineSystem
     {
         get
         {
-            if (!CursorLocked) return Vector2.Zero;
+            if (!CursorCaptured || lookQuietFrames > 0) return Vector2.Zero;
             return MouseDelta * MouseLookScale + RightStick * StickLookSpeed * current.RealDelta;
         }
     }

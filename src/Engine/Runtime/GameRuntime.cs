@@ -72,6 +72,9 @@ public sealed class GameRuntime : IDisposable
         return system;
     }
 
+    /// <summary>The run's engine systems, in the order they were added (and run each frame).</summary>
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in systems)

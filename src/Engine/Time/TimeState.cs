@@ -11,6 +11,12 @@ public sealed class TimeState
 
     private float scale = 1f;
 
+    /// <summary>
+    /// While true game time stands still whatever the scale (a full-screen ad is open over play); real time,
+    /// frames and every-frame hooks go on. The scale keeps its value.
+    /// </summary>
+    public bool GameClockHeld { get; set; }
+
     public double GameTime { get; internal set; }
     public double RealTime { get; internal set; }
     public float Delta { get; internal set; }
@@ -39,7 +45,7 @@ public sealed class TimeState
         var real = MathF.Min(realSeconds, MaxFrameTime);
         RealDelta = real;
         RealTime += real;
-        Delta = real * scale;
+        Delta = GameClockHeld ? 0f : real * scale;
         GameTime += Delta;
         FrameCount++;
         return Delta;

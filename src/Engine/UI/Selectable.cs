@@ -96,8 +96,13 @@ public abstract class Selectable : Component, IPointerTarget
 
     void IPointerTarget.PointerClick(UiPointer p)
     {
-        if (IsInteractable) OnClicked();
+        if (!IsInteractable) return;
+        Clicks++;
+        OnClicked();
     }
+
+    /// <summary>How many clicks of the pointer reached the widget (the automation checks that its press landed).</summary>
+    public int Clicks { get; private set; }
 
     private protected virtual void OnPointerDown(UiPointer p) { }
     private protected virtual void OnPointerUp(UiPointer p) { }

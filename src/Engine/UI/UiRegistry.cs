@@ -11,5 +11,7 @@ internal sealed class UiRegistry
 
     public readonly List<Canvas> Canvases = new();
     public readonly List<SnapList> SnapLists = new();
+    /// <summary>The cursor-freeing markers now active in the hierarchy.</summary>
+    public readonly List<CursorFree> CursorFrees = new();
     public int NextSequence;
 }

@@ -398,7 +398,7 @@ public sealed class UiSystem : EngineSystem
 
     private void ProcessPointer()
     {
-        if (input.CursorLocked)
+        if (input.CursorCaptured)
         {
             if (pressActive) EndPress(input.PointerWindowPosition, null, release: false);
             input.PointerOverUi = false;
@@ -540,19 +540,60 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>
     /// Presses a visible, interactable button (or toggle) bound to <paramref name="handler"/> ("Class.Method")
-    /// with <paramref name="argument"/> (as text, "3"; null for a handler bound without one), as a player
-    /// would click it: it must be on screen and not covered. Returns whether one was found and pressed.
+    /// with <paramref name="argument"/> (as text, "3"; null for a handler bound without one) as a person
+    /// would: the injected pointer presses at the button's reachable middle in the next frame and releases in
+    /// the one after, through the input model, its overlays and the cursor rule. False, with the reason, when
+    /// a person could not press it now (hidden, covered by a panel or an ad, or the cursor captured by play).
     /// </summary>
-    public bool Click(string handler, string? argument = null)
+    public bool Click(string handler, string? argument, out string whyNot)
     {
-        var found = FindClickable(handler, argument);
-        if (found.Count == 0) return false;
-        found[0].ClickNow();
+        if (PointerBlock() is { } blocked)
+        {
+            whyNot = blocked;
+            return false;
+        }
+        if (FindClickPoint(handler, argument, out var reason) is not { } target)
+        {
+            whyNot = reason ?? $"no button or toggle is bound to {handler}{(argument is null ? "" : " " + argument)}";
+            return false;
+        }
+        if (OverlayAt(target.Point) is { } ad)
+        {
+            whyNot = $"{target.Widget.Describe()} is covered by {ad}";
+            return false;
+        }
+        input.Injected.ClickAt(target.Point);
+        whyNot = "";
         return true;
     }
 
-    /// <inheritdoc cref="Click(string, string?)"/>
-    public bool Click(string handler, object? argument) => Click(handler, UiHandler.FormatArgument(argument));
+    /// <inheritdoc cref="Click(string, string?, out string)"/>
+    public bool Click(string handler, string? argument = null) => Click(handler, argument, out _);
+
+    /// <inheritdoc cref="Click(string, string?, out string)"/>
+    public bool Click(string handler, object? argument) => Click(handler, UiHandler.FormatArgument(argument), out _);
+
+    /// <summary>Why the pointer cannot press anything now (a full-screen ad, the cursor captured), or null.</summary>
+    public string? PointerBlock()
+    {
+        if (input.OverlayBlocks || OverlayBlocksNow()) return "a full-screen ad is open over the game";
+        if (input.CursorCapturedNow) return "the cursor is captured by play (hold Alt to free it, or open a panel)";
+        return null;
+    }
+
+    private bool OverlayBlocksNow()
+    {
+        foreach (var s in Runtime.Systems)
+            if (s is IPointerOverlay { BlocksInput: true }) return true;
+        return false;
+    }
+
+    private string? OverlayAt(Vector2 point)
+    {
+        foreach (var s in Runtime.Systems)
+            if (s is IPointerOverlay o && o.Covers(point, screenW, screenH) is { } what) return what;
+        return null;
+    }
 
     /// <summary>The visible, interactable, uncovered buttons and toggles bound to the handler and argument, topmost first (lays out first).</summary>
     public List<Selectable> FindClickable(string handler, string? argument = null)

@@ -42,6 +42,7 @@ public partial class GameManger
         if (total_coins_txt is not null) StartSequence(CountTo(totalCoins, total_coins_txt, 2f));
         MissionRules.AddCash(totalCoins);
         MissionRules.UnlockAfterCompletion(levelNum);
+        levelCompleteText?.SetActive(false);   // the panel takes over from the caption, which would show through it
         levelCompletePanel?.SetActive(true);
         GiveReward();
         if (Ads is { } ads)

@@ -12,7 +12,7 @@ public sealed record AdLoadRecord(int AdId, AdFormat Format, string AdUnitId, in
 /// Calls that change an ad must come from the main thread, as on a phone. Everything it shows is in
 /// <see cref="Overlay"/>.
 /// </summary>
-public sealed class AdNetwork : EngineSystem
+public sealed class AdNetwork : EngineSystem, IPointerOverlay
 {
     internal readonly object Gate = new();
     private readonly GameRuntime runtime;
@@ -167,7 +167,18 @@ public sealed class AdNetwork : EngineSystem
 
     // ---- the frame ----------------------------------------------------------------------------
 
-    protected override void FrameStart() => Overlay.Tick(AutoClose, closeEarly);
+    protected override void FrameStart()
+    {
+        Overlay.Tick(AutoClose, closeEarly);
+        // No full-screen ad runs over live play: while one is open in play, the game's clock waits.
+        runtime.Time.GameClockHeld = Overlay.IsFullScreenOpen && runtime.GetSystem<InputSystem>() is { PlayClaimsCursor: true };
+    }
+
+    bool IPointerOverlay.BlocksInput => Overlay.BlocksGameInput;
+
+    bool IPointerOverlay.TakePress(System.Numerics.Vector2 p, int width, int height) => Overlay.Click(p.X, p.Y, width, height);
+
+    string? IPointerOverlay.Covers(System.Numerics.Vector2 p, int width, int height) => Overlay.Covers(p.X, p.Y, width, height);
 
     protected override void Shutdown() => Worker.Dispose();
 

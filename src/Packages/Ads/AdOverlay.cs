@@ -107,6 +107,16 @@ public sealed class AdOverlay
         return false;
     }
 
+    /// <summary>What of the overlay lies at a point of the window ("a banner ad"), or null.</summary>
+    public string? Covers(float x, float y, float windowWidth, float windowHeight)
+    {
+        var frame = Layout(windowWidth, windowHeight);
+        if (frame.FullScreen is { } fs) return $"the open {fs.Format} ad";
+        foreach (var b in frame.Banners)
+            if (b.Rect.Contains(x, y)) return $"the {b.Format} ad at {b.Position}";
+        return null;
+    }
+
     /// <summary>Presses the open ad's close button; false when none is open or its button is not yet there.</summary>
     public bool PressClose()
     {

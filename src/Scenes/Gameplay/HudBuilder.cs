@@ -6,7 +6,8 @@ namespace Dustline.Scenes;
 
 /// <summary>
 /// The gameplay scene's head-up display and mission screens on one canvas scaled from 1920 × 1080, wired
-/// into <see cref="GameManger"/> and each button bound to its handler by name.
+/// into <see cref="GameManger"/> and each button bound to its handler by name. Every panel with buttons
+/// frees the cursor while it is up (<see cref="CursorFree"/>).
 /// </summary>
 public static class HudBuilder
 {
@@ -96,7 +97,8 @@ public static class HudBuilder
 
         // Pause, top right.
         // Left of the kit's minimap, which takes the top right corner.
-        Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-420f, -70f), new Vector2(100f, 100f), Hud, TopRight), "Pause");
+        var pauseKey = c.GameObject.AddComponent<PauseKey>();
+        pauseKey.pauseButton = Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-420f, -70f), new Vector2(100f, 100f), Hud, TopRight), "Pause");
 
         // Ammunition and the weapon icons, bottom right.
         var ammo = Ui.Panel(p, "AmmoPanel", Hud, new Vector2(-260f, 70f), new Vector2(480f, 100f), BottomRight);
@@ -175,6 +177,7 @@ public static class HudBuilder
         var cont = Bind(Ui.Button(t, "instructionPanelBtn", "CONTINUE", new Vector2(0f, -200f), new Vector2(320f, 90f), Go), "hidePlayer_InstructiondPanel");
         cont.GameObject.SetActive(false);
         gm.instructionPanelBtn = cont.GameObject;
+        panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.instructionPanel = panel.GameObject;
         gm.audioSource = panel.GameObject.AddComponent<AudioSource>();
@@ -206,6 +209,7 @@ public static class HudBuilder
             b.OnClick.Bind("GameManger.WatchVideoToTryNewRandWeap", slot);
         }
         Bind(Ui.Button(t, "CloseTryNewWeapon", "CLOSE", new Vector2(0f, -200f), new Vector2(280f, 80f), Danger), "HideTryNewWeaponPanel");
+        panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.tryNewWeaponPanel = panel.GameObject;
     }
@@ -247,6 +251,7 @@ public static class HudBuilder
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Restart");
         Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Go), "NextLevel");
+        panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.levelCompletePanel = panel.GameObject;
 
@@ -260,6 +265,7 @@ public static class HudBuilder
         Ui.Label(second.Transform, "Name", "WEAPON 2 - EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
         second.GameObject.SetActive(false);
         Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Go), "ClaimReward");
+        reward.GameObject.AddComponent<CursorFree>();
         reward.GameObject.SetActive(false);
         gm.rewardPanel = reward.GameObject;
         gm.firstLevelReward = first.GameObject;
@@ -281,6 +287,7 @@ public static class HudBuilder
         Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(0f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Go), "Restart");
+        panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.LevelFailedPanel = panel.GameObject;
     }
@@ -290,11 +297,12 @@ public static class HudBuilder
         var panel = Ui.FullPanel(c, "PausePanel", new Color(0f, 0f, 0f, 0.65f));
         var box = Ui.Panel(panel.Transform, "Box", PanelColor, Vector2.Zero, new Vector2(700f, 760f)).Transform;
         Ui.Label(box, "Title", "PAUSED", 64f, new Vector2(0f, 300f), new Vector2(600f, 80f)).Color = Gold;
-        Bind(Ui.Button(box, "Resume", "RESUME", new Vector2(0f, 170f), new Vector2(440f, 90f), Go), "Resume");
+        c.GameObject.GetComponent<PauseKey>()!.resumeButton = Bind(Ui.Button(box, "Resume", "RESUME", new Vector2(0f, 170f), new Vector2(440f, 90f), Go), "Resume");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, 60f), new Vector2(440f, 90f)), "Restart");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(0f, -50f), new Vector2(440f, 90f)), "Home");
         Bind(Ui.Button(box, "Campaign", "CAMPAIGN MISSIONS", new Vector2(0f, -160f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToCampSelection");
         Bind(Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -270f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToMode");
+        panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.PausePanel = panel.GameObject;
     }
@@ -306,6 +314,7 @@ public static class HudBuilder
         var slider = Ui.Slider(panel.Transform, "loading_slider", new Vector2(0f, -40f), new Vector2(900f, 36f));
         slider.Interactable = false;
         gm.loading_slider = slider;
+        panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.LoadingPanel = panel.GameObject;
     }
@@ -313,6 +322,7 @@ public static class HudBuilder
     private static void BuildTopmost(GameManger gm, Transform c)
     {
         var skip = Bind(Ui.Button(c, "skipLanding_btn", "SKIP", new Vector2(-130f, 80f), new Vector2(200f, 80f), new Color(0.3f, 0.3f, 0.34f, 0.9f), BottomRight), "SkipLanding");
+        skip.GameObject.AddComponent<CursorFree>();
         skip.GameObject.SetActive(false);
         gm.skipLanding_btn = skip.GameObject;
 

@@ -208,6 +208,7 @@ public static class TdmHudBuilder
     private static GameObject BuildOffer(Transform canvas, WeaponCatalog catalog)
     {
         var panel = Ui.FullPanel(canvas, "tdmWeaponSelect", new Color(0f, 0f, 0f, 0.7f));
+        panel.GameObject.AddComponent<CursorFree>();
         var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, Vector2.Zero, new Vector2(1640f, 860f)).Transform;
         Ui.Label(box, "Title", "TAKE A GUN INTO THE MATCH", 56f, new Vector2(0f, 370f), new Vector2(1500f, 80f)).Color = HudBuilder.Gold;
         Ui.Label(box, "Hint", "Watch a video to fight this match with one of these guns.", 32f, new Vector2(0f, 305f), new Vector2(1500f, 50f));
@@ -282,6 +283,7 @@ public static class TdmHudBuilder
     private static void BuildResults(GameManger gm, Transform canvas, TdmArena arena)
     {
         var panel = Ui.FullPanel(canvas, "gameResults", new Color(0f, 0f, 0f, 0.7f));
+        panel.GameObject.AddComponent<CursorFree>();
         var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(0f, -40f), new Vector2(1700f, 900f)).Transform;
         var vic = Ui.Label(box, "vicImg", "VICTORY", 90f, new Vector2(0f, 370f), new Vector2(1200f, 110f));
         vic.Color = HudBuilder.Gold;

@@ -56,6 +56,7 @@ public static class TimeTrialBuilder
     private static void BuildResult(TimeCountModeManager mode, Transform canvas)
     {
         var panel = Ui.FullPanel(canvas, "resultPanel", new Color(0f, 0f, 0f, 0.6f));
+        panel.GameObject.AddComponent<CursorFree>();
         // Right of centre, clear of the medium rectangle the result shows at the bottom left.
         var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(120f, 0f), new Vector2(960f, 760f)).Transform;
         Ui.Label(box, "Title", "TIME TRIAL", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = HudBuilder.Gold;

@@ -58,7 +58,7 @@ public class InteractionVocabularyTests
     }
 
     [Theory]
-    [InlineData("click PanelProbe.LevelToPlay 4", "no visible, interactable button is bound to PanelProbe.LevelToPlay 4")]
+    [InlineData("click PanelProbe.LevelToPlay 4", "a person could not press PanelProbe.LevelToPlay 4 now: no button or toggle is bound to PanelProbe.LevelToPlay 4")]
     [InlineData("click PanelProbe.Play", "hidden")]
     [InlineData("click Nobody.Nothing", "no button or toggle is bound to Nobody.Nothing")]
     public void Click_fails_the_run_naming_the_line_when_no_visible_button_is_bound(string line, string expected)

@@ -170,7 +170,8 @@ public class InputTests
         world.Frames();
         Assert.Equal(Vector2.Zero, sys.Look);
         Assert.Equal(5f, sys.GetAxis("Mouse X"), 4);
-        Engine.Input.CursorLocked = true;
+        sys.ClaimCursor(this);
+        world.Frames(2);   // the capture's own frames carry no look
         world.Input.MoveMouseBy(new Vector2(50, -20));
         world.Frames();
         Assert.Equal(new Vector2(5f, 2f), sys.Look);

@@ -50,11 +50,11 @@ public class HandlerTests
             Ui.Button(canvas, "Site", "Site", new Vector2(0, 300), new Vector2(200, 100)).OnClick.Bind("MenuProbe.OpenLink", "https://example.org");
         });
         world.ClickAt(660, 540);
-        Assert.True(world.Ui.Click("MenuProbe.LevelToPlay", "4"));
-        Assert.True(world.Ui.Click("MenuProbe.LoadLevel"));
-        Assert.True(world.Ui.Click("Dustline.Engine.Tests.UI.MenuProbe.OpenLink", "https://example.org"));
-        Assert.False(world.Ui.Click("MenuProbe.LevelToPlay", "5"));
-        Assert.False(world.Ui.Click("MenuProbe.LevelToPlay"));    // bound only with arguments
+        Assert.True(world.Click("MenuProbe.LevelToPlay", "4"));
+        Assert.True(world.Click("MenuProbe.LoadLevel"));
+        Assert.True(world.Click("Dustline.Engine.Tests.UI.MenuProbe.OpenLink", "https://example.org"));
+        Assert.False(world.Click("MenuProbe.LevelToPlay", "5"));
+        Assert.False(world.Click("MenuProbe.LevelToPlay"));    // bound only with arguments
         Assert.Equal(["level 3", "level 4", "load", "link https://example.org"], menu.Calls);
     }
 
@@ -78,7 +78,7 @@ public class HandlerTests
         hidden.GameObject.SetActive(false);
         locked.Interactable = false;
 
-        for (var level = 1; level <= 4; level++) Assert.False(world.Ui.Click("MenuProbe.LevelToPlay", level.ToString()));
+        for (var level = 1; level <= 4; level++) Assert.False(world.Click("MenuProbe.LevelToPlay", level.ToString()));
         var why = world.Ui.DescribeBindings("MenuProbe.LevelToPlay");
         Assert.Contains("'Canvas/Hidden' [1]: hidden", why);
         Assert.Contains("'Canvas/Off' [2]: off screen", why);
@@ -86,7 +86,7 @@ public class HandlerTests
         Assert.Contains("'Canvas/Locked' [4]: not interactable", why);
 
         coverObj.SetActive(false);
-        Assert.True(world.Ui.Click("MenuProbe.LevelToPlay", 3));
+        Assert.True(world.Click("MenuProbe.LevelToPlay", 3));
         Assert.Equal(["level 3"], menu.Calls);
     }
 
@@ -113,7 +113,7 @@ public class HandlerTests
         Button b = null!;
         using var world = MenuWorld(canvas => b = Ui.Button(canvas, "Hello", "", Vector2.Zero, new Vector2(200, 100)));
         b.OnClick.Bind("AbsentProbe.Hello");
-        var e = Assert.Throws<InvalidOperationException>(() => world.Ui.Click("AbsentProbe.Hello"));
+        var e = Assert.Throws<InvalidOperationException>(() => world.Click("AbsentProbe.Hello"));
         Assert.Equal("Button 'Canvas/Hello' is bound to AbsentProbe.Hello, but no AbsentProbe is in the scene", e.Message);
     }
 
@@ -130,7 +130,7 @@ public class HandlerTests
         toggle.OnValueChanged.Bind("MenuProbe.Autofire");
         slider.OnValueChanged.Bind("MenuProbe.SetVolume");
         slider.OnValueChanged.Bind("MenuProbe.LoadLevel");   // a method that takes nothing just runs
-        Assert.True(world.Ui.Click("MenuProbe.Autofire"));
+        Assert.True(world.Click("MenuProbe.Autofire"));
         toggle.IsOn = false;
         slider.Value = 0.25f;
         Assert.Equal(["autofire True", "autofire False", "volume 0.25", "load"], menu.Calls);
@@ -140,7 +140,7 @@ public class HandlerTests
     public void A_handler_that_is_a_sequence_method_starts_as_a_sequence()
     {
         using var world = MenuWorld(canvas => Ui.Button(canvas, "Go", "", Vector2.Zero, new Vector2(200, 100)).OnClick.Bind("MenuProbe.CountDown"));
-        Assert.True(world.Ui.Click("MenuProbe.CountDown"));
+        Assert.True(world.Click("MenuProbe.CountDown"));
         Assert.Equal(["countdown started"], menu.Calls);
         world.Frames(31);
         Assert.Equal(["countdown started", "countdown done"], menu.Calls);

@@ -157,7 +157,7 @@ public class PointerTests
         var clicked = 0;
         using var world = TestWorld.Start(() =>
             Ui.Button(Ui.Canvas().Transform, "b", "", Vector2.Zero, new Vector2(200, 100)).OnClick.AddListener(() => clicked++));
-        world.Systems.Input.CursorLocked = true;
+        world.Systems.Input.ClaimCursor(this);
         world.Input.PressAt(Centre);
         world.Frames();
         Assert.True(world.Systems.Input.GetActionDown(InputActions.Fire));

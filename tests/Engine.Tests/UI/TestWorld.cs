@@ -41,5 +41,13 @@ internal sealed class TestWorld : IDisposable
         Frames(2);
     }
 
+    /// <summary>Presses the button bound to the handler through the pointer and runs the press and release frames; false when none can be pressed.</summary>
+    public bool Click(string handler, object? argument = null)
+    {
+        if (!Ui.Click(handler, argument)) return false;
+        while (Input.HasPendingPointerSteps) Frames();
+        return true;
+    }
+
     public void Dispose() => Runtime.Dispose();
 }

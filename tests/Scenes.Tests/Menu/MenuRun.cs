@@ -43,14 +43,10 @@ internal sealed class MenuRun : IDisposable
         return run;
     }
 
-    /// <summary>Presses the visible button bound to <paramref name="handler"/> (with <paramref name="argument"/>), then runs a frame.</summary>
-    public void Click(string handler, object? argument = null)
-    {
-        if (!Ui.Click(handler, argument)) throw new InvalidOperationException($"Nothing clickable is bound to {handler} {argument}:\n{Ui.DescribeBindings(handler)}");
-        Game.Frame();
-    }
+    /// <summary>Presses the visible button bound to <paramref name="handler"/> (with <paramref name="argument"/>) through the pointer, as a person would.</summary>
+    public void Click(string handler, object? argument = null) => Game.Click(handler, argument);
 
-    public bool CanClick(string handler, object? argument = null) => Ui.FindClickable(handler, argument is null ? null : Convert.ToString(argument, System.Globalization.CultureInfo.InvariantCulture)).Count > 0;
+    public bool CanClick(string handler, object? argument = null) => Game.CanClick(handler, argument);
 
     public void Seconds(float s) => Game.Seconds(s);
 

@@ -146,7 +146,7 @@ public class MenuScreensTests
         Assert.False(menu.QuitePanel.ActiveSelf);
         Assert.True(menu.playerObj.ActiveSelf);
         run.Click("MainMenu.Quit");
-        Assert.True(run.Ui.Click("MainMenu.Yes"));
+        run.Click("MainMenu.Yes");
         Assert.True(run.Game.QuitRequested);
         Assert.Equal(1, Events(run, "GameQuit"));
     }

@@ -96,6 +96,7 @@ public sealed class PlayerBot : Behaviour
 
     protected override void OnDisable()
     {
+        GameRuntime.Current.GetSystem<InputSystem>()?.ReleaseCursor(this);
         if (wasActive) ReleaseAll();
         wasActive = false;
     }
@@ -105,7 +106,7 @@ public sealed class PlayerBot : Behaviour
     {
         if (GameRuntime.Current.GetSystem<InputSystem>() is not { } sys || body is null || look?.cameraTransform is null) return;
         if (body.IsDead) { ReleaseAll(); Activity = "dead"; return; }
-        sys.CursorLocked = true;
+        sys.ClaimCursor(this);
         Think(sys, Time.Now);
     }
 

@@ -24,8 +24,10 @@ public sealed class PlayerInput : Behaviour
 
     protected override void OnEnable()
     {
-        if (lockCursor && GameRuntime.Current.GetSystem<InputSystem>() is { } sys) sys.CursorLocked = true;
+        if (lockCursor) GameRuntime.Current.GetSystem<InputSystem>()?.ClaimCursor(this);
     }
+
+    protected override void OnDisable() => GameRuntime.Current.GetSystem<InputSystem>()?.ReleaseCursor(this);
 
     protected override void OnFrame()
     {
