@@ -15,6 +15,7 @@ public sealed class SoakBench : IBenchmark
 {
     private static readonly string[] Modes = ["campaign", "time trial", "team deathmatch"];
     private const string ResultBoard = "active GameManger.instance.gameResults == 1";
+    private const int WalkClicks = 30;
 
     public string Name => "soak";
     public string Description => "the built program cycling every mode with the player bot and random clicks: errors, exit codes, memory, log size [--minutes 10] [--matches 30] [--seed 1]";
@@ -93,7 +94,7 @@ public sealed class SoakBench : IBenchmark
         return s.Append("quit\n").ToString();
     }
 
-    /// <summary>A mode played by the player bot, then twelve clicks on what is visible, a random pause after each.</summary>
+    /// <summary>A mode played by the player bot, then clicks on what is visible, a random pause after each.</summary>
     private static string CycleScript(int mode, Random random)
     {
         var s = new StringBuilder("wait 1\nautoplay on\n");
@@ -103,7 +104,7 @@ public sealed class SoakBench : IBenchmark
             1 => "wait 125\n",
             _ => $"waituntil 1500 {ResultBoard}\n",
         });
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < WalkClicks; i++)
             s.Append(CultureInfo.InvariantCulture, $"waituntil 60 clickable > 0\nclickany {random.Next()}\nwait {0.3 + random.NextDouble() * 2.7:0.00}\n");
         return s.Append("quit\n").ToString();
     }

@@ -66,6 +66,13 @@ public sealed class DebugLog : IDisposable
         if (EchoToConsole) Say(message);
     }
 
+    /// <summary>Writes a line that the player should see too: to the log, and once to the console.</summary>
+    public void Announce(string sentence)
+    {
+        Write(sentence);
+        if (!EchoToConsole) Say(sentence);
+    }
+
     /// <summary>The lines written so far (without time stamps), oldest first.</summary>
     public IReadOnlyList<string> Lines => lines.ToArray();
 

@@ -9,21 +9,22 @@ public static class OwnerOnly
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>Creates the folder (and any missing parents) if needed; the folder itself is made owner-only.</summary>
+    /// <summary>
+    /// Creates the folder (and any missing parents) if it is missing; the folder itself is made owner-only.
+    /// An existing folder is left as it is (see <see cref="Restrict"/>).
+    /// </summary>
     public static void CreateFolder(string folder)
     {
+        if (Directory.Exists(folder)) return;
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(folder);
             return;
         }
-        if (!Directory.Exists(folder))
-        {
-            var parent = Path.GetDirectoryName(Path.GetFullPath(folder));
-            if (parent is not null && !Directory.Exists(parent)) Directory.CreateDirectory(parent);
-            Directory.CreateDirectory(folder, FolderMode);
-        }
-        Restrict(folder);
+        var parent = Path.GetDirectoryName(Path.GetFullPath(folder));
+        if (parent is not null && !Directory.Exists(parent)) Directory.CreateDirectory(parent);
+        Directory.CreateDirectory(folder, FolderMode);
+        Restrict(folder); // in case it was made by another process in between
     }
 
     /// <summary>Options that create a file as 600; the caller sets the mode, access and sharing.</summary>
