@@ -22,7 +22,8 @@ public static class DustlineProcess
     }
 
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="program">Another copy of the program to run; the one built beside the tests when null.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -32,7 +33,7 @@ public static class DustlineProcess
             RedirectStandardInput = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(ProgramPath);
+        info.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
