@@ -44,6 +44,7 @@ public sealed class MissionFileTests
         { "$.missions[3].waves.spawnPoints[1]=[0,0,300]", 3, "waves spawn point 1 (0, 0, 300) lies outside the compound" },
         { "$.missions[26].waves={\"trigger\":[0,1,0],\"size\":[4,4,4],\"spawnPoints\":[[0,0,0]],\"difficulty\":0}", 26, "has no enemy waves" },
         { "$.missions[2].start.yaw=1e999", 2, "start yaw Infinity is outside -360 to 360 degrees" },
+        { "$.missions[25].parachuteNumber=2147483647", 25, "parachuteNumber 2147483647 needs startCutscene; without a landing it is 0" },
         { "$.missions[4].start.yaw=-1e39", 4, "start yaw -Infinity is outside -360 to 360 degrees" },
         { "$.missions[5].start.yaw=720", 5, "start yaw 720 is outside -360 to 360 degrees" },
         { "$.missions[6].enemies[0].yaw=1e999", 6, "enemy 0 yaw Infinity is outside -360 to 360 degrees" },

@@ -24,14 +24,14 @@ public sealed class DebugLog : IDisposable
     private readonly ConcurrentQueue<string> lines = new();
     private readonly object fileLock = new();
     private readonly long maxFileBytes;
-    private readonly TextWriter console;
+    private readonly TextWriter? console;
     private FileStream? file;
     private long fileBytes;
     private int count;
 
     /// <param name="filePath">The log file, created (with its folder) if missing; null for memory only.</param>
     /// <param name="maxFileBytes">The size at which the file is rotated.</param>
-    /// <param name="console">Where the one sentence about a failing file goes; standard error when null.</param>
+    /// <param name="console">Where sentences for the player go; standard error (as it is at the time) when null.</param>
     /// <exception cref="IOException">The file cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
     public DebugLog(string? filePath = null, bool echoToConsole = false, long maxFileBytes = DefaultMaxFileBytes, TextWriter? console = null)
@@ -39,7 +39,7 @@ public sealed class DebugLog : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
         EchoToConsole = echoToConsole;
         this.maxFileBytes = maxFileBytes;
-        this.console = console ?? Console.Error;
+        this.console = console;
         if (filePath is null) return;
         FilePath = Path.GetFullPath(filePath);
         OwnerOnly.CreateFolder(Path.GetDirectoryName(FilePath)!);
@@ -143,7 +143,7 @@ public sealed class DebugLog : IDisposable
 
     private void Say(string sentence)
     {
-        try { console.WriteLine(sentence); }
+        try { (console ?? Console.Error).WriteLine(sentence); }
         catch (IOException) { }
     }
 

@@ -181,6 +181,7 @@ public static class MissionFile
             CheckYaw(m.Start.Yaw, "start yaw", fail);
         }
         if (m.StartCutscene && m.ParachuteNumber is not (8 or 9)) fail($"parachuteNumber {m.ParachuteNumber} is not a landing scene (8 or 9)");
+        if (!m.StartCutscene && m.ParachuteNumber != 0) fail($"parachuteNumber {m.ParachuteNumber} needs startCutscene; without a landing it is 0");
         if (m.Enemies is null) fail("has no enemy list");
         else CheckEnemies(m, fail);
         if (objective)
