@@ -90,7 +90,7 @@ public sealed class SoakBench : IBenchmark
     {
         var s = new StringBuilder("wait 1\nprint heap\n");
         for (var i = 0; i < matches; i++)
-            s.Append($"autoplay on\nwaituntil 1500 {ResultBoard}\nprint heap\nclick GameManger.Restart\nwait 1\n");
+            s.Append($"autoplay on\nwaitfor 1500 {ResultBoard}\nprint heap\nclick GameManger.Restart\nwait 1\n");
         return s.Append("quit\n").ToString();
     }
 
@@ -102,10 +102,10 @@ public sealed class SoakBench : IBenchmark
         {
             0 => "wait 150\n",
             1 => "wait 125\n",
-            _ => $"waituntil 1500 {ResultBoard}\n",
+            _ => $"waitfor 1500 {ResultBoard}\n",
         });
         for (var i = 0; i < WalkClicks; i++)
-            s.Append(CultureInfo.InvariantCulture, $"waituntil 60 clickable > 0\nclickany {random.Next()}\nwait {0.3 + random.NextDouble() * 2.7:0.00}\n");
+            s.Append(CultureInfo.InvariantCulture, $"waitfor 60 clickable > 0\nclickany {random.Next()}\nwait {0.3 + random.NextDouble() * 2.7:0.00}\n");
         return s.Append("quit\n").ToString();
     }
 

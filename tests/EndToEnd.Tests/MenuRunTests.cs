@@ -107,17 +107,17 @@ public partial class MenuRunTests
     }
 
     [Fact]
-    public void The_sixth_coin_video_of_a_window_starts_the_timed_gift_instead_of_a_video()
+    public void Five_paid_coin_videos_then_the_sixth_press_starts_the_timed_gift_instead_of_a_video()
     {
         using var dir = new TempFolder();
+        // Each video plays 5 s and closes; the next is asked for at the close and loads within 1.5 s.
+        const string watch = "click MainMenu.WatchVideoToEarn200\nwait 7\n";
         var run = Run(dir, "videos.txt", ToTheMenu + """
 
-            click MainMenu.WatchVideoToEarn200
-            click MainMenu.WatchVideoToEarn200
-            click MainMenu.WatchVideoToEarn200
-            click MainMenu.WatchVideoToEarn200
-            click MainMenu.WatchVideoToEarn200
+            wait 3
+            """ + "\n" + string.Concat(Enumerable.Repeat(watch, 5)) + """
             expect pref count == 5
+            expect pref cash == 1000
             expect pref IsTimeCheck == (unset)
             click MainMenu.WatchVideoToEarn200
             expect pref count == 5
@@ -125,8 +125,10 @@ public partial class MenuRunTests
             expect pref lastTime != (unset)
             frames 2
             print text RewardTimeManager.R_timeDisplayText
+            wait 7
+            expect pref cash == 1000
             quit
-            """);
+            """, memoryMB: 4096);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Countdown().IsMatch(run.Stdout.Trim()), run.ToString());
     }

@@ -72,7 +72,7 @@ public sealed class RobustRunTests
         dir.Write("bin/xdg-open", $"#!/bin/sh\necho \"$@\" >> '{opened}'\n");
         File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         const string link = "https://dustline.game/privacy";
-        var script = dir.Write("link.txt", $"pref int user 1\nwait 6\nexpect scene == 1\nwaituntil 20 clickable > 2\nclick GamesAdManager.OpenLink {link}\nframes 5\nexpect log the link {link} would be opened == 1\nquit\n");
+        var script = dir.Write("link.txt", $"pref int user 1\nwait 6\nexpect scene == 1\nwaitfor 20 clickable > 2\nclick GamesAdManager.OpenLink {link}\nframes 5\nexpect log the link {link} would be opened == 1\nquit\n");
         var run = DustlineProcess.Run(["--headless", "--data-dir", dir.Path("data"), "--script", script],
             new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
         Assert.True(run.ExitCode == 0, run.ToString());

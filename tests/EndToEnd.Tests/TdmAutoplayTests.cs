@@ -60,7 +60,9 @@ public sealed class TdmAutoplayTests
             var red = board.pr_red!.ps;
             Assert.Equal(gm.playerScore, blue.Sum(r => Number(r.player_kills)));
             Assert.Equal(gm.enemyScore, red.Sum(r => Number(r.player_kills)));
-            Assert.Equal(gm.enemyScore, blue.Sum(r => Number(r.player_deaths)));
+            // The player's own deaths score no red point and stand in blue row 0, beside the companions' share of the red score.
+            Assert.Equal(gm.playerDeaths, Number(blue[0].player_deaths));
+            Assert.Equal(gm.enemyScore + gm.playerDeaths, blue.Sum(r => Number(r.player_deaths)));
             Assert.Equal(gm.playerScore, red.Sum(r => Number(r.player_deaths)));
             Assert.All(blue.Concat(red), r => Assert.True(Number(r.player_kills) >= 0 && Number(r.player_deaths) >= 0));
             Assert.Equal(gm.playerKills, Number(blue[0].player_kills));

@@ -37,19 +37,20 @@ public sealed class TimeTrialAutoplayTests
         Assert.Equal(TimeTrialRules.Stars(kills), new[] { mode.star1, mode.star2, mode.star3 }.Count(s => s!.ActiveSelf));
         Assert.Equal(0f, game.Runtime.Time.Scale);
         Assert.False(Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel));
-        if (gm.Mainplayer!.ActiveSelf)
+        if (clock.Timer <= 0f)
         {
-            // The clock ended it: two minutes of game time, and no coins.
-            Assert.True(clock.Timer <= 0f);
+            // The clock ended it: two minutes of game time, and no coins (also after a death in the last 4 s,
+            // whose failure panel the frozen results never reach).
             Assert.InRange(game.Runtime.Time.GameTime - start, 119.5, 121.0);
             Assert.Equal(400, prefs.GetInt("cash"));
         }
         else
         {
+            // A death ended it: the failure pays half the kill coins and the head shots.
             Assert.False(healed);
-            Assert.True(clock.Timer > 0f);
+            Assert.False(gm.Mainplayer!.ActiveSelf);
             Assert.Equal(400 + kills * gm.oneKillPrice / 2 + GameManger.headShot * gm.oneheadshotPrice, prefs.GetInt("cash"));
         }
-        if (healed) Assert.True(gm.Mainplayer.ActiveSelf);
+        if (healed) Assert.True(gm.Mainplayer!.ActiveSelf);
     }
 }

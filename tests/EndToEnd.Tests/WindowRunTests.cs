@@ -12,7 +12,7 @@ public class WindowRunTests
         var run = DustlineProcess.Run(["--data-dir", dir.Path("data")],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal("No display was found; run with --headless to play without a window.", run.Stderr.Trim());
+        Assert.Equal(Dustline.Desktop.Window.WindowHost.NoDisplayMessage, run.Stderr.Trim());
     }
 
     [WindowFact]

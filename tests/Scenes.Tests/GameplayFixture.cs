@@ -1,6 +1,8 @@
+using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Dustline.Game;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Scenes.Tests;
 
@@ -28,7 +30,9 @@ public sealed class GameplayFixture : IDisposable
 
     /// <summary>With <paramref name="intro"/> false the run starts at the end of an intro cycle, so the mission skips its intro landing.</summary>
     /// <param name="content">Adds to the mission's root when the scene is built (after the player).</param>
-    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false, Action<Transform>? content = null)
+    /// <param name="memoryMB">The device's memory: above 1200 MB the ads are requested.</param>
+    public GameplayFixture(int mission, int enemies = 0, Action<IPreferenceStore>? profile = null, bool intro = false, Action<Transform>? content = null,
+        int? memoryMB = null)
     {
         profile?.Invoke(Prefs);
         var scenes = new SceneRegistry()
@@ -50,6 +54,7 @@ public sealed class GameplayFixture : IDisposable
             Scenes = scenes,
             ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
             Prefs = Prefs,
+            DeviceMemoryMB = memoryMB,
         }, rt =>
         {
             if (!intro) GameManger.startCutscenecoutner = MissionRules.IntroCycle;
@@ -77,6 +82,29 @@ public sealed class GameplayFixture : IDisposable
     {
         Game.RunUntil(() => Shown(Gm.instructionPanelBtn), 5f, "the continue button");
         Click("hidePlayer_InstructiondPanel");
+    }
+
+    /// <summary>Content: an enemy of the kit standing still (brain and attack off) <paramref name="ahead"/> units in front of the start.</summary>
+    public static Action<Transform> StillEnemy(string name, float ahead) => root =>
+    {
+        var player = Objects.FindOfType<PlayerBody>(includeInactive: true);
+        var start = root.Find("Start")!;
+        var npc = KitBuilder.BuildNpc(name, start.Position + start.Forward * ahead, 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, player, parent: root);
+        npc.Enabled = false;
+        npc.attack!.Enabled = false;
+    };
+
+    /// <summary>Turns the player's view at <paramref name="point"/>; the drawn weapon fires straight and hits for 1000.</summary>
+    public PlayerWeapon AimAt(Vector3 point)
+    {
+        var look = Gm.mouseLook!;
+        var d = point - look.cameraTransform!.Position;
+        look.SetAngles(MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg);
+        var weapon = Gm.weaponInventory!.Current!;
+        weapon.spread = 0f;
+        weapon.damage = 1000f;
+        Game.Frame();
+        return weapon;
     }
 
     public void Dispose() => Game.Dispose();

@@ -24,7 +24,7 @@ public sealed class GameplaySoundAndKitTests
     [Fact]
     public void With_sound_off_the_clicks_are_silent_while_the_last_enemy_voice_plays()
     {
-        using var f = new GameplayFixture(3, enemies: 2, p => p.SetInt("sound", 0));
+        using var f = new GameplayFixture(1, enemies: 2, p => p.SetInt("sound", 0));
         f.Game.Frame();
         var sound = SoundManger.instance!;
         f.CloseInstructions();

@@ -37,7 +37,7 @@ public sealed class LandingAndKillCamTests
         Assert.Equal(1000, trigger.triggerNumber);   // the parachutist came down through it
         Assert.False(f.IntroPlaying);
         Assert.False(f.Shown(Entry(gm, 8)));
-        Assert.True(f.Shown(gm.GamePlayPanel));
+        Assert.False(f.Shown(gm.GamePlayPanel));   // the briefing is up: the HUD comes with its continue
         Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
         f.Game.Frame();
         Assert.True(f.Shown(map.small?.GameObject));
@@ -49,6 +49,29 @@ public sealed class LandingAndKillCamTests
         Assert.True(f.Gm.skipStartCutScene);
         Assert.False(f.IntroPlaying);
         Assert.True(f.Shown(f.Gm.instructionPanel));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_player_waits_on_the_start_pose_through_the_whole_landing(int mission)
+    {
+        using var f = new GameplayFixture(mission, enemies: 2, intro: true);
+        var gm = f.Gm;
+        var start = gm.CurrentRecord!.player_postion!.Position;
+        var player = gm.Mainplayer!.Transform;
+        var farthest = 0f;
+        f.Game.RunUntil(() =>
+        {
+            var p = player.Position;
+            farthest = MathF.Max(farthest, new Vector2(p.X - start.X, p.Z - start.Z).Length());
+            return f.Shown(gm.instructionPanel);
+        }, 20f, "the instructions after the landing");
+        Assert.True(farthest < 0.05f, $"the player moved {farthest:0.00} m from the start pose during the landing");
+        f.CloseInstructions();
+        f.Seconds(2f);
+        var at = player.Position;
+        Assert.True(new Vector2(at.X - start.X, at.Z - start.Z).Length() < 0.05f, $"the player drifted to {at}");
     }
 
     [Fact]
@@ -71,36 +94,20 @@ public sealed class LandingAndKillCamTests
         Assert.Same(gm.Mainplayer, Camera.Main!.GetComponentInParent<PlayerBody>()?.GameObject);
     }
 
-    /// <summary>The mission's only counted enemy, standing still 30 units ahead of the start.</summary>
-    private static void LastEnemy(Transform root)
-    {
-        var player = Objects.FindOfType<PlayerBody>(includeInactive: true);
-        var start = root.Find("Start")!;
-        var npc = KitBuilder.BuildNpc("Last Enemy", start.Position + start.Forward * 30f, 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, player, parent: root);
-        npc.Enabled = false;
-        npc.attack!.Enabled = false;
-    }
-
     [Theory]
-    [InlineData(3, false)]   // kill mission: the end camera stays and the kill completes the mission
+    [InlineData(5, false)]   // kill mission: the end camera stays and the kill completes the mission
     [InlineData(2, true)]    // papers: the end camera goes after 3 s
     public void A_lethal_long_shot_on_the_last_enemy_flies_at_a_third_speed_and_kills_on_arrival(int mission, bool objective)
     {
-        using var f = new GameplayFixture(mission, content: LastEnemy);
+        // The mission's only counted enemy, standing still 30 units ahead of the start.
+        using var f = new GameplayFixture(mission, content: GameplayFixture.StillEnemy("Last Enemy", 30f));
         f.CloseInstructions();
         f.Seconds(1.5f);
         Assert.Equal(1, GameManger.TotalEnemyTobeKilled);
         var gm = f.Gm;
         var enemy = f.Game.Get<NpcBody>();
         var torso = enemy.GameObject.GetComponentsInChildren<HitLocation>().First(h => h.part == BodyPart.Torso);
-        var look = gm.mouseLook!;
-        var d = torso.Transform.Position - look.cameraTransform!.Position;
-        look.SetAngles(MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg);
-        f.Game.Frame();
-        var weapon = gm.weaponInventory!.Current!;
-        weapon.spread = 0f;
-        weapon.damage = 1000f;
-        Assert.True(weapon.TryFire());
+        Assert.True(f.AimAt(torso.Transform.Position).TryFire());
 
         var bullet = Assert.Single(f.Game.FindAll<bulletAction>());
         f.Game.Frame();
@@ -140,5 +147,45 @@ public sealed class LandingAndKillCamTests
         Assert.Equal(3, GameManger.TotalEnemyTobeKilled);
         f.Seconds(2 * EnemySpawner.SpawnGap);
         Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
+    }
+
+    [Fact]
+    public void A_wave_mission_is_won_only_once_its_spawner_is_done_and_every_copy_is_down()
+    {
+        const int copiesToCome = EnemySpawner.Groups * EnemySpawner.GroupSize;
+        using var f = new GameplayFixture(3, enemies: 2);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        Assert.Equal((2 + copiesToCome).ToString(), gm.totalEnemeis!.Text);
+        // Clearing the start before the schedule has begun wins nothing.
+        f.Enemies[0].Kill();
+        f.Enemies[1].Kill();
+        f.Seconds(3f);
+        Assert.True(gm.isLevelComplete);
+
+        var wave = MissionFile.Shipped.Missions[3].Waves!;
+        gm.Mainplayer!.Transform.Position = MissionFile.Vec(wave.Trigger) with { Y = 0.05f };
+        // Every copy falls as it appears, so each gap between groups finds no enemy standing.
+        var copies = new HashSet<NpcBody>();
+        var gapsSeen = 0;
+        f.Game.RunUntil(() =>
+        {
+            foreach (var npc in f.Game.FindAll<NpcBody>())
+            {
+                if (!npc.IsLiving || !copies.Add(npc)) continue;
+                npc.ApplyDamage(1000f, Vector3.UnitZ, npc.Transform.Position, gm.Mainplayer.Transform, byPlayer: true, explosion: false);
+            }
+            if (copies.Count > 0 && copies.Count < copiesToCome && GameManger.Enemy_killed == GameManger.TotalEnemyTobeKilled)
+            {
+                gapsSeen++;
+                Assert.True(gm.isLevelComplete, $"won with {copies.Count} of {copiesToCome} copies down");
+            }
+            return copies.Count == copiesToCome;
+        }, 100f, "the eighteenth copy");
+        Assert.True(gapsSeen > 60, "no gap between groups was seen");
+        f.Game.Frames(2);
+        Assert.False(gm.isLevelComplete);
+        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 10f, "the results");
+        Assert.Equal(2 + copiesToCome, GameManger.Enemy_killed);
     }
 }

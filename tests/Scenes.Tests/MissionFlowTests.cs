@@ -1,5 +1,7 @@
 using Dustline.Engine;
 using Dustline.Game;
+using Dustline.Packages.Ads;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Scenes.Tests;
 
@@ -9,7 +11,7 @@ public sealed class MissionFlowTests
     [Fact]
     public void A_kill_mission_of_five_shows_the_last_man_at_the_fourth_kill_and_pays_at_the_results_panel()
     {
-        using var f = new GameplayFixture(3, enemies: 5, p => { p.SetInt("cash", 1000); p.SetInt("unlocklevel", 3); });
+        using var f = new GameplayFixture(11, enemies: 5, p => { p.SetInt("cash", 1000); p.SetInt("unlocklevel", 11); });
         var gm = f.Gm;
         Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
         f.CloseInstructions();
@@ -44,7 +46,7 @@ public sealed class MissionFlowTests
         Assert.Equal(("5", "50", "2", "50", "100"), (gm.enmeis_kill_txt!.Text, gm.enmeis_kill_coins_txt!.Text, gm.headshot_txt!.Text, gm.headshot_cions_txt!.Text, gm.levelBonus!.Text));
         Assert.Equal(200, gm.totalCoins);
         Assert.Equal(1200, f.Prefs.GetInt("cash"));
-        Assert.Equal(4, f.Prefs.GetInt("unlocklevel"));
+        Assert.Equal(12, f.Prefs.GetInt("unlocklevel"));
         Assert.True(f.Shown(gm.rewardPanel) && f.Shown(gm.firstLevelReward) && !f.Shown(gm.secondLevelReward));
         Assert.Equal((1, "unlocked"), (f.Prefs.GetInt("equipedWeapon"), f.Prefs.GetString("weapon1")));
         var midway = int.Parse(gm.total_coins_txt!.Text);
@@ -121,10 +123,32 @@ public sealed class MissionFlowTests
         Assert.False(f.Shown(gm.LevelFailedPanel));
     }
 
+    [Theory]
+    [InlineData(2)]     // papers
+    [InlineData(18)]    // bomb
+    public void Dying_after_clearing_an_objective_missions_enemies_but_before_its_objective_fails_the_mission(int mission)
+    {
+        using var f = new GameplayFixture(mission, enemies: 1);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        f.Enemies[0].Kill();
+        f.Seconds(1f);
+        Assert.False(gm.isLevelComplete);                   // the kill target is reached; the objective is not
+        var body = gm.playerBodyComponent!;
+        body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
+        f.Game.Frame();
+        Assert.True(body.IsDead);
+        Assert.True(f.Shown(gm.levelFailedTxt));
+        f.Seconds(4.1f);
+        Assert.True(f.Shown(gm.LevelFailedPanel));
+        Assert.False(GameManger.once);
+        Assert.False(f.Shown(gm.levelCompletePanel));
+    }
+
     [Fact]
     public void Dying_between_the_last_kill_and_the_results_of_a_kill_mission_does_not_fail_it()
     {
-        using var f = new GameplayFixture(3, enemies: 1, p => p.SetInt("cash", 0));
+        using var f = new GameplayFixture(1, enemies: 1, p => p.SetInt("cash", 0));
         var gm = f.Gm;
         f.Enemies[0].Kill();
         f.Game.Frame();
@@ -165,7 +189,7 @@ public sealed class MissionFlowTests
     }
 
     [Fact]
-    public void Doubling_pays_the_base_reward_again_and_the_label_counts_the_payments()
+    public void Doubling_pays_the_base_reward_once_more_and_only_once_and_free_coins_add_on_top()
     {
         using var f = new GameplayFixture(0, enemies: 1, p => p.SetInt("cash", 0));
         var gm = f.Gm;
@@ -177,9 +201,9 @@ public sealed class MissionFlowTests
         gm.DoubleReward();
         Assert.Equal(("220", 220), (gm.total_coins_txt!.Text, f.Prefs.GetInt("cash")));
         gm.DoubleReward();
-        Assert.Equal(("330", 330), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("220", 220), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
         gm.GiveFreeCoins();
-        Assert.Equal(("530", 530), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("420", 420), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
     }
 
     [Fact]
@@ -226,10 +250,50 @@ public sealed class MissionFlowTests
     }
 
     [Fact]
+    public void Skipping_the_last_mission_by_its_video_goes_on_to_mission_zero_and_leaves_the_campaign_open_to_twenty_four()
+    {
+        using var f = new GameplayFixture(MissionRules.LastCampaignMission, enemies: 1, p => p.SetInt("unlocklevel", 24), memoryMB: 4096);
+        var gm = f.Gm;
+        adsManager.Instance!.Initialize_MainMenuAds();       // what the menu requests on the way to a mission
+        f.CloseInstructions();
+        var body = gm.playerBodyComponent!;
+        body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
+        f.Game.RunUntil(() => f.Shown(gm.LevelFailedPanel), 5f, "the failure panel");
+
+        // The skip button plays the rewarded video once one has loaded and any interstitial has closed.
+        var overlay = AdNetwork.Current.Overlay;
+        var ui = f.Game.Runtime.GetSystem<UiSystem>()!;
+        RealTime(f, () =>
+        {
+            if (!overlay.IsFullScreenOpen) ui.Click("GameManger.Skip_level");
+            return overlay.FullScreenFormat == AdFormat.RewardedVideo;
+        });
+        RealTime(f, () => GameManger.instance is { } g && g != gm);
+        Assert.Equal((0, 24), (f.Prefs.GetInt("currentlevel"), f.Prefs.GetInt("unlocklevel")));
+        f.Game.Frames(2);
+        Assert.Equal(0, f.Gm.levelNum);
+        // A campaign mission, not the time trial's clock.
+        Assert.Equal((true, false), (f.Gm.levelStates!.ActiveSelf, f.Gm.timerStates!.ActiveSelf));
+    }
+
+    /// <summary>Steps frames, giving the ad network's worker thread time, until <paramref name="done"/>.</summary>
+    private static void RealTime(GameplayFixture f, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The rewarded video did not come in time\n" + string.Join("\n", f.Game.Runtime.Log.Lines.TakeLast(40)));
+            f.Game.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
     public void The_loading_slider_follows_the_background_load()
     {
         using var f = new GameplayFixture(3, enemies: 2);
         var gm = f.Gm;
+        f.CloseInstructions();   // the briefing is modal: the HUD and its pause button come with its continue
         f.Click("Pause");
         f.Seconds(1.1f);
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);
@@ -251,6 +315,7 @@ public sealed class MissionFlowTests
     public void The_menu_shortcuts_set_their_flag_and_load_the_menu(string handler, bool camp, bool mode)
     {
         using var f = new GameplayFixture(3, enemies: 2);
+        f.CloseInstructions();
         f.Click("Pause");
         f.Click(handler);
         f.Game.Frame();

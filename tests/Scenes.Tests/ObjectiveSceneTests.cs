@@ -65,6 +65,32 @@ public sealed class ObjectiveSceneTests
         Assert.Equal(raises, f.Gm.isobjectiveAcheived);
     }
 
+    [Theory]
+    [InlineData(6, "doctor has been revived")]
+    [InlineData(20, "Companion has been revived")]
+    public void Standing_on_a_revived_doctor_or_companion_revives_once_and_never_brings_the_crosshair_over_the_scene_or_the_results(int mission, string revived)
+    {
+        using var f = new GameplayFixture(mission, enemies: 1);
+        var gm = f.Gm;
+        f.CloseInstructions();
+        f.Enemies[0].Kill();
+        f.Seconds(0.5f);
+        var target = ObjectiveOf(f, mission).Transform.Position;
+        gm.Mainplayer!.Transform.Position = target + new Vector3(0f, 0.05f, 0.5f);
+        f.Game.RunUntil(() => f.Shown(gm.PickupPanel), 1f, "the pickup panel");
+        var crosshairSeen = false;
+        f.Game.RunUntil(() =>
+        {
+            crosshairSeen |= f.Shown(gm.crosHair);
+            return f.Game.Runtime.Time.Scale == 0f;                 // the results' count-up is over
+        }, 40f, "the results");
+        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.False(crosshairSeen, "the crosshair came back while the player stood on the objective");
+        Assert.False(f.Shown(gm.PickupPanel));
+        Assert.Equal(1, f.Game.Log.CountContaining(revived));
+        Assert.True(Vector3.Distance(target, gm.Mainplayer.Transform.Position) < 2f, "the player left the trigger");
+    }
+
     [Fact]
     public void Mission_nine_ends_with_the_companion_seated_in_the_helicopter()
     {

@@ -13,6 +13,17 @@ public sealed class TdmSceneTests
 
     private static bool Held(IEnumerable<BotGun> guns) => guns.All(g => !g.Enabled);
 
+    /// <summary>Waits for the match to begin if it has not, then the player's body takes a lethal hit.</summary>
+    private static void FallInTheMatch(GameplayFixture f)
+    {
+        var gm = f.Gm;
+        f.Game.RunUntil(() => f.Shown(gm._agents), 60f, "the match begin");
+        var body = gm.playerBodyComponent!;
+        body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
+        f.Game.Frame();
+        Assert.True(body.IsDead);
+    }
+
     [Fact]
     public void The_arena_holds_three_companions_and_four_enemies_named_by_team_and_slot_with_a_template_for_each()
     {
@@ -180,11 +191,8 @@ public sealed class TdmSceneTests
     {
         using var f = Match();
         var gm = f.Gm;
-        f.Game.RunUntil(() => f.Shown(gm._agents), 60f, "the match begin");
         var body = gm.playerBodyComponent!;
-        body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
-        f.Game.Frame();
-        Assert.True(body.IsDead);
+        FallInTheMatch(f);
         f.Seconds(0.3f);
         Assert.True(f.Shown(body.reviveImage) && f.Shown(gm.grayScaleEffect));
         var early = body.reviveRing!.FillAmount;
@@ -196,5 +204,29 @@ public sealed class TdmSceneTests
         Assert.False(body.IsDead);
         Assert.Equal(200f, body.hitPoints);
         Assert.Contains(gm.tdmPositions, p => Vector3.Distance(p!.Transform.Position, gm.Mainplayer!.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void A_fallen_player_reads_zero_health_and_each_death_stands_in_the_boards_blue_row()
+    {
+        using var f = Match();
+        var gm = f.Gm;
+        var body = gm.playerBodyComponent!;
+        for (var death = 1; death <= 2; death++)
+        {
+            FallInTheMatch(f);
+            Assert.True(f.Shown(gm.healthhitspoints!.GameObject));
+            Assert.Equal("00", gm.healthhitspoints.Text);
+            f.Game.RunUntil(() => !body.IsDead, 6f, "the return");
+        }
+        Assert.Equal(2, gm.playerDeaths);
+
+        gm.enemyScore = 9;
+        gm.playerScore = GameManger.TdmWinScore;
+        gm.UpdateTDMScoreCounter();
+        f.Game.RunUntil(() => TDMManager.instance is { match_finished: true }, 10f, "the result board");
+        var blue = TDMManager.instance!.pr_blue!.ps;
+        Assert.Equal("2", blue[0].player_deaths!.Text);
+        Assert.Equal(9 + 2, blue.Sum(r => int.Parse(r.player_deaths!.Text)));
     }
 }

@@ -26,7 +26,9 @@ public sealed class FrameTimeOverlay
         if (!Visible) return;
         var fps = frameMs > 0 ? 1000 / frameMs : 0;
         var text = $"{fps:0} fps   frame {frameMs:0.0} ms   update {updateMs:0.00} ms   draw {drawMs:0.00} ms";
-        Raylib.DrawRectangle(8, 8, (int)Raylib.MeasureTextEx(font, text, 20, 1).X + 16, 32, new Color(0, 0, 0, 170));
-        Raylib.DrawTextEx(font, text, new Vector2(16, 14), 20, 1, Color.RayWhite);
+        // Bottom left, clear of the HUD's health and counters along the top.
+        var top = Raylib.GetScreenHeight() - 40;
+        Raylib.DrawRectangle(8, top, (int)Raylib.MeasureTextEx(font, text, 20, 1).X + 16, 32, new Color(0, 0, 0, 170));
+        Raylib.DrawTextEx(font, text, new Vector2(16, top + 6), 20, 1, Color.RayWhite);
     }
 }

@@ -16,13 +16,20 @@ public sealed class WindowHost : GameHost
     public const int Width = 1280;
     public const int Height = 720;
     public const string Title = "Dustline";
-    public const string NoDisplayMessage = "No display was found; run with --headless to play without a window.";
+    public const string NoDisplayMessage =
+        "No display was found, so no window can open. --headless runs the game without one, as fast as the machine allows (for scripts, tests and servers).";
+
+    /// <summary>How long the "Screenshot saved" notice stays on screen.</summary>
+    public const double NoticeSeconds = 2.5;
 
     private readonly IFrameRenderer renderer;
     private readonly string screenshotFolder;
     private readonly FrameTimeOverlay overlay = new();
     private WindowFont? overlayFont;
     private string? screenshotAfterDraw;
+    private string? notice;
+    private double noticeUntil;
+    private readonly Stopwatch noticeClock = Stopwatch.StartNew();
     private bool drawnOnce;
 
     /// <param name="screenshotAtEnd">Where to write the last frame when the run ends, if anywhere.</param>
@@ -127,13 +134,47 @@ public sealed class WindowHost : GameHost
         Raylib.BeginDrawing();
         renderer.Draw(Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         overlay.Draw(overlayFont!.Font);
+        DrawNotice(overlayFont.Font);
         Raylib.EndDrawing();
         drawnOnce = true;
         if (screenshotAfterDraw is { } path)
         {
             screenshotAfterDraw = null;
-            SaveScreenshotOrSay(path);
+            try
+            {
+                SaveScreenshot(path);
+                ShowNotice($"Screenshot saved: {Path.GetFileName(path)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Runtime.Log.Write($"The screenshot could not be written: {e.Message}");
+                ShowNotice("The screenshot could not be written");
+            }
         }
+    }
+
+    /// <summary>Shows a line of text at the bottom centre for a moment (frames after the one it speaks of).</summary>
+    private void ShowNotice(string text)
+    {
+        notice = text;
+        noticeUntil = noticeClock.Elapsed.TotalSeconds + NoticeSeconds;
+        Runtime.Log.Write(text);
+    }
+
+    private void DrawNotice(Font font)
+    {
+        if (notice is null) return;
+        if (noticeClock.Elapsed.TotalSeconds > noticeUntil)
+        {
+            notice = null;
+            return;
+        }
+        const int size = 24;
+        var width = (int)Raylib.MeasureTextEx(font, notice, size, 1).X;
+        var x = (Raylib.GetScreenWidth() - width) / 2;
+        var y = Raylib.GetScreenHeight() - 150;
+        Raylib.DrawRectangle(x - 14, y - 8, width + 28, size + 16, new Raylib_cs.Color(0, 0, 0, 190));
+        Raylib.DrawTextEx(font, notice, new System.Numerics.Vector2(x, y), size, 1, Raylib_cs.Color.RayWhite);
     }
 
     private void HandleHostKeys()

@@ -19,6 +19,28 @@ public static class InteractionVocabulary
         vocabulary.AddCommand("click", ClickUsage, ParseClick);
         vocabulary.AddCommand("key", KeyUsage, ParseKey);
         vocabulary.AddCommand("look", LookUsage, ParseLook);
+        vocabulary.AddSubject("point", SubjectArgument.Text, "point HANDLER [ARG]", ParsePoint);
+        vocabulary.AddSubject("cursor", SubjectArgument.None, "cursor", _ => ctx =>
+            ctx.Runtime.GetSystem<InputSystem>() is { } input ? input.CursorFreedBy is null ? "captured" : "free" : "free");
+    }
+
+    /// <summary>
+    /// <c>point HANDLER [ARG]</c>: "X Y", the window pixel where a person's press reaches the button now, or
+    /// "none" when a person could not press it, so that a driver outside the game can aim the real pointer.
+    /// </summary>
+    private static Func<ScriptContext, object?> ParsePoint(string text)
+    {
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length is < 1 or > 2) throw new ScriptSyntaxException("expected point HANDLER [ARG]");
+        var handler = words[0];
+        var argument = words.Length == 2 ? words[1] : null;
+        return ctx =>
+        {
+            if (ctx.Runtime.GetSystem<UiSystem>() is not { } ui || ui.PointerBlockIgnoringCapture() is not null) return "none";
+            return ui.FindClickPoint(handler, argument, out _) is { } target
+                ? string.Create(CultureInfo.InvariantCulture, $"{target.Point.X:0} {target.Point.Y:0}")
+                : "none";
+        };
     }
 
     private static ScriptInstruction ParseClick(ScriptArgs args)

@@ -29,6 +29,7 @@ internal static class StandardVocabulary
         });
         v.AddCommand("pref", "pref int|float|text KEY VALUE", ParsePref);
         v.AddCommand("expect", "expect WHAT OP VALUE", args => ParseExpect(v, args));
+        v.AddCommand("waitfor", "waitfor SECONDS WHAT OP VALUE", args => ParseWaitFor(v, args));
         v.AddCommand("print", "print WHAT", args =>
         {
             var subject = v.ParseSubject(args, 0, untilOperator: false, out var next);
@@ -58,7 +59,6 @@ internal static class StandardVocabulary
                 return null;
             };
         });
-        WaitUntilCommand.AddTo(v);
         v.AddCommand("quit", "quit", args =>
         {
             args.Expect(0, "quit with nothing after it");
@@ -126,12 +126,38 @@ internal static class StandardVocabulary
     }
 
     /// <summary>WHAT OP VALUE from word <paramref name="from"/> to the end of the line.</summary>
-    internal static (BoundSubject subject, string op, string expected) ParseComparison(ScriptVocabulary v, ScriptArgs args, int from)
+    private static (BoundSubject subject, string op, string expected) ParseComparison(ScriptVocabulary v, ScriptArgs args, int from)
     {
         var subject = v.ParseSubject(args, from, untilOperator: true, out var next);
         if (next >= args.Count || !ValueText.IsOperator(args[next]))
             throw new ScriptSyntaxException($"expected an operator ({string.Join(" ", ValueText.Operators)}) after {subject.Text}");
         return (subject, args[next], args.TextValue(next + 1, "a VALUE"));
+    }
+
+    /// <summary><c>waitfor SECONDS WHAT OP VALUE</c>: frames go by until the condition holds, for at most SECONDS of real time.</summary>
+    private static ScriptInstruction ParseWaitFor(ScriptVocabulary v, ScriptArgs args)
+    {
+        const string usage = "waitfor SECONDS WHAT OP VALUE";
+        if (args.Count < 4) throw new ScriptSyntaxException($"expected {usage}");
+        var seconds = args.Float(0, "SECONDS");
+        if (seconds < 0) throw new ScriptSyntaxException("SECONDS cannot be negative");
+        var (subject, op, expected) = ParseComparison(v, args, 1);
+        return ctx => ValueText.Compare(subject.Read(ctx), op, expected) ? null : new ConditionWait(seconds, () => subject.Read(ctx), op, expected);
+    }
+
+    private sealed class ConditionWait(double seconds, Func<object?> read, string op, string expected) : IScriptActivity
+    {
+        private double elapsed;
+
+        public bool AfterFrame(ScriptContext context, float realSeconds)
+        {
+            var found = read();
+            if (ValueText.Compare(found, op, expected)) return true;
+            elapsed += realSeconds;
+            if (elapsed >= seconds - WaitSlack)
+                throw new ScriptFailedException(string.Create(CultureInfo.InvariantCulture, $"still found {ValueText.Describe(found)} after {seconds} s"));
+            return false;
+        }
     }
 
     /// <summary>

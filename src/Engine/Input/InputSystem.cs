@@ -33,7 +33,7 @@ public sealed class InputSystem : EngineSystem
     private bool pressConsumed, pressConsumedPrev;
     private bool keyboardCaptured, keyboardCapturedPrev;
     private readonly List<object> cursorClaims = new();
-    private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Panel }
+    private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Press, Panel }
     private FreeReason freeReason = FreeReason.NoClaim;
     private CursorFree? freeingPanel;
     private bool rawLeftWasDown, overlayPress, playUnderPointer;
@@ -69,6 +69,7 @@ public sealed class InputSystem : EngineSystem
         FreeReason.Unfocused => "the window does not have the focus",
         FreeReason.Overlay => "a full-screen ad is open",
         FreeReason.Alt => "Alt is held",
+        FreeReason.Press => "a press on the interface is under way",
         _ => freeingPanel is { IsAlive: true } p ? $"'{Ui.PathOf(p.GameObject)}' is open" : "a panel is open",
     };
 
@@ -144,8 +145,10 @@ public sealed class InputSystem : EngineSystem
         for (var i = 0; i < systems.Count; i++)
         {
             if (systems[i] is not IPointerOverlay overlay) continue;
-            if (overlay.BlocksInput) OverlayBlocks = true;
-            if (pressEdge && !overlayPress && current.Focused
+            var blocks = overlay.BlocksInput;
+            if (blocks) OverlayBlocks = true;
+            // A captured cursor has no place on screen: its presses are the game's, unless the overlay covers everything.
+            if (pressEdge && !overlayPress && current.Focused && (!CursorCaptured || blocks)
                 && overlay.TakePress(current.MousePosition, current.ScreenWidth, current.ScreenHeight)) overlayPress = true;
         }
         if (OverlayBlocks) current.ClearDevices();
@@ -176,6 +179,8 @@ public sealed class InputSystem : EngineSystem
         if (!current.Focused) return FreeReason.Unfocused;
         if (OverlayBlocks) return FreeReason.Overlay;
         if (current.IsDown(Key.LeftAlt) || current.IsDown(Key.RightAlt)) return FreeReason.Alt;
+        // A press on the interface ends as a click even when what freed the cursor goes with its release.
+        if (pressConsumed && !CursorCaptured) return FreeReason.Press;
         panel = FreeingPanel();
         return panel is null ? FreeReason.None : FreeReason.Panel;
     }
@@ -184,7 +189,7 @@ public sealed class InputSystem : EngineSystem
     {
         var frees = UiRegistry.For(Runtime.World).CursorFrees;
         for (var i = 0; i < frees.Count; i++)
-            if (frees[i].IsAlive) return frees[i];
+            if (frees[i].IsAlive && frees[i].IsOnScreen) return frees[i];
         return null;
     }
 

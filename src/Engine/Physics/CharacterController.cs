@@ -79,7 +79,7 @@ public sealed class CharacterController : Collider
 
     public CollisionFlags CollisionFlags { get; private set; }
 
-    /// <summary>The velocity of the last move: how far it went over the frame's (or step's) time.</summary>
+    /// <summary>The velocity of the last move: how far it went over the frame's (or step's) time, less any push out of an overlap.</summary>
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Raised for each collider the capsule runs into during a move.</summary>
@@ -159,6 +159,9 @@ public sealed class CharacterController : Collider
         var mover = new Mover(this, physics, r, halfLength);
 
         mover.Depenetrate(ref p);
+        // Being pushed out of an overlap is a correction of the pose, not motion: it stays out of Velocity,
+        // which a walker keeps as its momentum.
+        var pushedOut = p - start;
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         if (motion.Y > 0f) p = mover.Slide(p, new Vector3(0f, motion.Y, 0f), false, ref flags);
@@ -212,7 +215,7 @@ public sealed class CharacterController : Collider
         }
         physics.ControllerMoved(this);
         var dt = Time.Delta;
-        Velocity = dt > 0f ? moved / dt : Vector3.Zero;
+        Velocity = dt > 0f ? (moved - pushedOut) / dt : Vector3.Zero;
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         mover.Report();

@@ -6,6 +6,17 @@ namespace Dustline.Engine;
 /// </summary>
 public sealed class CursorFree : Component
 {
+    /// <summary>The panel has a size on screen in the last layout: one shrunk to nothing (an animation's start or end) frees nothing.</summary>
+    internal bool IsOnScreen
+    {
+        get
+        {
+            if (owner?.GetComponent<RectTransform>() is not { } rect || !rect.IsLaidOut) return true;
+            var r = rect.ScreenRect;
+            return r.Width >= 1f && r.Height >= 1f;
+        }
+    }
+
     internal override void EngineActivated()
     {
         if (owner is { } o && !UiRegistry.For(o.world).CursorFrees.Contains(this)) UiRegistry.For(o.world).CursorFrees.Add(this);

@@ -581,6 +581,9 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>As <see cref="PointerBlock"/>, leaving out the capture (a driver that holds Alt first).</summary>
+    public string? PointerBlockIgnoringCapture() => input.OverlayBlocks || OverlayBlocksNow() ? "a full-screen ad is open over the game" : null;
+
     private bool OverlayBlocksNow()
     {
         foreach (var s in Runtime.Systems)
@@ -631,17 +634,19 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>
     /// Every visible, interactable, uncovered button and toggle with a bound click, topmost first, each with
-    /// the window pixel (top-left origin) where a pointer press reaches it (lays out first).
+    /// the window pixel (top-left origin) where a pointer press reaches it, clear of the overlays' ads; none
+    /// while a full-screen ad is open (lays out first).
     /// </summary>
     public List<ClickableWidget> ListClickable()
     {
         Layout();
         var list = new List<ClickableWidget>();
+        if (PointerBlockIgnoringCapture() is not null) return list;
         for (var i = widgets.Count - 1; i >= 0; i--)
         {
             var w = widgets[i];
             if (w.Widget.ClickEvent is not { } ev || ev.Handlers.Count == 0) continue;
-            if (ClickPoint(w, out _) is { } point) list.Add(new ClickableWidget(w.Widget, point));
+            if (ClickPoint(w, out _) is { } point && OverlayAt(point) is null) list.Add(new ClickableWidget(w.Widget, point));
         }
         return list;
     }

@@ -34,6 +34,9 @@ public interface IGameplayAdTarget : IAdLoadingPanel
 
     /// <summary>Reward option 5: 200 coins added.</summary>
     void GiveFreeCoins();
+
+    /// <summary>Reward option 7: the failed player revived to go on with the mission.</summary>
+    void Revive();
 }
 
 /// <summary>Implemented by <c>WeaponManagerGP</c> (the team-deathmatch weapon offer).</summary>

@@ -41,8 +41,11 @@ public class adsManager : Behaviour
     public bool isDebugLog;
 
     // ---- state -------------------------------------------------------------------------------
-    /// <summary>What the next earned reward pays (1 to 6). Set by the caller before <see cref="ShowadmobeReward"/>.</summary>
+    /// <summary>What the next earned reward pays (1 to 7). Set by the caller before <see cref="ShowadmobeReward"/>.</summary>
     public int Option;
+
+    /// <summary>The reward options of the try-a-new-weapon offer and of the failure panel's revive.</summary>
+    public const int TryNewGunOption = 4, ReviveOption = 7;
     public bool IsBannerAndRectToShow;
     public bool once;
     public bool IsBannerInit;
@@ -393,9 +396,10 @@ public class adsManager : Behaviour
             case 1: Pay(Find<IGameplayAdTarget>(), g => g.skip(), option); break;
             case 2: Pay(Find<IGameplayAdTarget>(), g => g.DoubleReward(), option); break;
             case 3: Pay(Find<IMenuAdTarget>(), m => m.EarnedCoins(), option); break;
-            case 4: Pay(Find<IGameplayAdTarget>(), g => g.TryNewGun(), option); break;
+            case TryNewGunOption: Pay(Find<IGameplayAdTarget>(), g => g.TryNewGun(), option); break;
             case 5: Pay(Find<IGameplayAdTarget>(), g => g.GiveFreeCoins(), option); break;
             case 6: Pay(Find<IWeaponOfferAdTarget>(), w => w.AwardWepon(), option); break;
+            case ReviveOption: Pay(Find<IGameplayAdTarget>(), g => g.Revive(), option); break;
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class CombatSeams : ICombatCounters, IHeadShotListener
     public void EnemyEnabled(NpcBody enemy) => GameManger.TotalEnemyTobeKilled++;
     public void EnemyKilled(NpcBody enemy) => GameManger.Enemy_killed++;
     public int Killed => GameManger.Enemy_killed;
-    public int Total => GameManger.TotalEnemyTobeKilled;
+    public int Total => GameManger.KillTarget;
 
     public void HeadShot(HitLocation location)
     {

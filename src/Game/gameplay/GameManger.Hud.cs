@@ -56,7 +56,12 @@ public partial class GameManger
 
     public void Player_instructions(int level)
     {
-        if (level <= MissionRules.LastCampaignMission) crosHair?.SetActive(false);
+        // The briefing is modal: the HUD comes back with its continue button, clear of the rectangle ad it shows.
+        if (level <= MissionRules.LastCampaignMission)
+        {
+            crosHair?.SetActive(false);
+            GamePlayPanel?.SetActive(false);
+        }
         var record = level >= 0 && level < level_properties.Count ? level_properties[level] : null;
         SetText(showmessesge, record?.level_instruction ?? "");
         PlayInstructionVoice(record);
@@ -83,7 +88,7 @@ public partial class GameManger
         OnButtonClickSound();
         GetReadySound();
         SelectEquippedWeapon();
-        SetText(totalEnemeis, TotalEnemyTobeKilled.ToString());
+        SetText(totalEnemeis, KillTarget.ToString());
     }
 
     public void HideNewWeaponButton()
@@ -112,7 +117,8 @@ public partial class GameManger
 
     public void hidePickupPanel()
     {
-        crosHair?.SetActive(true);
+        // The crosshair comes back to play only: not over a cut-scene or a mission's result.
+        if (GamePlayPanel is null || GamePlayPanel.ActiveSelf) crosHair?.SetActive(true);
         isPickup = false;
         if (pickUpsSlider is not null) pickUpsSlider.Value = 0f;
         PickupPanel?.SetActive(false);
@@ -152,7 +158,14 @@ public partial class GameManger
         crosHair?.SetActive(true);
     }
 
-    public void WatchVideoToTryNewRandWeap(int _weaponNum) => weaponNumber = _weaponNum;
+    /// <summary>An offer button: records kit slot <paramref name="_weaponNum"/> and plays the rewarded video that pays <see cref="TryNewGun"/>.</summary>
+    public void WatchVideoToTryNewRandWeap(int _weaponNum)
+    {
+        weaponNumber = _weaponNum;
+        if (Ads is not { } ads) return;
+        ads.Option = adsManager.TryNewGunOption;
+        ads.ShowadmobeReward();
+    }
 
     public void TryNewGun()
     {

@@ -100,7 +100,10 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
 
     // ---- IBotObjectives ---------------------------------------------------------------------------
 
-        void IBotObjectives.CollectObjectives(List<Transform> into)
+    string? IBotObjectives.ButtonBackIntoPlay() =>
+        instructionPanelBtn is { ActiveInHierarchy: true } ? "GameManger." + nameof(hidePlayer_InstructiondPanel) : null;
+
+    void IBotObjectives.CollectObjectives(List<Transform> into)
     {
         // Done, or ended by its scripted ending rather than by the objective object.
         if (isobjectiveAcheived || HasScriptedEnding) return;

@@ -90,18 +90,27 @@ public partial class GameManger
         secondLevelReward?.SetActive(false);
     }
 
+    /// <summary>The results panel's x2 button; it stays usable until the result has been doubled.</summary>
+    public Button? doubleRewardButton;
+
+    /// <summary>A result is doubled once: the first payment and one more.</summary>
+    private bool RewardDoubled => _doubleRewardCounter >= 2;
+
     public void WathcVideoToDoubleTheRewared()
     {
-        if (Ads is not { } ads) return;
+        if (RewardDoubled || Ads is not { } ads) return;
         ads.Option = 2;
         ads.ShowadmobeReward();
     }
 
+    /// <summary>Pays the result's coins once more and shows the doubled total; a result already doubled pays nothing.</summary>
     public void DoubleReward()
     {
+        if (RewardDoubled) return;
         _doubleRewardCounter++;
         MissionRules.AddCash(totalCoins);
         SetText(total_coins_txt, (totalCoins * _doubleRewardCounter).ToString());
+        if (doubleRewardButton is not null) doubleRewardButton.Interactable = false;
     }
 
     public void GiveFreeCoins()
@@ -114,8 +123,8 @@ public partial class GameManger
     public void WatchVideoForFreeCoins() { }
 
     /// <summary>
-    /// The player's body has died and played its death sound. Nothing more once the mission's completion
-    /// has started (an objective mission's, and a kill mission's too: a death between the last kill and
+    /// The player's body has died and played its death sound. Nothing more once the mission is won (an
+    /// objective mission's completion has started, or a kill mission's: a death between the last kill and
     /// the results would otherwise fail and pay a completed mission); otherwise the failure outside team
     /// deathmatch, where the respawn takes over.
     /// </summary>
@@ -126,9 +135,15 @@ public partial class GameManger
             TdmPlayerDied();
             return;
         }
-        if (once || !isLevelComplete) return;
+        if (MissionWon) return;
         LevelFailedText();
     }
+
+    /// <summary>
+    /// The mission's completion has started. An objective mission is won by its flag alone: reaching its
+    /// kill target (which also starts the scripted endings) wins nothing yet.
+    /// </summary>
+    public bool MissionWon => isObjectivebased ? once : !isLevelComplete;
 
     public void LevelFailedText()
     {
@@ -137,6 +152,7 @@ public partial class GameManger
         fpsWeaponObj?.SetActive(false);
         GamePlayPanel?.SetActive(false);
         levelFailedTxt?.SetActive(true);
+        lightBeforeFailure = light?.Color;
         TweenLight(red, 2f);
         OnGameFail();
         Invoke(nameof(LevelFailed), 4f);
@@ -178,13 +194,37 @@ public partial class GameManger
         Ads?.ShowRectBannerAd((int)Packages.Ads.AdPosition.BottomLeft);
     }
 
+    /// <summary>The failure panel's revive button: a rewarded video whose reward revives the player.</summary>
+    public void WatchVideoToRevive()
+    {
+        OnButtonClickSound();
+        if (Ads is not { } ads) return;
+        ads.Option = adsManager.ReviveOption;
+        ads.ShowadmobeReward();
+    }
+
+    /// <summary>
+    /// Brings the failed player back into the mission: 200 hit points, the body, weapon, HUD and crosshair
+    /// that the failure hid, the light as it was, the failure's banners away.
+    /// </summary>
     public void Revive()
     {
         Time.Scale = 1f;
         RestorePlayerHitPoints(200f);
         crosHair?.SetActive(true);
         LevelFailedPanel?.SetActive(false);
+        levelFailedTxt?.SetActive(false);
+        Mainplayer?.SetActive(true);
+        fpsWeaponObj?.SetActive(true);
+        GamePlayPanel?.SetActive(true);
+        SetKitCrosshair(true);
+        if (lightBeforeFailure is { } colour) TweenLight(colour, 1f);
+        CancelInvoke(nameof(AdFailedPanel));
+        HideAds();
     }
+
+    /// <summary>The light's colour when the failure turned it red.</summary>
+    private Color? lightBeforeFailure;
 
     public void NextLevel()
     {

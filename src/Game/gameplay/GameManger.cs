@@ -25,10 +25,18 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public static int Enemy_killed;
     public static int headShot;
     public static int TotalEnemyTobeKilled;
+    /// <summary>Enemies the scene's spawners have yet to bring in: part of the kill target before they appear.</summary>
+    public static int EnemiesToCome;
     public static bool once;
     public static int startCutscenecoutner;
     public static bool campMode;
     public static bool modeSelect;
+
+    /// <summary>The mission's kill target: every enemy enabled so far and every one still to come.</summary>
+    public static int KillTarget => TotalEnemyTobeKilled + EnemiesToCome;
+
+    /// <summary>Every counted enemy is dead and none is still to come.</summary>
+    public static bool AllEnemiesDown => Enemy_killed >= KillTarget;
 
     /// <summary>The team-deathmatch killer badge and the head-shot badge, hidden by their badge hiders.</summary>
     public Image? killerBadge;
@@ -115,6 +123,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         Enemy_killed = 0;
         headShot = 0;
         TotalEnemyTobeKilled = 0;
+        EnemiesToCome = 0;
         if (istestLevel) Prefs.SetInt(ProfileKeys.CurrentLevel, levelNum);
         levelNum = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
         if (instance is null) instance = this;
@@ -170,7 +179,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
             Mainplayer.Transform.Rotation = pose.Rotation;
             PlayerPlaced(pose.Position, pose.Rotation);
         }
-        SetText(totalEnemeis, TotalEnemyTobeKilled.ToString());
+        SetText(totalEnemeis, KillTarget.ToString());
         SetText(missionTarget, record.MissionTarget);
         isObjectivebased = record.IsObjectiveBased;
     }
@@ -216,7 +225,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         SetText(healthhitspoints, MissionRules.HealthText(hp));
         SetText(currentKilledenemy, Enemy_killed.ToString());
 
-        if (Enemy_killed >= TotalEnemyTobeKilled && isObjectivebased && isLevelComplete)
+        if (AllEnemiesDown && isObjectivebased && isLevelComplete)
         {
             isLevelComplete = false;
             if (MissionRules.ScriptedEndings.TryGetValue(levelNum, out var ending)) Play_CutScene(ending);
@@ -231,13 +240,13 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
                 StartSequence(CallLevelComplete());
             }
         }
-        else if (Enemy_killed >= TotalEnemyTobeKilled && isLevelComplete)
+        else if (AllEnemiesDown && isLevelComplete)
         {
             isLevelComplete = false;
             StartSequence(CallLevelComplete());
         }
 
-        if (Enemy_killed >= TotalEnemyTobeKilled - 1 && !isObjectivebased && !lastman)
+        if (Enemy_killed >= KillTarget - 1 && !isObjectivebased && !lastman)
         {
             LastManRemaining();
             lastman = true;

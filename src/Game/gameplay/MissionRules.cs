@@ -72,11 +72,21 @@ public static class MissionRules
         return next;
     }
 
-    /// <summary>Skipping the newest open mission moves both <c>unlocklevel</c> and <c>currentlevel</c> on; an older one stays.</summary>
+    /// <summary>
+    /// Skipping the newest open mission moves both <c>unlocklevel</c> and <c>currentlevel</c> on; an older one
+    /// stays. The last campaign mission is skipped as it is completed: nothing more opens and the next
+    /// mission is mission 0, so both keys stay campaign missions.
+    /// </summary>
     public static bool Skip()
     {
         var current = Prefs.GetInt(ProfileKeys.CurrentLevel);
         if (Prefs.GetInt(ProfileKeys.UnlockLevel) != current) return false;
+        if (current >= LastCampaignMission)
+        {
+            Prefs.SetInt(ProfileKeys.UnlockLevel, LastCampaignMission);
+            Prefs.SetInt(ProfileKeys.CurrentLevel, 0);
+            return true;
+        }
         Prefs.SetInt(ProfileKeys.UnlockLevel, current + 1);
         Prefs.SetInt(ProfileKeys.CurrentLevel, current + 1);
         return true;
@@ -100,8 +110,8 @@ public static class MissionRules
         return (int)(start + (target - start) * t);
     }
 
-    /// <summary>The health label: half the hit points, rounded, at least two digits.</summary>
-    public static string HealthText(float hitPoints) => MathF.Round(hitPoints * 0.5f, MidpointRounding.ToEven).ToString("00");
+    /// <summary>The health label: half the hit points, rounded, at least two digits; a body the last hit took below zero shows zero.</summary>
+    public static string HealthText(float hitPoints) => MathF.Max(0f, MathF.Round(hitPoints * 0.5f, MidpointRounding.ToEven)).ToString("00");
 
     /// <summary>Sprint is held exactly while the forward axis is above this.</summary>
     public const float SprintAxis = 0.8f;

@@ -6,7 +6,10 @@ namespace Dustline.Game;
 /// <summary>
 /// The tween sequences of the menu: the main screen leaving and coming back, and the gun selection screen
 /// coming in. Elements slide between their resting place (anchored position zero) and places 2000 units
-/// off screen; a few buttons grow from nothing with a bounce. A sequence runs on its own once started.
+/// off screen; a few buttons grow from nothing with a bounce. A sequence runs on its own once started,
+/// except the main screen's leave: coming back to the main screen, or leaving it another way, before the
+/// leave has ended drops the leave with its hand-over to the gun selection screen and its hide of the
+/// main screen, and clears the cover it fills.
 /// </summary>
 public class AnimationManager : Behaviour
 {
@@ -29,7 +32,27 @@ public class AnimationManager : Behaviour
     public Vector3 upVector = new(0f, 2000f, 0f);
     public Vector3 downVector = new(0f, -2000f, 0f);
 
+    /// <summary>The main screen's leave while it runs, and the screen it sends away.</summary>
+    private Tween? leaving;
+    private GameObject? leavingScreen;
+    /// <summary>The leave has handed over to the gun selection screen.</summary>
+    private bool handedOver;
+
     protected override void OnLoad() => instance = this;
+
+    protected override void OnFrame()
+    {
+        // The player went elsewhere from the main screen before the leave reached the gun selection screen.
+        if (leaving is { IsActive: true } && !handedOver && leavingScreen is { ActiveSelf: false }) DropLeave();
+    }
+
+    private void DropLeave()
+    {
+        leaving?.Kill();
+        leaving = null;
+        leavingScreen = null;
+        randomImage.FillAmount = 0f;
+    }
 
     protected override void OnDestroy()
     {
@@ -41,6 +64,7 @@ public class AnimationManager : Behaviour
     {
         if (can)
         {
+            DropLeave();
             gb.SetActive(true);
             MainMenu.Instance?.SreenSpace_Camera(0);
             freecoinsad.TweenScale(zeroVector, 0f);
@@ -60,8 +84,10 @@ public class AnimationManager : Behaviour
             return;
         }
 
-        randomImage.FillAmount = 0f;
-        Tween.Sequence()
+        DropLeave();
+        leavingScreen = gb;
+        handedOver = false;
+        leaving = Tween.Sequence()
             .Append(customAdLeft.TweenAnchoredPosition(leftVector, 0.25f))
             .Join(customAdRight.TweenAnchoredPosition(rightVector, 0.25f))
             .Append(freecoinsad.TweenScale(zeroVector, 0.25f))
@@ -73,8 +99,16 @@ public class AnimationManager : Behaviour
             .Append(rateus.TweenAnchoredPosition(leftVector, 0.25f))
             .Append(privacypolicy.TweenAnchoredPosition(leftVector, 0.25f))
             .Append(settings.TweenAnchoredPosition(leftVector, 0.25f))
-            .Append(goTotMission.TweenAnchoredPosition(leftVector, 0.25f).OnComplete(ShowGunSelectionPanel))
-            .Join(randomImage.TweenFill(1.1f, 2.5f).OnComplete(() => SetObjectFalse(gb)));
+            .Append(goTotMission.TweenAnchoredPosition(leftVector, 0.25f).OnComplete(() =>
+            {
+                handedOver = true;
+                ShowGunSelectionPanel();
+            }))
+            .Join(randomImage.TweenFill(1.1f, 2.5f).OnComplete(() =>
+            {
+                leaving = null;
+                SetObjectFalse(gb);
+            }));
     }
 
     /// <summary>A button of the scene brings the main screen back.</summary>

@@ -26,7 +26,7 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
     private const float SplashDelaySeconds = 2f;
     private const float LoadAfterSplashSeconds = 1f;
     private const int MenuFrameRate = 600;
-    private const int VideosPerWindow = 4;   // more than this many started videos start the timed gift's wait
+    private const int VideosPerWindow = 4;   // more than this many paid videos start the timed gift's wait
     private const int CoinVideoOption = 3;
 
     public static MainMenu? Instance;
@@ -76,8 +76,10 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
 
     /// <summary>The main screen was the last main screen (decides the origin named by some analytics events).</summary>
     public bool isMainMenuPanel;
-    /// <summary>Coin videos started in the current window (profile key <c>count</c>).</summary>
+    /// <summary>Counted coin videos paid in the current window (profile key <c>count</c>).</summary>
     public int counter;
+    /// <summary>The coin video on screen is the counted one (the main screen's), not the gun screen's.</summary>
+    private bool countedVideoShown;
 
     private static adsManager? Ads => adsManager.Instance;
     private static SoundManger? Sound => SoundManger.instance.Alive() ? SoundManger.instance : null;
@@ -555,14 +557,20 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
         if (image is not null) image.Alpha = alpha;
     }
 
-    /// <summary>Reward of a coin video: 200 coins.</summary>
+    /// <summary>Reward of a coin video: 200 coins. A counted video counts here, when it pays, not when it is asked for.</summary>
     public void EarnedCoins()
     {
         CashManager.Instance?.CashDebit(200);
+        if (countedVideoShown)
+        {
+            countedVideoShown = false;
+            counter++;
+            Prefs.SetInt(ProfileKeys.Count, counter);
+        }
         update_level_locked_status();
     }
 
-    /// <summary>A counted coin video; the sixth in a window starts the timed gift's wait instead.</summary>
+    /// <summary>A counted coin video; once five have paid in a window, a press starts the timed gift's wait instead.</summary>
     public void WatchVideoToEarn200()
     {
         if (counter > VideosPerWindow)
@@ -570,20 +578,17 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
             RewardTimeManager.instance?.StartTimeWait();
             return;
         }
-        counter++;
-        Prefs.SetInt(ProfileKeys.Count, counter);
         Sound?.OnButtonClickSound();
-        if (Ads is { } ads)
-        {
-            ads.Option = CoinVideoOption;
-            ads.ShowadmobeReward();
-        }
+        ShowCoinVideo(counted: true);
     }
 
     /// <summary>A coin video that is not counted.</summary>
-    public void WatchVideoAdToEarn()
+    public void WatchVideoAdToEarn() => ShowCoinVideo(counted: false);
+
+    private void ShowCoinVideo(bool counted)
     {
         if (Ads is not { } ads) return;
+        countedVideoShown = counted;
         ads.Option = CoinVideoOption;
         ads.ShowadmobeReward();
     }

@@ -4,12 +4,19 @@ using Dustline.Engine;
 namespace Dustline.Game;
 
 /// <summary>
-/// The daily reward's bookkeeping: when it was last claimed (local clock ticks under <c>LastRewardDate</c>)
-/// and whether a new one is due, more than 24 hours later (<c>GiveReward</c>).
+/// The daily reward: when it was last claimed (local clock ticks under <c>LastRewardDate</c>), whether a new
+/// one is due, more than 24 hours later (<c>GiveReward</c>), and the claim, which pays
+/// <see cref="DailyCoins"/> when one is due and otherwise says how long until the next.
 /// </summary>
 public class RewardManager : Behaviour
 {
     public static RewardManager? Instance;
+
+    /// <summary>Coins a daily reward pays.</summary>
+    public const int DailyCoins = 500;
+    public const string ClaimedMessage = "Daily bonus: +500 coins!";
+    /// <summary>Followed by the time left as hours:minutes:seconds.</summary>
+    public const string NotYetMessage = "Next daily bonus in ";
 
     /// <summary>Tick count (100 ns since 1 January of year 1, local time) of the last claim; 0 when never claimed.</summary>
     public ulong LastDate;
@@ -35,15 +42,37 @@ public class RewardManager : Behaviour
             Prefs.SetString(ProfileKeys.LastRewardDate, ProfileKeys.LastRewardDateInitial);
         }
 
-        // Unsigned on purpose: a clock set back before the last claim gives a huge difference, so the reward is due.
-        var elapsedMs = unchecked((ulong)LocalClock.Now.Ticks - LastDate) / 10_000UL;
-        if ((WaitInMiliSeconds - (float)elapsedMs) / 1000f < 0f) Prefs.SetString(ProfileKeys.GiveReward, ProfileKeys.True);
+        if (IsDue(LocalClock.Now)) Prefs.SetString(ProfileKeys.GiveReward, ProfileKeys.True);
     }
 
-    /// <summary>Claims the daily reward: stores the present tick count and that none is due.</summary>
+    /// <summary>
+    /// More than 24 hours since the last claim. Unsigned on purpose: a clock set back before the last claim
+    /// gives a huge difference, so the reward is due.
+    /// </summary>
+    private bool IsDue(DateTime now) => (WaitInMiliSeconds - (float)ElapsedMs(now)) / 1000f < 0f;
+
+    private ulong ElapsedMs(DateTime now) => unchecked((ulong)now.Ticks - LastDate) / 10_000UL;
+
+    /// <summary>
+    /// The daily reward's button: when one is due, pays <see cref="DailyCoins"/>, stores the claim and says
+    /// so; otherwise pays nothing and says how long until the next one.
+    /// </summary>
     public void Claim()
     {
-        Prefs.SetString(ProfileKeys.LastRewardDate, LocalClock.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        var now = LocalClock.Now;
+        if (!IsDue(now) && Prefs.GetString(ProfileKeys.GiveReward, "") != ProfileKeys.True)
+        {
+            var left = TimeSpan.FromMilliseconds(Math.Max(0.0, WaitInMiliSeconds - ElapsedMs(now)));
+            ShowMessage(NotYetMessage + string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}"));
+            return;
+        }
+        LastDate = (ulong)now.Ticks;
+        Prefs.SetString(ProfileKeys.LastRewardDate, now.Ticks.ToString(CultureInfo.InvariantCulture));
         Prefs.SetString(ProfileKeys.GiveReward, ProfileKeys.False);
+        if (CashManager.Instance.Alive()) CashManager.Instance!.CashDebit(DailyCoins);
+        else MissionRules.AddCash(DailyCoins);
+        ShowMessage(ClaimedMessage);
     }
+
+    private static void ShowMessage(string text) => Objects.FindOfType<ICashView>(includeInactive: true)?.ShowMessage(text);
 }

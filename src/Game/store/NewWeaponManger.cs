@@ -8,7 +8,9 @@ namespace Dustline.Game;
 /// The weapon store: one weapon on show at a time with its model and property bars; buy, equip, and four
 /// upgrades per weapon (damage, range, reload time, fire rate) whose prices double. Everything it learns
 /// is kept in the profile; coins are read and spent through <see cref="CashManager"/>. Upgrades change
-/// only what the store records and shows.
+/// only what the store records and shows. The upgrade panel follows the weapon on show (its prices, bars
+/// and caps), and closes when that weapon is not owned; an upgrade is only ever paid for an owned weapon,
+/// below its cap, at the price its label shows.
 /// </summary>
 public class NewWeaponManger : Behaviour
 {
@@ -47,6 +49,8 @@ public class NewWeaponManger : Behaviour
     public GameObject UpgardedTextObj = null!;
     public AudioSource _audiosource = null!;
     public AudioClip? _upgradeaudio;
+    /// <summary>The upgrade panel, while it is open the upgrades of the weapon on show.</summary>
+    public GameObject? upgradePanel;
 
     // ---- run-time state ----------------------------------------------------------------------------
 
@@ -92,11 +96,23 @@ public class NewWeaponManger : Behaviour
         weaponFirerate.Value = 2f - weapon.fireRate;
         weapon.weaponObj.SetActive(true);
 
-        var owned = Prefs.GetString(ProfileKeys.Weapon(i), "") == ProfileKeys.Unlocked;
+        var owned = Owned(i);
         btnBuy.GameObject.SetActive(!owned);
         btnSelect.GameObject.SetActive(owned);
         btnUpgrade.GameObject.SetActive(owned);
+
+        // An open upgrade panel now offers this weapon's upgrades, or closes when there are none to buy.
+        if (upgradePanel is not { ActiveSelf: true }) return;
+        if (!owned)
+        {
+            upgradePanel.SetActive(false);
+            return;
+        }
+        ApplyUpgradeCaps();
+        UpdateCurrentUpgradePrices();
     }
+
+    private static bool Owned(int i) => Prefs.GetString(ProfileKeys.Weapon(i), "") == ProfileKeys.Unlocked;
 
     public void ShowNextWeapon()
     {
@@ -176,19 +192,24 @@ public class NewWeaponManger : Behaviour
     /// <summary>Opens the upgrade buttons: each is usable while its property is below its cap (3, fire rate 2).</summary>
     public void ClickOnUpgradButton()
     {
+        ApplyUpgradeCaps();
+        Click();
+    }
+
+    private void ApplyUpgradeCaps()
+    {
         var n = currentWeapon;
         btnUpgradeDamge.Interactable = Prefs.GetInt(ProfileKeys.DamageCount(n), 0) < ProfileKeys.MaxDamageUpgrades;
         btnUpgradeRange.Interactable = Prefs.GetInt(ProfileKeys.RangeCount(n), 0) < ProfileKeys.MaxRangeUpgrades;
         btnUpgradeReloadtime.Interactable = Prefs.GetInt(ProfileKeys.ReloadTimeCount(n), 0) < ProfileKeys.MaxReloadTimeUpgrades;
         btnUpgradeFirerate.Interactable = Prefs.GetInt(ProfileKeys.FireRateCount(n), 0) < ProfileKeys.MaxFireRateUpgrades;
-        Click();
     }
 
     /// <summary>One damage upgrade: the bar grows over 4 s; the stored damage is the value from before the increase.</summary>
     public void UpgradeWeaponDamage()
     {
         var n = currentWeapon;
-        Upgrade(ProfileKeys.DamageUpgradePrice(n), ProfileKeys.DamageCount(n), ProfileKeys.Damage(n), weaponDamage, WeaponPropertyType.Damage, () =>
+        Upgrade(ProfileKeys.DamageUpgradePrice(n), ProfileKeys.DamageCount(n), ProfileKeys.MaxDamageUpgrades, ProfileKeys.Damage(n), weaponDamage, WeaponPropertyType.Damage, () =>
         {
             DFillImage.FillAmount = weaponDamage.MaxValue != 0f ? weaponDamage.Value / weaponDamage.MaxValue : 0f;
             weaponDamage.TweenValue(weaponDamage.Value + damageUpgrade, DamageGrowSeconds);
@@ -198,37 +219,39 @@ public class NewWeaponManger : Behaviour
     public void UpgradeWeaponRange()
     {
         var n = currentWeapon;
-        Upgrade(ProfileKeys.RangeUpgradePrice(n), ProfileKeys.RangeCount(n), ProfileKeys.Range(n), weaponRange, WeaponPropertyType.Range,
+        Upgrade(ProfileKeys.RangeUpgradePrice(n), ProfileKeys.RangeCount(n), ProfileKeys.MaxRangeUpgrades, ProfileKeys.Range(n), weaponRange, WeaponPropertyType.Range,
             () => weaponRange.Value += rangeUpgrade);
     }
 
     public void UpgradeWeaponReloadTime()
     {
         var n = currentWeapon;
-        Upgrade(ProfileKeys.ReloadTimeUpgradePrice(n), ProfileKeys.ReloadTimeCount(n), ProfileKeys.ReloadTime(n), weaponReloadtime, WeaponPropertyType.Reload,
+        Upgrade(ProfileKeys.ReloadTimeUpgradePrice(n), ProfileKeys.ReloadTimeCount(n), ProfileKeys.MaxReloadTimeUpgrades, ProfileKeys.ReloadTime(n), weaponReloadtime, WeaponPropertyType.Reload,
             () => weaponReloadtime.Value -= reloadTimeUpgrade);
     }
 
     public void UpgradeWeaponFireRate()
     {
         var n = currentWeapon;
-        Upgrade(ProfileKeys.FireRateUpgradePrice(n), ProfileKeys.FireRateCount(n), ProfileKeys.FireRate(n), weaponFirerate, WeaponPropertyType.FireRate,
+        Upgrade(ProfileKeys.FireRateUpgradePrice(n), ProfileKeys.FireRateCount(n), ProfileKeys.MaxFireRateUpgrades, ProfileKeys.FireRate(n), weaponFirerate, WeaponPropertyType.FireRate,
             () => weaponFirerate.Value += fireRateUpgrade);
     }
 
     /// <summary>
-    /// The pattern of every upgrade: refuse without enough coins; else count it, move the bar, store the
-    /// bar's value, double the stored price, pay the old price and celebrate. The labels and bars are
-    /// refreshed from the profile in every case. The caps are not tested here (only the buttons apply them).
+    /// The pattern of every upgrade: nothing for a weapon not owned or a property at its cap (a press
+    /// during the celebration, before the buttons are refreshed); refuse without enough coins; else count
+    /// it, move the bar, store the bar's value, double the stored price, pay the old price and celebrate.
+    /// The labels and bars are refreshed from the profile in every case.
     /// </summary>
-    private void Upgrade(string priceKey, string countKey, string valueKey, Slider bar, WeaponPropertyType type, Action moveBar)
+    private void Upgrade(string priceKey, string countKey, int cap, string valueKey, Slider bar, WeaponPropertyType type, Action moveBar)
     {
         var price = Prefs.GetFloat(priceKey, ProfileKeys.UpgradePriceDefault);
-        if (price > Coins.CheckCash())
+        var buyable = Owned(currentWeapon) && Prefs.GetInt(countKey, 0) < cap;
+        if (buyable && price > Coins.CheckCash())
         {
             ShowMessage(UpgradeNotEnoughCoinsMessage);
         }
-        else
+        else if (buyable)
         {
             Prefs.SetInt(countKey, Prefs.GetInt(countKey, 0) + 1);
             moveBar();

@@ -8,7 +8,7 @@ public sealed record AdLoadRecord(int AdId, AdFormat Format, string AdUnitId, in
 /// <summary>
 /// The in-process ad network SDK of one run. It starts up, makes banners, medium rectangles,
 /// interstitials and rewarded videos, loads them after a simulated network delay and reports on its own
-/// worker thread. Its behaviour comes from <see cref="AdNetworkOptions"/>; its randomness from a seed.
+/// worker thread; the delays pass on the run's real-time clock (the host's). Its behaviour comes from <see cref="AdNetworkOptions"/>; its randomness from a seed.
 /// Calls that change an ad must come from the main thread, as on a phone. Everything it shows is in
 /// <see cref="Overlay"/>.
 /// </summary>
@@ -36,7 +36,7 @@ public sealed class AdNetwork : EngineSystem, IPointerOverlay
         seed = options.Seed ?? runtime.Options.Seed;
         faultMode = options.FaultMode;
         closeEarly = options.CloseEarly;
-        Worker = new NetworkWorker(e => log.Write($"Ad network: a listener threw {e.GetType().Name}: {e.Message}"));
+        Worker = new NetworkWorker(runtime.Time.RealTime, e => log.Write($"Ad network: a listener threw {e.GetType().Name}: {e.Message}"));
         Overlay = new AdOverlay(this);
     }
 
@@ -167,9 +167,12 @@ public sealed class AdNetwork : EngineSystem, IPointerOverlay
 
     // ---- the frame ----------------------------------------------------------------------------
 
+    // The overlay's closes and rewards of this frame are reported in this frame, with the loads now due.
     protected override void FrameStart()
     {
         Overlay.Tick(AutoClose, closeEarly);
+        if (!Worker.AdvanceTo(runtime.Time.RealTime))
+            log.Write("Ad network: a listener held the network's thread for more than 2 s; its reports may come late");
         // No full-screen ad runs over live play: while one is open in play, the game's clock waits.
         runtime.Time.GameClockHeld = Overlay.IsFullScreenOpen && runtime.GetSystem<InputSystem>() is { PlayClaimsCursor: true };
     }

@@ -15,7 +15,7 @@ namespace Dustline.Packages.FpsKit;
 //   KillCamera     a lethal shot of over 15 m on the last counted enemy becomes a bullet the game flies;
 //                  the game calls PlayerWeapon.DeliverKillShot when it arrives
 //   DirectHitRule  team deathmatch takes over the player's direct hits (credit and its own damage)
-//   BotObjectives  where the player bot goes once no counted enemy is left
+//   BotObjectives  where the player bot goes once no counted enemy is left, and the button back into play
 //   IUsable        what the use key works on (the kit's pickups and the game's objective items)
 //   ISquadCaptain  the squad package's captain, wired by the game's squad setter
 
@@ -97,6 +97,12 @@ public interface IBotObjectives
 {
     /// <summary>Adds the objective objects the bot may walk to.</summary>
     void CollectObjectives(List<Transform> into);
+
+    /// <summary>
+    /// The handler of the button that takes the player from a panel shown over play back into it (the
+    /// briefing's continue), while one is pressable; the bot presses it through the pointer as a person would.
+    /// </summary>
+    string? ButtonBackIntoPlay() => null;
 }
 
 /// <summary>A squad's captain in the squad-bot package; the game wires its members at load.</summary>

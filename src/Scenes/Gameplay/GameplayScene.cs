@@ -53,6 +53,7 @@ public static class GameplayScene
         gm.cutSceneSetup = BuildCutScenes(gm, missions);
         var catalog = WeaponCatalog.Shipped;
         var hud = HudBuilder.Build(gm, catalog.All.Select(w => w.Name).ToList());
+        HeadShotMarker.Build(hud.Transform);
         GameplayKit.BuildAmmo(campaign.Transform);
         var mission = Prefs.GetInt(ProfileKeys.CurrentLevel);
         if (mission == MissionRules.TdmMission) TdmArenaBuilder.BakeNavigation();

@@ -20,6 +20,15 @@ public static class HudBuilder
     public static readonly Color Go = new(0.2f, 0.62f, 0.3f);
     public static readonly Color Hud = new(0f, 0f, 0f, 0.45f);
 
+    /// <summary>The top edge of the HUD's top-centre column: below the standard banner play shows at the top (50 units, 100 px here), with a margin.</summary>
+    public const float BelowTopBanner = -110f;
+
+    /// <summary>
+    /// How far right the result and failure boxes sit: clear of the medium rectangle those screens show at
+    /// the bottom left (300 units, 600 px here).
+    /// </summary>
+    public const float ClearOfBottomLeftRect = 150f;
+
     /// <summary>The fewest weapon icons the HUD carries, one per kit slot.</summary>
     public const int GunIcons = 16;
 
@@ -72,8 +81,8 @@ public static class HudBuilder
         gm.health_bar = bar;
         gm.healthhitspoints = Ui.Label(health.Transform, "healthhitspoints", "100", 34f, new Vector2(20f, 20f), new Vector2(300f, 40f), TextAlign.MiddleLeft);
 
-        // Mission number, kills and target, top centre.
-        var states = Ui.Panel(p, "levelStates", Hud, new Vector2(0f, -70f), new Vector2(560f, 110f), Top);
+        // Mission number, kills and target, top centre, below the banner shown at the top in play (100 px).
+        var states = Ui.Panel(p, "levelStates", Hud, new Vector2(0f, BelowTopBanner - 55f), new Vector2(560f, 110f), Top);
         gm.levelStates = states.GameObject;
         Ui.Label(states.Transform, "MissionCaption", "MISSION", 26f, new Vector2(-180f, 22f), new Vector2(180f, 40f)).Color = Gold;
         gm.levelNumberText = Ui.Label(states.Transform, "levelNumberText", "1", 44f, new Vector2(-180f, -18f), new Vector2(180f, 50f));
@@ -82,12 +91,12 @@ public static class HudBuilder
         Ui.Label(states.Transform, "Slash", "/", 44f, new Vector2(100f, -18f), new Vector2(30f, 50f));
         gm.totalEnemeis = Ui.Label(states.Transform, "totalEnemeis", "0", 44f, new Vector2(160f, -18f), new Vector2(100f, 50f), TextAlign.MiddleLeft);
 
-        var timer = Ui.Panel(p, "timerStates", Hud, new Vector2(0f, -70f), new Vector2(400f, 110f), Top);
+        var timer = Ui.Panel(p, "timerStates", Hud, new Vector2(0f, BelowTopBanner - 55f), new Vector2(400f, 110f), Top);
         Ui.Label(timer.Transform, "TimerCaption", "TIME", 26f, new Vector2(0f, 22f), new Vector2(300f, 40f)).Color = Gold;
         timer.GameObject.SetActive(false);
         gm.timerStates = timer.GameObject;
 
-        var objective = Ui.Panel(p, "objective", Hud, new Vector2(0f, -165f), new Vector2(560f, 56f), Top);
+        var objective = Ui.Panel(p, "objective", Hud, new Vector2(0f, BelowTopBanner - 145f), new Vector2(560f, 56f), Top);
         gm.missionTarget = Ui.Label(objective.Transform, "missionTarget", "", 28f, Vector2.Zero, new Vector2(540f, 56f));
         gm.objective = objective.GameObject;
 
@@ -157,7 +166,7 @@ public static class HudBuilder
         vignette.RaycastTarget = false;
         gm.vignite = vignette;
 
-        var banner = Ui.Panel(c, "lastManKillObj", new Color(0.55f, 0.05f, 0.05f, 0.85f), new Vector2(0f, -250f), new Vector2(720f, 90f), Top);
+        var banner = Ui.Panel(c, "lastManKillObj", new Color(0.55f, 0.05f, 0.05f, 0.85f), new Vector2(0f, BelowTopBanner - 235f), new Vector2(720f, 90f), Top);
         Ui.Label(banner.Transform, "Text", "LAST ENEMY REMAINING", 44f, Vector2.Zero, new Vector2(700f, 80f));
         banner.GameObject.SetActive(false);
         gm.lastManKillObj = banner.GameObject;
@@ -237,7 +246,7 @@ public static class HudBuilder
     private static void BuildResults(GameManger gm, Transform c)
     {
         var panel = Ui.FullPanel(c, "levelCompletePanel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(0f, 0f), new Vector2(960f, 800f)).Transform;
+        var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 800f)).Transform;
         Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Gold;
         gm.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
         gm.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
@@ -247,7 +256,7 @@ public static class HudBuilder
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
         gm.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
         gm.total_coins_txt.Color = Gold;
-        Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), new Color(0.85f, 0.6f, 0.1f)), "WathcVideoToDoubleTheRewared");
+        gm.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), new Color(0.85f, 0.6f, 0.1f)), "WathcVideoToDoubleTheRewared");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Restart");
         Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Go), "NextLevel");
@@ -256,7 +265,7 @@ public static class HudBuilder
         gm.levelCompletePanel = panel.GameObject;
 
         var reward = Ui.FullPanel(c, "rewardPanel", new Color(0f, 0f, 0f, 0.5f));
-        var rbox = Ui.Panel(reward.Transform, "Box", new Color(0.12f, 0.1f, 0.06f, 0.95f), Vector2.Zero, new Vector2(800f, 520f)).Transform;
+        var rbox = Ui.Panel(reward.Transform, "Box", new Color(0.12f, 0.1f, 0.06f, 0.95f), new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(800f, 520f)).Transform;
         Ui.Label(rbox, "Title", "NEW WEAPON UNLOCKED", 52f, new Vector2(0f, 190f), new Vector2(760f, 70f)).Color = Gold;
         var first = Ui.Image(rbox, "firstLevelReward", new Sprite("weapon-icon-4"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
         Ui.Label(first.Transform, "Name", "WEAPON 1 - EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
@@ -275,7 +284,7 @@ public static class HudBuilder
     private static void BuildFailure(GameManger gm, Transform c)
     {
         var panel = Ui.FullPanel(c, "LevelFailedPanel", new Color(0.15f, 0f, 0f, 0.6f));
-        var box = Ui.Panel(panel.Transform, "Box", PanelColor, Vector2.Zero, new Vector2(960f, 760f)).Transform;
+        var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 760f)).Transform;
         Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Danger;
         gm.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
         gm.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
@@ -284,7 +293,8 @@ public static class HudBuilder
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
         gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
         gm.F_total_coins_txt.Color = Gold;
-        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(0f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
+        Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Go), "WatchVideoToRevive");
+        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Go), "Restart");
         panel.GameObject.AddComponent<CursorFree>();
@@ -322,7 +332,6 @@ public static class HudBuilder
     private static void BuildTopmost(GameManger gm, Transform c)
     {
         var skip = Bind(Ui.Button(c, "skipLanding_btn", "SKIP", new Vector2(-130f, 80f), new Vector2(200f, 80f), new Color(0.3f, 0.3f, 0.34f, 0.9f), BottomRight), "SkipLanding");
-        skip.GameObject.AddComponent<CursorFree>();
         skip.GameObject.SetActive(false);
         gm.skipLanding_btn = skip.GameObject;
 

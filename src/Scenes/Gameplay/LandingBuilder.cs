@@ -211,7 +211,11 @@ public static class LandingBuilder
         landing.Transform.Position = at;
         landing.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
 
+        // Built where its descent starts: at the landing's origin it would stand in the player, whom the
+        // physics step before the animator's first pose would push aside.
+        var path = ParachutePath(round);
         var chutist = new GameObject("Parachutist", landing.Transform) { Tag = "Player" };
+        chutist.Transform.LocalPosition = path[0].at;
         Soldier(chutist.Transform, "Soldier", Vector3.Zero, Pose.Hanging);
         var canopy = new GameObject("Canopy", chutist.Transform).Transform;
         canopy.LocalPosition = new Vector3(0f, 6.2f, 0f);
@@ -244,7 +248,6 @@ public static class LandingBuilder
         chutist.AddComponent<Rigidbody>().IsKinematic = true;
 
         var cam = Camera(landing.Transform, "Parachute Camera", ParachuteCamDepth, 55f);
-        var path = ParachutePath(round);
         var side = round ? 1f : -1f;
         var clip = new AnimationClip(round ? "parachute A" : "parachute B", Descent);
         clip.Position("Parachutist", path.Select(p => (p.t, p.at)).ToArray());

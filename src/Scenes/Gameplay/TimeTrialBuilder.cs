@@ -32,7 +32,7 @@ public static class TimeTrialBuilder
         }
 
         var hudParent = gm.GamePlayPanel?.Transform ?? canvas;
-        var kills = Ui.Panel(hudParent, "Timecountcontainer", HudBuilder.Hud, new Vector2(0f, -165f), new Vector2(300f, 56f), Top);
+        var kills = Ui.Panel(hudParent, "Timecountcontainer", HudBuilder.Hud, new Vector2(0f, HudBuilder.BelowTopBanner - 145f), new Vector2(300f, 56f), Top);
         Ui.Label(kills.Transform, "KillsCaption", "KILLS", 28f, new Vector2(-60f, 0f), new Vector2(140f, 50f)).Color = HudBuilder.Gold;
         mode.enemyKilled = Ui.Label(kills.Transform, "enemyKilled", "0", 36f, new Vector2(70f, 0f), new Vector2(120f, 50f));
         kills.GameObject.SetActive(false);

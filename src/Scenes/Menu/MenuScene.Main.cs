@@ -7,8 +7,6 @@ namespace Dustline.Scenes;
 
 public static partial class MenuScene
 {
-    private const string DailyBonusMessage = "Daily bonus claimed. Come back tomorrow!";
-
     /// <summary>
     /// The main screen: top bar with the profile, coins and exit; the side buttons; the play block; the
     /// promoted games at the edges; the free-coins video with the timed gift's countdown. Every animated
@@ -53,7 +51,7 @@ public static partial class MenuScene
         var profile = At(t, "profile", TopLeft, Vector2.Zero, new Vector2(480f, 112f));
         ProfileBadge(profile.Transform);
         Button(profile.Transform, "Daily bonus", "DAILY BONUS", TopLeft, new Vector2(32f, -132f), new Vector2(300f, 72f), Weight.Primary, 28f)
-            .On("RewardManager.Claim").On("MainMenu.ShowMessage", DailyBonusMessage);
+            .On("RewardManager.Claim");
         anim.profile = profile;
 
         var exit = At(t, "exit", TopRight, Vector2.Zero, new Vector2(130f, 112f));

@@ -76,6 +76,7 @@ public static partial class MenuScene
             .OnObject(world.StoreStage, "ActiveSwitch.Hide")
             .OnObject(upgradePanel, "ActiveSwitch.Hide"));
         store.btnUpgrade.OnObject(upgradePanel, "ActiveSwitch.Show");
+        store.upgradePanel = upgradePanel;
 
         // The stats card with the four bars, their outlines and their bursts.
         var stats = Card(t, "Stats card", Right, new Vector2(-48f, 60f), new Vector2(540f, 620f));

@@ -5,7 +5,7 @@ using Dustline.Engine.Hosting;
 
 namespace Dustline.Desktop.Tests.Automation;
 
-/// <summary><c>clickany</c> walks the screens as a person would, through the pointer; <c>waituntil</c> holds a script until a comparison holds.</summary>
+/// <summary><c>clickany</c> walks the screens as a person would, through the pointer.</summary>
 public class ClickAnyTests
 {
     private static HeadlessGame Start(int shown) => HeadlessGame.Start(new RuntimeOptions
@@ -72,17 +72,5 @@ public class ClickAnyTests
         game.Frames(2);
         var e = Assert.Throws<ScriptFailedException>(() => game.RunScript("expect clickable == 0\nclickany", vocabulary: Vocabulary()));
         Assert.Equal("script:2: \"clickany\": nothing on the screen can be clicked now", e.Message);
-    }
-
-    [Fact]
-    public void Waituntil_holds_until_the_comparison_holds_and_fails_naming_what_it_found_when_time_runs_out()
-    {
-        using var game = Start(shown: 1);
-        game.Frames(2);
-        var before = game.Host.FrameCount;
-        game.RunScript("key W 0.5\nwaituntil 2 value PanelProbe.ForwardSeen == true\nwaituntil 1 scene == 0", vocabulary: Vocabulary());
-        Assert.InRange(game.Host.FrameCount - before, 1, 3);
-        var e = Assert.Throws<ScriptFailedException>(() => game.RunScript("waituntil 0.5 clickable > 1", vocabulary: Vocabulary()));
-        Assert.Equal("script:1: \"waituntil 0.5 clickable > 1\": after 0.5 s still found 1", e.Message);
     }
 }

@@ -39,11 +39,6 @@ public class ScriptParsingTests
     [InlineData("screenshot", "screenshot needs a FILE")]
     [InlineData("screenshot noext", "a screenshot is a PNG file: FILE must end in .png")]
     [InlineData("screenshot shot.bmp", "a screenshot is a PNG file")]
-    [InlineData("waituntil 5 scene", "expected waituntil SECONDS WHAT OP VALUE")]
-    [InlineData("waituntil 0 scene == 1", "SECONDS must be above 0")]
-    [InlineData("waituntil NaN scene == 1", "SECONDS must be a number, not 'NaN'")]
-    [InlineData("waituntil 1e39 scene == 1", "SECONDS must be a number, not '1e39'")]
-    [InlineData("waituntil 5 scene 1 2", "expected an operator (== != < <= > >=) after scene")]
     public void A_malformed_line_is_named_with_its_file_line_and_text(string line, string message)
     {
         var e = Assert.Throws<ScriptLoadException>(() => Script.Parse($"# header\n\nwait 1\n{line}\n", "run.txt", vocabulary));

@@ -120,7 +120,7 @@ public class CommandLineTests
             using var dir = new TempFolder();
             var (code, _, stderr) = Run(["--data-dir", dir.Path("data")]);
             Assert.Equal(ExitCodes.Usage, code);
-            Assert.Equal("No display was found; run with --headless to play without a window.", stderr.Trim());
+            Assert.Equal(Dustline.Desktop.Window.WindowHost.NoDisplayMessage, stderr.Trim());
         }
         finally
         {

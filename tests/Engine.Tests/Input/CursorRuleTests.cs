@@ -97,6 +97,30 @@ public class CursorRuleTests
     }
 
     [Fact]
+    public void A_button_pressed_with_Alt_held_clicks_even_when_Alt_goes_up_with_the_release()
+    {
+        var clicked = 0;
+        using var world = TestWorld.Start(() =>
+        {
+            new GameObject("Player").AddComponent<Play>();
+            Ui.Button(Ui.Canvas().Transform, "Pause", "II", Vector2.Zero, new Vector2(200, 100)).OnClick.AddListener(() => clicked++);
+        });
+        world.Frames();
+        Assert.True(world.Systems.Input.CursorCaptured);
+        world.Input.SetKey(Key.LeftAlt, true);
+        world.Frames();
+        world.Input.PressAt(new Vector2(960, 540));
+        world.Frames();
+        world.Input.SetKey(Key.LeftAlt, false);
+        world.Input.Release();
+        world.Frames();
+        Assert.Equal(1, clicked);
+        Assert.False(world.Systems.Input.GetAction(InputActions.Fire));
+        world.Frames();
+        Assert.True(world.Systems.Input.CursorCaptured);
+    }
+
+    [Fact]
     public void A_press_the_overlay_takes_reaches_neither_the_interface_nor_the_game()
     {
         var clicked = 0;

@@ -124,8 +124,9 @@ public class AdsManagerTests
     [InlineData(4, "gameplay.TryNewGun")]
     [InlineData(5, "gameplay.GiveFreeCoins")]
     [InlineData(6, "offer.AwardWepon")]
+    [InlineData(7, "gameplay.Revive")]
     [InlineData(0, null)]
-    [InlineData(7, null)]
+    [InlineData(8, null)]
     public void A_watched_video_pays_the_target_of_its_option_once(int option, string? target)
     {
         using var run = new AdsRun().Boot();
@@ -328,8 +329,8 @@ public class AdsManagerTests
         var reported = 0;
         splash.Loaded += (_, _) => Interlocked.Exchange(ref reported, Environment.CurrentManagedThreadId); // after the manager's listener
 
-        AdsRun.WaitUntil(() => Volatile.Read(ref reported) != 0);
-        Thread.Sleep(20);
+        // The report comes on the network's thread in one frame; the manager acts on it at the start of the next.
+        run.FramesUntil(() => Volatile.Read(ref reported) != 0);
         Assert.NotEqual(run.MainThreadId, reported);
         Assert.False(run.Ads.IsBannerInit);
         Assert.DoesNotContain(run.Loads, l => l.Format == AdFormat.Banner);

@@ -49,6 +49,7 @@ internal sealed class FakeGameplay : Behaviour, IGameplayAdTarget
     public void DoubleReward() => Calls.Add("gameplay.DoubleReward");
     public void TryNewGun() => Calls.Add("gameplay.TryNewGun");
     public void GiveFreeCoins() => Calls.Add("gameplay.GiveFreeCoins");
+    public void Revive() => Calls.Add("gameplay.Revive");
 }
 
 internal sealed class FakeWeaponOffer : Behaviour, IWeaponOfferAdTarget

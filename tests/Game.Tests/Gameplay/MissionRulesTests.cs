@@ -97,7 +97,8 @@ public sealed class MissionRulesTests : IDisposable
     [Theory]
     [InlineData(6, 6, true, 7, 7)]
     [InlineData(9, 4, false, 9, 4)]
-    [InlineData(24, 24, true, 25, 25)]
+    [InlineData(24, 24, true, 24, 0)]      // the last mission is skipped as it is completed: on to mission 0
+    [InlineData(20, 24, false, 20, 24)]
     public void Skip_moves_both_keys_on_only_from_the_newest_open_mission(int unlock, int current, bool moved, int unlockAfter, int currentAfter)
     {
         Prefs.SetInt(ProfileKeys.UnlockLevel, unlock);
@@ -138,6 +139,7 @@ public sealed class MissionRulesTests : IDisposable
     [InlineData(200f, "100")]
     [InlineData(13f, "06")]
     [InlineData(0f, "00")]
-    [InlineData(-4f, "-02")]
+    [InlineData(-4f, "00")]      // a dead body's overshoot
+    [InlineData(-1f, "00")]
     public void Health_shows_half_the_hit_points_with_two_digits(float hp, string text) => Assert.Equal(text, MissionRules.HealthText(hp));
 }

@@ -62,7 +62,7 @@ public sealed class CutSceneScriptTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void Mission_end_puts_the_cut_scene_away_and_only_mission_zero_brings_the_hud_back(int mission)
+    public void Mission_end_puts_the_cut_scene_away_and_only_mission_zero_brings_the_briefing_back(int mission)
     {
         using var w = new ObjectiveWorld("Papers", enemies: 0);
         var (csm, _) = Manager(w);
@@ -75,7 +75,7 @@ public sealed class CutSceneScriptTests
         csm.Deactivate_CutScene_setup();
         Assert.False(csm.GameObject.ActiveSelf);
         Assert.False(w.Gm.skipLanding_btn.ActiveSelf);
-        Assert.Equal(mission == 0, w.Gm.GamePlayPanel.ActiveSelf);
+        Assert.False(w.Gm.GamePlayPanel.ActiveSelf);   // under the briefing the HUD waits for its continue
         Assert.Equal(mission == 0, w.Gm.instructionPanel.ActiveSelf);
         Assert.Contains(w.Game.Runtime.Log.Lines, l => l.Contains("this is cut scene"));
     }

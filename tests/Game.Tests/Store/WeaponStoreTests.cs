@@ -116,7 +116,7 @@ public class WeaponStoreTests
     [Fact]
     public void Fire_rate_stops_after_two_upgrades_for_1500_coins()
     {
-        using var f = StoreFixture.Start(p => p.SetInt("cash", 1500));
+        using var f = StoreFixture.Start(p => { p.SetInt("cash", 1500); p.SetString("weapon0", "unlocked"); });
         var s = f.Store;
         s.UpgradeWeaponFireRate();
         f.Scene.Seconds(2.1f);
@@ -129,11 +129,12 @@ public class WeaponStoreTests
     }
 
     [Fact]
-    public void Within_the_celebration_a_second_press_buys_one_more_upgrade_past_the_cap()
+    public void Within_the_celebration_a_second_press_past_the_cap_buys_nothing()
     {
         using var f = StoreFixture.Start(p =>
         {
             p.SetInt("cash", 100_000);
+            p.SetString("weapon0", "unlocked");
             p.SetInt("rangecount0", 2);
             p.SetFloat("RangeUpgradePrice0", 2000f);
         });
@@ -143,14 +144,28 @@ public class WeaponStoreTests
         f.Scene.Seconds(1f);
         Assert.True(s.btnUpgradeRange.Interactable);
         s.UpgradeWeaponRange();
-        Assert.Equal(4, f.Prefs.GetInt("rangecount0"));
-        Assert.Equal(100_000 - 2000 - 4000, f.Cash);
+        Assert.Equal((3, 4000f), (f.Prefs.GetInt("rangecount0"), f.Prefs.GetFloat("RangeUpgradePrice0")));
+        Assert.Equal(100_000 - 2000, f.Cash);
+    }
+
+    [Fact]
+    public void No_upgrade_is_sold_for_a_weapon_not_owned()
+    {
+        using var f = StoreFixture.Start(p => p.SetInt("cash", 100_000));
+        var s = f.Store;
+        s.UpgradeWeaponRange();
+        s.UpgradeWeaponDamage();
+        s.UpgradeWeaponFireRate();
+        s.UpgradeWeaponReloadTime();
+        Assert.Equal(100_000, f.Cash);
+        Assert.DoesNotContain(new[] { "rangecount0", "damagecount0", "fireratecount0", "reloadtimecount0" }, f.Prefs.HasKey);
+        Assert.False(s.UpgardedTextObj.ActiveSelf);
     }
 
     [Fact]
     public void An_upgrade_without_enough_coins_changes_no_key_but_refreshes_the_labels()
     {
-        using var f = StoreFixture.Start(p => p.SetInt("cash", 499));
+        using var f = StoreFixture.Start(p => { p.SetInt("cash", 499); p.SetString("weapon0", "unlocked"); });
         var s = f.Store;
         s.UpgradeWeaponReloadTime();
         Assert.Equal("Not have enough coins", f.Menu.Messages.Single());
@@ -164,7 +179,7 @@ public class WeaponStoreTests
     [Fact]
     public void A_damage_upgrade_stores_the_value_from_before_it_while_the_bar_grows_over_four_seconds()
     {
-        using var f = StoreFixture.Start(p => p.SetInt("cash", 500));
+        using var f = StoreFixture.Start(p => { p.SetInt("cash", 500); p.SetString("weapon0", "unlocked"); });
         var s = f.Store;
         s.UpgradeWeaponDamage();
         Assert.Equal(0.3f, f.Prefs.GetFloat("damage0"), 5);
@@ -181,7 +196,7 @@ public class WeaponStoreTests
     [Fact]
     public void The_end_of_the_first_of_two_celebrations_hides_the_shared_banner_and_its_own_outline()
     {
-        using var f = StoreFixture.Start(p => p.SetInt("cash", 5000));
+        using var f = StoreFixture.Start(p => { p.SetInt("cash", 5000); p.SetString("weapon0", "unlocked"); });
         var s = f.Store;
         s.UpgradeWeaponRange();
         f.Scene.Seconds(1f);

@@ -168,7 +168,7 @@ public class RespawnTests
         Assert.Same(w.Green, w.Mats.gunMeshes[0].Materials[0]);
         Assert.Equal(blue, w.Gm.playerScore);
         Assert.Equal(red, w.Gm.enemyScore);
-        Assert.Equal(0, w.Gm.playerDeaths);
+        Assert.Equal(1, w.Gm.playerDeaths);          // no point for red, but a death on the board
         w.RunTo(died + 8.6);
         Assert.Same(w.Normal, w.Mats.gunMeshes[0].Materials[0]);
     }

@@ -9,30 +9,31 @@ public class ResultBoardTests
     {
         int[][] cases =
         [
-            // red score, blue score, player's kills
-            [2, 10, 3],
-            [25, 18, 18],     // every blue point is the player's
-            [45, 12, 4],      // red above 40
-            [31, 52, 10],     // blue above 40
-            [40, 33, 0],
-            [0, 0, 0],
-            [13, 40, 40],
+            // red score, blue score, player's kills, player's deaths
+            [2, 10, 3, 0],
+            [25, 18, 18, 4],  // every blue point is the player's
+            [45, 12, 4, 7],   // red above 40
+            [31, 52, 10, 2],
+            [40, 33, 0, 0],
+            [0, 0, 0, 3],     // the player died and no companion did
+            [13, 40, 40, 20], // more player deaths than red points
         ];
         foreach (var c in cases)
             foreach (var seed in new[] { 1, 2, 3 })
-                yield return [c[0], c[1], c[2], seed];
+                yield return [c[0], c[1], c[2], c[3], seed];
     }
 
     private static int Num(Label? l) => int.Parse(l!.Text);
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_column_adds_up_to_its_team_total_with_no_negative_number(int red, int blue, int kills, int seed)
+    public void Every_column_adds_up_to_its_team_total_with_no_negative_number(int red, int blue, int kills, int deaths, int seed)
     {
         using var w = TdmWorld.Start(seed);
         w.Gm.enemyScore = red;
         w.Gm.playerScore = blue;
         w.Gm.playerKills = kills;
+        w.Gm.playerDeaths = deaths;
         w.Board.match_over = true;
         w.Game.Frame();
         Assert.True(w.Board.match_finished);
@@ -50,10 +51,11 @@ public class ResultBoardTests
         });
         Assert.Equal(redTotal, r.Sum(x => Num(x.player_kills)));
         Assert.Equal(blueTotal, b.Sum(x => Num(x.player_kills)));
-        Assert.Equal(redTotal, b.Sum(x => Num(x.player_deaths)));
+        // The companions' deaths are the red score; the player's own come on top, in row 0.
+        Assert.Equal(redTotal + deaths, b.Sum(x => Num(x.player_deaths)));
         Assert.Equal(blueTotal, r.Sum(x => Num(x.player_deaths)));
         Assert.Equal(kills, Num(b[0].player_kills));
-        Assert.Equal(0, Num(b[0].player_deaths));
+        Assert.Equal(deaths, Num(b[0].player_deaths));
         for (var i = 0; i < 3; i++) Assert.True(Num(r[i].player_kills) <= Math.Max(0, redTotal / 3 - 1));
         if (red == 2) Assert.Equal([0, 0, 0, 2], r.Select(x => Num(x.player_kills)));
         if (blue == kills) Assert.Equal([0, 0, 0], b.Skip(1).Select(x => Num(x.player_kills)));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dustline.Packages.Ads;
 
 namespace Dustline.Packages.Tests.Ads;
@@ -6,18 +5,21 @@ namespace Dustline.Packages.Tests.Ads;
 public class AdNetworkTests
 {
     [Fact]
-    public void A_load_reports_on_the_worker_thread_after_its_delay()
+    public void A_load_reports_on_the_worker_thread_once_the_runs_clock_has_passed_its_delay_however_fast_the_frames_come()
     {
-        using var run = new NetworkRun(o => { o.MinDelaySeconds = 0.05; o.MaxDelaySeconds = 0.08; });
+        using var run = new NetworkRun(o => { o.MinDelaySeconds = 0.5; o.MaxDelaySeconds = 0.5; });
         var ad = run.Network.CreateInterstitial("dl-app/level");
         var reports = new Reports();
         reports.Watch(ad);
-        var clock = Stopwatch.StartNew();
+        var start = run.Runtime.Time.RealTime;
         ad.LoadAd(new AdRequest());
-        Assert.False(ad.IsLoaded());
 
-        NetworkRun.WaitUntil(() => reports.Count == 1);
-        Assert.True(clock.Elapsed.TotalSeconds >= 0.05, $"reported after {clock.Elapsed.TotalSeconds:0.000} s");
+        // Flat out: 29 frames are a few milliseconds of the wall clock but 0.48 s of the run's.
+        run.Frames(29);
+        Assert.Equal(0, reports.Count);
+        Assert.False(ad.IsLoaded());
+        run.Frames(2);
+        Assert.InRange(run.Runtime.Time.RealTime - start, 0.5, 0.55);
         Assert.Equal(["loaded"], reports.Names);
         Assert.NotEqual(run.MainThreadId, reports.Threads[0]);
         Assert.Equal(run.Network.WorkerThreadId, reports.Threads[0]);
@@ -42,7 +44,7 @@ public class AdNetworkTests
         var reports = new Reports();
         reports.Watch(ad);
         ad.LoadAd(new AdRequest());
-        NetworkRun.WaitUntil(() => reports.Count == 1);
+        run.FramesUntil(() => reports.Count == 1);
         Assert.Equal([expected], reports.Names);
         Assert.Equal(expected == "loaded", ad.IsLoaded());
     }
@@ -60,7 +62,7 @@ public class AdNetworkTests
             ad.LoadAd(new AdRequest());
             reports.Add(r);
         }
-        NetworkRun.WaitUntil(() => reports.All(r => r.Count == 1));
+        run.FramesUntil(() => reports.All(r => r.Count == 1));
         return reports.Select(r => r.Names[0]).ToList();
     }
 
@@ -73,6 +75,33 @@ public class AdNetworkTests
         Assert.NotEqual(first, Outcomes40(8));
         Assert.Contains("loaded", first);
         Assert.Contains("failed:NoFill", first);
+    }
+
+    /// <summary>Each load's outcome with the frame its report came in, for a run on the default delays (0.2 to 1.5 s).</summary>
+    private static List<string> TimedOutcomes(int seed)
+    {
+        using var run = new NetworkRun(o => { o.FillRate = 0.5; o.Seed = seed; o.MinDelaySeconds = 0.2; o.MaxDelaySeconds = 1.5; });
+        var seen = new List<string>();
+        void Report(string what) { lock (seen) seen.Add($"{run.Runtime.Time.FrameCount}:{what}"); }
+        for (var i = 0; i < 12; i++)
+        {
+            var ad = i % 2 == 0 ? (FullScreenAd)run.Network.CreateInterstitial("dl-app/level") : run.Network.CreateRewardedVideo("dl-app/video");
+            var n = i;
+            ad.Loaded += (_, _) => Report($"{n} loaded");
+            ad.LoadFailed += (_, e) => Report($"{n} {e.Code}");
+            ad.LoadAd(new AdRequest());
+            run.Frames(3);
+        }
+        run.FramesUntil(() => { lock (seen) return seen.Count == 12; });
+        return seen;
+    }
+
+    [Fact]
+    public void A_seeded_run_reports_each_load_at_the_same_frame_every_time()
+    {
+        var first = TimedOutcomes(5);
+        Assert.Equal(first, TimedOutcomes(5));
+        Assert.NotEqual(first, TimedOutcomes(6));
     }
 
     [Fact]
@@ -93,7 +122,7 @@ public class AdNetworkTests
         var thread = 0;
         run.Network.Initialize(s => { thread = Environment.CurrentManagedThreadId; status = s; });
         Assert.False(run.Network.IsInitialized);
-        NetworkRun.WaitUntil(() => Volatile.Read(ref status) is not null);
+        run.FramesUntil(() => Volatile.Read(ref status) is not null);
         Assert.True(run.Network.IsInitialized);
         Assert.NotEqual(run.MainThreadId, thread);
         Assert.Equal(["A:Ready", "B:NotReady", "C:Unknown"], status!.Adapters.Select(a => $"{a.Name}:{a.State}"));
@@ -187,8 +216,8 @@ public class AdNetworkTests
         released.Destroy();
         released.Destroy(); // a second release does nothing
 
-        NetworkRun.WaitUntil(() => keptReports.Count == 1);
-        Thread.Sleep(30);
+        run.FramesUntil(() => keptReports.Count == 1);
+        run.Frames(2);
         Assert.Equal(0, releasedReports.Count);
         Assert.False(released.IsLoaded());
         Assert.Throws<ObjectDisposedException>(() => released.LoadAd(new AdRequest()));
@@ -202,13 +231,13 @@ public class AdNetworkTests
         var reports = new Reports();
         reports.Watch(banner);
         banner.LoadAd(new AdRequest());
-        NetworkRun.WaitUntil(() => reports.Count >= 3);
+        run.FramesUntil(() => reports.Count >= 3);
         Assert.All(reports.Names, n => Assert.Equal("loaded", n));
         Assert.Contains(run.Network.Loads, l => l.AdId == banner.Id && l.IsRefresh);
 
         banner.Destroy();
         var after = reports.Count;
-        Thread.Sleep(60);
+        run.Frames(4);
         Assert.InRange(reports.Count, after, after + 1); // at most one report already under way
     }
 }

@@ -8,7 +8,7 @@ public class AdOverlayTests
     {
         var view = run.Network.CreateBannerView("dl-app/banner", size, position);
         view.LoadAd(new AdRequest());
-        NetworkRun.WaitUntil(() => view.HasAd);
+        run.FramesUntil(() => view.HasAd);
         return view;
     }
 
@@ -58,7 +58,7 @@ public class AdOverlayTests
         view.LoadAd(new AdRequest());
         view.Hide();
         Assert.Empty(run.Network.Overlay.Layout(1920, 1080).Banners); // not loaded
-        NetworkRun.WaitUntil(() => view.HasAd);
+        run.FramesUntil(() => view.HasAd);
         Assert.Empty(run.Network.Overlay.Layout(1920, 1080).Banners); // hidden
         view.Show();
         Assert.Single(run.Network.Overlay.Layout(1920, 1080).Banners);
@@ -67,10 +67,10 @@ public class AdOverlayTests
         Assert.Throws<ArgumentOutOfRangeException>(() => run.Network.CreateBannerView("x", AdSize.Banner, (AdPosition)6));
     }
 
-    private static T Loaded<T>(T ad) where T : FullScreenAd
+    private static T Loaded<T>(NetworkRun run, T ad) where T : FullScreenAd
     {
         ad.LoadAd(new AdRequest());
-        NetworkRun.WaitUntil(ad.IsLoaded);
+        run.FramesUntil(ad.IsLoaded);
         return ad;
     }
 
@@ -78,7 +78,7 @@ public class AdOverlayTests
     public void An_interstitial_covers_the_game_and_can_be_closed_after_two_seconds()
     {
         using var run = new NetworkRun(headless: false);
-        var ad = Loaded(run.Network.CreateInterstitial("dl-app/level"));
+        var ad = Loaded(run, run.Network.CreateInterstitial("dl-app/level"));
         var reports = new Reports();
         reports.Watch(ad);
         var overlay = run.Network.Overlay;
@@ -104,7 +104,7 @@ public class AdOverlayTests
         Assert.True(overlay.IsFullScreenOpen); // a window run waits for the player
         Assert.True(overlay.Click(centre.x, centre.y, 1920, 1080));
         Assert.False(overlay.BlocksGameInput);
-        NetworkRun.WaitUntil(() => reports.Count == 2);
+        run.FramesUntil(() => reports.Count == 2);
         Assert.Equal(["opening", "closed"], reports.Names);
         Assert.DoesNotContain(run.MainThreadId, reports.Threads);
     }
@@ -115,7 +115,7 @@ public class AdOverlayTests
     public void A_headless_run_closes_a_rewarded_video_by_itself(bool closeEarly, int framesToClose, string[] expected)
     {
         using var run = new NetworkRun(o => { o.RewardAmount = 25; o.RewardType = "gems"; o.CloseEarly = closeEarly; });
-        var ad = Loaded(run.Network.CreateRewardedVideo("dl-app/video"));
+        var ad = Loaded(run, run.Network.CreateRewardedVideo("dl-app/video"));
         var reports = new Reports();
         reports.Watch(ad);
         ad.Show();
@@ -123,8 +123,8 @@ public class AdOverlayTests
         Assert.True(run.Network.Overlay.IsFullScreenOpen);
         run.Frames(3);
         Assert.False(run.Network.Overlay.IsFullScreenOpen);
-        NetworkRun.WaitUntil(() => reports.Count == expected.Length);
-        Thread.Sleep(20);
+        run.FramesUntil(() => reports.Count == expected.Length);
+        run.Frames(2);
         Assert.Equal(expected, reports.Names);
     }
 
@@ -134,7 +134,7 @@ public class AdOverlayTests
         using var run = new NetworkRun(headless: false);
         var overlay = run.Network.Overlay;
 
-        var early = Loaded(run.Network.CreateRewardedVideo("dl-app/video"));
+        var early = Loaded(run, run.Network.CreateRewardedVideo("dl-app/video"));
         var earlyReports = new Reports();
         earlyReports.Watch(early);
         early.Show();
@@ -144,22 +144,22 @@ public class AdOverlayTests
         Assert.Equal(0.4f, fs.Progress, 2);
         Assert.NotNull(fs.ProgressBar);
         Assert.True(overlay.PressClose());
-        NetworkRun.WaitUntil(() => earlyReports.Count == 2);
+        run.FramesUntil(() => earlyReports.Count == 2);
 
-        var full = Loaded(run.Network.CreateRewardedVideo("dl-app/video"));
+        var full = Loaded(run, run.Network.CreateRewardedVideo("dl-app/video"));
         var fullReports = new Reports();
         fullReports.Watch(full);
         full.Show();
         run.Frames(301);
         Assert.True(overlay.Layout(1280, 720).FullScreen!.RewardEarned);
-        NetworkRun.WaitUntil(() => fullReports.Count == 2);
+        run.FramesUntil(() => fullReports.Count == 2);
         Assert.Equal(["opening", "reward:10:coins"], fullReports.Names); // paid before the close
         run.Frames(600);
         Assert.True(overlay.IsFullScreenOpen);
         Assert.True(overlay.PressClose());
-        NetworkRun.WaitUntil(() => fullReports.Count == 3);
+        run.FramesUntil(() => fullReports.Count == 3);
 
-        Thread.Sleep(20);
+        run.Frames(2);
         Assert.Equal(["opening", "closed"], earlyReports.Names);
         Assert.Equal("closed", fullReports.Names[2]);
     }
@@ -168,8 +168,8 @@ public class AdOverlayTests
     public void One_full_screen_ad_at_a_time()
     {
         using var run = new NetworkRun(headless: false);
-        var first = Loaded(run.Network.CreateInterstitial("dl-app/level"));
-        var second = Loaded(run.Network.CreateRewardedVideo("dl-app/video"));
+        var first = Loaded(run, run.Network.CreateInterstitial("dl-app/level"));
+        var second = Loaded(run, run.Network.CreateRewardedVideo("dl-app/video"));
         first.Show();
         Assert.Throws<InvalidOperationException>(second.Show);
         Assert.True(second.IsLoaded());
@@ -188,7 +188,7 @@ public class AdOverlayTests
         reports.Watch(view);
         Assert.False(run.Network.Overlay.Click(960, 540, 1920, 1080));
         Assert.True(run.Network.Overlay.Click(10, 1070, 1920, 1080));
-        NetworkRun.WaitUntil(() => reports.Count == 2);
+        run.FramesUntil(() => reports.Count == 2);
         Assert.Equal(["opening", "closed"], reports.Names);
     }
 }

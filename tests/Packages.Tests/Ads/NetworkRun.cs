@@ -4,7 +4,7 @@ using Dustline.Packages.Ads;
 
 namespace Dustline.Packages.Tests.Ads;
 
-/// <summary>A running game with an empty scene and an ad network whose delays are a few milliseconds.</summary>
+/// <summary>A running game with an empty scene and an ad network whose delays are a few milliseconds of the run's time.</summary>
 internal sealed class NetworkRun : IDisposable
 {
     public NetworkRun(Action<AdNetworkOptions>? configure = null, int seed = 1, bool headless = true)
@@ -26,15 +26,14 @@ internal sealed class NetworkRun : IDisposable
         for (var i = 0; i < n; i++) Runtime.Frame(1f / 60f);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, for at most a few seconds of real time.</summary>
-    public void FramesUntil(Func<bool> done, double timeoutSeconds = 5)
+    /// <summary>Steps frames flat out until <paramref name="done"/> holds, for at most <paramref name="runSeconds"/> of the run's time.</summary>
+    public void FramesUntil(Func<bool> done, double runSeconds = 10)
     {
-        var clock = Stopwatch.StartNew();
+        var end = Runtime.Time.RealTime + runSeconds;
         while (!done())
         {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException("The condition did not come true in time");
+            if (Runtime.Time.RealTime > end) throw new TimeoutException("The condition did not come true in time");
             Runtime.Frame(1f / 60f);
-            Thread.Sleep(1);
         }
     }
 

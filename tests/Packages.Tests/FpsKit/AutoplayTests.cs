@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Engine;
 using Dustline.Engine.Automation;
 using Dustline.Packages.FpsKit;
 
@@ -34,6 +35,62 @@ public class AutoplayTests
         var after = p!.Transform.Position;
         w.Frames(120);
         Assert.True(Vector3.Distance(after, p.Transform.Position) < 0.3f, "the player kept moving with the bot off");
+    }
+
+    [Fact]
+    public void A_bot_with_no_round_left_in_any_gun_fetches_ammunition_instead_of_standing_to_fight()
+    {
+        PlayerBody? p = null;
+        AmmoPickup? box = null;
+        using var w = KitWorld.Start(() =>
+        {
+            KitWorld.Bake();
+            p = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f);
+            var enemy = KitBuilder.BuildNpc("Enemy", new Vector3(0f, 0f, -15f), 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, p);
+            enemy.Enabled = false;
+            enemy.attack!.Enabled = false;
+            var boxObject = new GameObject("Ammo Box") { Tag = KitTags.Usable };
+            boxObject.Transform.Position = new Vector3(8f, 0.25f, 2f);
+            var col = boxObject.AddComponent<BoxCollider>();
+            col.Size = new Vector3(1.4f, 1f, 1.2f);
+            col.IsTrigger = true;
+            box = boxObject.AddComponent<AmmoPickup>();
+        });
+        w.Frames(60);
+        var inventory = p!.GetComponentInChildren<WeaponInventory>()!;
+        foreach (var gun in inventory.weaponOrder)
+        {
+            gun.bulletsLeft = 0;
+            gun.ammo = 0;
+        }
+        box!.Retarget(inventory.currentWeapon);
+        w.Game.RunScript("autoplay on\nframes 600", vocabulary: Vocabulary());
+        var bot = PlayerBot.Find()!;
+        Assert.True(box.pickedUp, $"the bot ({bot.Activity}) did not fetch the ammunition");
+        Assert.True(inventory.Current!.bulletsLeft + inventory.Current.ammo > 0);
+    }
+
+    [Fact]
+    public void Autoplay_on_before_there_is_a_player_arms_the_bot_which_takes_each_player_that_appears()
+    {
+        using var w = KitWorld.Start(KitWorld.Bake);
+        w.Game.RunScript("autoplay on\nframes 2", vocabulary: Vocabulary());
+        Assert.Null(PlayerBot.Find());
+
+        var first = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.02f, 0f), 0f);
+        w.Frames(3);
+        Assert.Same(first, PlayerBot.Find()?.body);
+        Objects.Destroy(first.GameObject);
+        w.Frames(1);
+        var second = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(2f, 0.02f, 0f), 0f);
+        w.Frames(3);
+        Assert.Same(second, PlayerBot.Find()?.body);
+
+        w.Game.RunScript("autoplay off\nframes 1", vocabulary: Vocabulary());
+        Assert.False(second.GetComponent<PlayerBot>()!.Enabled);
+        var third = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(4f, 0.02f, 0f), 0f);
+        w.Frames(3);
+        Assert.Null(third.GetComponent<PlayerBot>());
     }
 
     [Theory]

@@ -81,6 +81,24 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_body_that_shows_up_in_the_player_for_a_frame_pushes_it_out_and_leaves_it_there()
+    {
+        using var w = Start(out var p);
+        var from = p.Transform.Position;
+        var box = new GameObject("Passing Body");
+        box.Transform.Position = from + new Vector3(0f, 0.9f, 0.25f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.AddComponent<Rigidbody>().IsKinematic = true;
+        w.Frame();
+        box.Transform.Position += new Vector3(0f, 40f, 0f);
+        w.Seconds(1.5f);
+        var d = p.Transform.Position - from;
+        // Out of the overlap by about the box's half depth and the capsule's radius, and no further.
+        var v = p.GetComponent<PlayerWalker>()!.Velocity;
+        Assert.True(new Vector2(d.X, d.Z).Length() is > 0.2f and < 1f && new Vector2(v.X, v.Z).Length() < 0.1f, $"moved {d}, still going at {v}");
+    }
+
+    [Fact]
     public void The_look_starts_from_the_stored_sensitivity_and_stops_at_its_vertical_limits()
     {
         var prefs = new MemoryPreferenceStore();

@@ -8,35 +8,64 @@ namespace Dustline.Scenes.Tests.Menu;
 /// <summary>The menu's coin videos, their counter and the timed gift that gives five more.</summary>
 public class CoinVideoTests
 {
+    /// <summary>One press of the main screen's counted coin video, then the run until that video has closed.</summary>
+    private static void WatchCountedVideo(MenuRun run)
+    {
+        var overlay = AdNetwork.Current.Overlay;
+        run.Press("MainMenu.WatchVideoToEarn200");
+        if (!overlay.IsFullScreenOpen) return;
+        run.Game.RunUntil(() => !overlay.IsFullScreenOpen, 10f, "the end of the video");
+        run.Game.Frames(2);
+    }
+
+    /// <summary>Past the longest load delay of the next rewarded video, which each closed one asks for.</summary>
+    private static void NextVideoLoaded(MenuRun run) => run.Seconds(1.6f);
+
     [Fact]
-    public void Five_counted_videos_then_the_sixth_press_starts_the_timed_gift_which_gives_five_more_when_its_countdown_runs_out()
+    public void Five_paid_videos_then_the_sixth_press_starts_the_timed_gift_which_gives_five_more_when_its_countdown_runs_out()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0));
-        using var run = MenuRun.Start(clock: clock);
+        using var run = MenuRun.Start(p => p.SetInt("cash", 0), clock: clock, memoryMB: 4096);
+        run.Seconds(5f);   // the menu asks for the first rewarded video 4 s after it starts
         for (var i = 1; i <= 5; i++)
         {
-            run.Click("MainMenu.WatchVideoToEarn200");
-            Assert.Equal(i, run.Prefs.GetInt("count"));
+            NextVideoLoaded(run);
+            WatchCountedVideo(run);
+            Assert.Equal((i, 200 * i), (run.Prefs.GetInt("count"), run.Prefs.GetInt("cash")));
         }
         Assert.Equal(0, run.Prefs.GetInt("IsTimeCheck"));
         var countdown = RewardTimeManager.instance!.R_timeDisplayText;
         Assert.Equal("", countdown.Text);
 
-        run.Click("MainMenu.WatchVideoToEarn200");
-        Assert.Equal(5, run.Prefs.GetInt("count"));
+        NextVideoLoaded(run);
+        WatchCountedVideo(run);
+        Assert.Equal((5, 1000), (run.Prefs.GetInt("count"), run.Prefs.GetInt("cash")));
+        Assert.False(AdNetwork.Current.Overlay.IsFullScreenOpen);
         Assert.Equal(1, run.Prefs.GetInt("IsTimeCheck"));
         Assert.Equal("1:59:59", countdown.Text);
 
         clock.Advance(TimeSpan.FromMinutes(90));
-        run.Click("MainMenu.WatchVideoToEarn200");
+        run.Press("MainMenu.WatchVideoToEarn200");
         Assert.Equal("0:29:59", countdown.Text);
         Assert.Equal(5, run.Menu.counter);
 
         clock.Advance(TimeSpan.FromMinutes(30));
         run.Game.Frame();
         Assert.Equal((0, 0, ""), (run.Menu.counter, run.Prefs.GetInt("count"), countdown.Text));
-        run.Click("MainMenu.WatchVideoToEarn200");
-        Assert.Equal(1, run.Prefs.GetInt("count"));
+        WatchCountedVideo(run);
+        Assert.Equal((1, 1200), (run.Prefs.GetInt("count"), run.Prefs.GetInt("cash")));
+    }
+
+    [Theory]
+    [InlineData(1000)]   // no ads at all on this device
+    [InlineData(4096)]   // every request fails to fill
+    public void A_coin_video_that_never_plays_pays_nothing_and_uses_up_none_of_the_five(int memoryMB)
+    {
+        using var run = MenuRun.Start(p => p.SetInt("cash", 0), memoryMB: memoryMB, network: o => o.FillRate = 0);
+        run.Seconds(5f);
+        for (var i = 0; i < 6; i++) WatchCountedVideo(run);
+        Assert.Equal((0, 0, 0), (run.Prefs.GetInt("count"), run.Prefs.GetInt("cash"), run.Prefs.GetInt("IsTimeCheck")));
+        Assert.Equal("", RewardTimeManager.instance!.R_timeDisplayText.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Dustline.Game;
+using Dustline.Packages.Ads;
 
 namespace Dustline.Scenes.Tests.Menu;
 
@@ -15,8 +16,9 @@ internal sealed class MenuRun : IDisposable
     public UiSystem Ui => Game.Runtime.GetSystem<UiSystem>()!;
 
     /// <summary>Boots the menu scene on a profile prepared by <paramref name="profile"/>; with <paramref name="ready"/> waits out the loading cover and registration.</summary>
+    /// <param name="network">Settings of the run's ad network (by default it fills every request).</param>
     public static MenuRun Start(Action<IPreferenceStore>? profile = null, bool ready = true, int memoryMB = 1000, IClock? clock = null, int boot = SceneCatalogue.MainMenu,
-        RecordingLinkOpener? links = null)
+        RecordingLinkOpener? links = null, Action<AdNetworkOptions>? network = null)
     {
         var prefs = new MemoryPreferenceStore();
         profile?.Invoke(prefs);
@@ -30,6 +32,12 @@ internal sealed class MenuRun : IDisposable
             ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
         }, rt =>
         {
+            if (network is not null)
+            {
+                var options = new AdNetworkOptions();
+                network(options);
+                AdNetwork.Install(rt, options);
+            }
             SceneCatalogue.InstallSystems(rt);
             rt.Boot(boot);
         });
@@ -45,6 +53,9 @@ internal sealed class MenuRun : IDisposable
 
     /// <summary>Presses the visible button bound to <paramref name="handler"/> (with <paramref name="argument"/>) through the pointer, as a person would.</summary>
     public void Click(string handler, object? argument = null) => Game.Click(handler, argument);
+
+    /// <summary>Presses through the injected pointer where a press reaches the button bound to <paramref name="handler"/>, as a player's mouse does.</summary>
+    public void Press(string handler, object? argument = null) => PointerPress.Press(Game, handler, argument);
 
     public bool CanClick(string handler, object? argument = null) => Game.CanClick(handler, argument);
 

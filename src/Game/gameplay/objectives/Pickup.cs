@@ -19,8 +19,8 @@ public sealed class Pickup : Behaviour
 
     private static GameManger? Gm => GameManger.instance;
 
-    /// <summary>Whether every counted enemy of the mission is dead.</summary>
-    public static bool AreaCleared => GameManger.Enemy_killed >= GameManger.TotalEnemyTobeKilled;
+    /// <summary>Whether every counted enemy of the mission is dead, and none is still to come.</summary>
+    public static bool AreaCleared => GameManger.AllEnemiesDown;
 
     protected override void OnLoad()
     {
@@ -102,6 +102,7 @@ public sealed class Pickup : Behaviour
             if (SliderFull(gm))
             {
                 gm.hidePickupPanel();
+                Spend(other);
                 Log.Write("doctor has been revived");
             }
         }
@@ -111,11 +112,16 @@ public sealed class Pickup : Behaviour
             if (SliderFull(gm))
             {
                 gm.hidePickupPanel();
+                Spend(other);
                 gm.RaiseObjective();
                 Log.Write("Companion has been revived");
             }
         }
     }
+
+    // A revived doctor or companion stays in the scene (papers and devices are hidden once taken): its
+    // trigger is spent, so standing on it neither fills the slider again nor hides the panel once more.
+    private static void Spend(Collider trigger) => trigger.Enabled = false;
 
     protected override void OnTriggerExit(Collider other)
     {

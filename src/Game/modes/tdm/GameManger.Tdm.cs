@@ -259,7 +259,11 @@ public partial class GameManger
         PlayerPlaced(p.Transform.Position, Mainplayer.Transform.Rotation);
     }
 
-    private void TdmPlayerDied() => StartSequence(TdmRevive());
+    private void TdmPlayerDied()
+    {
+        playerDeaths++;
+        StartSequence(TdmRevive());
+    }
 
     public IEnumerator TdmRevive()
     {

@@ -4,7 +4,7 @@ namespace Dustline.Game;
 
 /// <summary>
 /// The team-deathmatch result board: once the match is over it fills every row, splitting each team's total at
-/// random over its bots so that each column adds up (the player's own kills stand in blue row 0).
+/// random over its bots so that each column adds up (the player's own kills and deaths stand in blue row 0).
 /// </summary>
 public sealed class TDMManager : Behaviour
 {
@@ -64,12 +64,13 @@ public sealed class TDMManager : Behaviour
         SetKills(blue[2], DrawBelow(m));
         SetKills(blue[3], gm.playerScore - gm.playerKills - Kills(blue[1]) - Kills(blue[2]));
 
-        var d = (Math.Min(gm.enemyScore, GameManger.TdmWinScore) - gm.playerDeaths) / 2;
+        // The player's own deaths score no red point: the red score is the companions' deaths alone.
+        var d = gm.enemyScore / 2;
         Log.Write("deaths = " + d);
         SetDeaths(blue[0], gm.playerDeaths);
         SetDeaths(blue[1], DrawBelow(d));
         SetDeaths(blue[2], DrawBelow(d));
-        SetDeaths(blue[3], gm.enemyScore - gm.playerDeaths - Deaths(blue[1]) - Deaths(blue[2]));
+        SetDeaths(blue[3], gm.enemyScore - Deaths(blue[1]) - Deaths(blue[2]));
 
         var e = gm.playerScore / 3;
         Log.Write("deaths = " + e);

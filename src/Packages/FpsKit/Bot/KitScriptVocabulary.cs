@@ -2,7 +2,10 @@ using Dustline.Engine.Automation;
 
 namespace Dustline.Packages.FpsKit;
 
-/// <summary>The kit's script commands: <c>autoplay on|off</c> (the built-in player bot plays).</summary>
+/// <summary>
+/// The kit's script commands: <c>autoplay on|off</c>. On, the built-in player bot plays the scene's player
+/// and every player that appears later (a line before the gameplay scene is built arms it); off stops it.
+/// </summary>
 public static class KitScriptVocabulary
 {
     public const string Usage = "autoplay on|off";
@@ -24,8 +27,7 @@ public static class KitScriptVocabulary
         };
         return context =>
         {
-            if (PlayerBot.SetActive(on) is null && on)
-                throw new ScriptFailedException("autoplay on: the scene has no player for the bot to play");
+            PlayerBot.Arm(on);
             return null;
         };
     }

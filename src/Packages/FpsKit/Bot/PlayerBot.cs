@@ -67,8 +67,29 @@ public sealed class PlayerBot : Behaviour
 
     private readonly Dictionary<string, bool> held = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The bot plays every player that appears from now on (a script's <c>autoplay on</c>, which may run
+    /// before the scene with the player is built); class-wide, so it holds across scene loads.
+    /// </summary>
+    public static bool Armed;
+
     /// <summary>The bot that plays in the scene, if any.</summary>
     public static PlayerBot? Find() => Objects.FindOfType<PlayerBot>();
+
+    /// <summary>Arms or disarms the bot for players to come and switches it on or off for the scene's player, if there is one.</summary>
+    public static PlayerBot? Arm(bool on)
+    {
+        Armed = on;
+        return SetActive(on);
+    }
+
+    /// <summary>A player's body has started: an armed bot takes it over.</summary>
+    internal static void PlayerAppeared(PlayerBody body)
+    {
+        if (!Armed) return;
+        var bot = body.GetComponent<PlayerBot>() ?? body.GameObject.AddComponent<PlayerBot>();
+        bot.Enabled = true;
+    }
 
     /// <summary>Switches the bot on for the scene's player (adding it when missing) or off.</summary>
     public static PlayerBot? SetActive(bool on)
@@ -107,6 +128,15 @@ public sealed class PlayerBot : Behaviour
         if (GameRuntime.Current.GetSystem<InputSystem>() is not { } sys || body is null || look?.cameraTransform is null) return;
         if (body.IsDead) { ReleaseAll(); Activity = "dead"; return; }
         sys.ClaimCursor(this);
+        if (!sys.CursorCaptured)
+        {
+            // A panel over play: the bot reaches for its way back in, as a person would, or waits.
+            ReleaseAll();
+            Activity = "at a panel";
+            if (KitSeams.BotObjectives?.ButtonBackIntoPlay() is { } handler && !sys.Injected.HasPendingPointerSteps)
+                GameRuntime.Current.GetSystem<UiSystem>()?.Click(handler);
+            return;
+        }
         Think(sys, Time.Now);
     }
 
@@ -136,7 +166,8 @@ public sealed class PlayerBot : Behaviour
         var lowOnAmmo = weapon is { UsesAmmo: true } && weapon.ammo < weapon.bulletsPerClip;
         var ammoBox = lowOnAmmo ? NearestAmmo(eye) : null;
 
-        if (chased is not null && weapon is not null && visible && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
+        // With no round left in any weapon there is nothing to fight with: fetch ammunition first.
+        if (chased is not null && weapon is not null && !outOfAmmo && visible && Vector3.Distance(eye, point) <= weapon.range * 0.9f)
         {
             Activity = "fighting";
             if (seen != chased) { seen = chased; seenAt = now; }

@@ -76,6 +76,7 @@ public sealed class PlayerBody : Behaviour
     {
         KitSeams.Hud?.HealthChanged(hitPoints);
         ApplyCrosshair();
+        PlayerBot.PlayerAppeared(this);
     }
 
     /// <summary>
