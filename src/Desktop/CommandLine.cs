@@ -25,6 +25,12 @@ public static class CommandLine
     /// <summary>The highest mission number: 0 to 24 campaign, 25 time trial, 26 team deathmatch.</summary>
     public const int LastMission = 26;
 
+    /// <summary>The range of <c>--speed</c>: slower than a hundredth of real time, or faster than a thousand times, is no use.</summary>
+    public const double MinSpeed = 0.01, MaxSpeed = 1000;
+
+    /// <summary>The most device memory <c>--device-memory</c> may claim: 1 TB.</summary>
+    public const int MaxDeviceMemoryMB = 1024 * 1024;
+
     public const string Usage = """
         Usage: dustline [options]
 
@@ -35,7 +41,7 @@ public static class CommandLine
           --mission N           start on mission N (0 to 26) instead of the menu
           --script FILE         run the automation script FILE; a headless run ends when it ends
           --screenshot FILE     write the last frame to FILE (PNG) when the run ends (window only)
-          --speed K             run headless frames K times faster than real time (default: as fast as possible)
+          --speed K             run headless frames K times faster than real time, 0.01 to 1000 (default: as fast as possible)
           --frame-log FILE      write each frame's times to FILE (CSV)
           --help                show this help and exit
         """;
@@ -104,10 +110,10 @@ public static class CommandLine
             {
                 "--data-dir" => o with { DataDir = PathValue(name, value) },
                 "--seed" => o with { Seed = IntValue(name, value, int.MinValue, int.MaxValue, "a whole number") },
-                "--device-memory" => o with { DeviceMemoryMB = IntValue(name, value, 1, int.MaxValue, "a whole number of megabytes, 1 or more") },
+                "--device-memory" => o with { DeviceMemoryMB = IntValue(name, value, 1, MaxDeviceMemoryMB, $"a whole number of megabytes from 1 to {MaxDeviceMemoryMB}") },
                 "--mission" => o with { Mission = IntValue(name, value, 0, LastMission, $"a mission number from 0 to {LastMission}") },
                 "--script" => o with { ScriptPath = PathValue(name, value) },
-                "--screenshot" => o with { ScreenshotPath = PathValue(name, value) },
+                "--screenshot" => o with { ScreenshotPath = PngPath(name, value) },
                 "--speed" => o with { Speed = SpeedValue(value) },
                 "--frame-log" => o with { FrameLogPath = PathValue(name, value) },
                 _ => throw new FormatException($"unknown option '{name}'"),
@@ -127,7 +133,21 @@ public static class CommandLine
             : throw new FormatException($"{name} needs {what}, not '{value}'");
 
     private static double SpeedValue(string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && double.IsFinite(k) && k > 0
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && k is >= MinSpeed and <= MaxSpeed
             ? k
-            : throw new FormatException($"--speed needs a number above 0, not '{value}'");
+            : throw new FormatException(FormattableString.Invariant($"--speed needs a number from {MinSpeed} to {MaxSpeed}, not '{value}'"));
+
+    private static string PngPath(string name, string value) =>
+        PathValue(name, value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new FormatException($"{name} needs a file name ending in .png, not '{value}'");
+
+    /// <summary>
+    /// What the file system says against the paths given, checked before the run starts: a data folder
+    /// that is a file. Null when nothing is wrong.
+    /// </summary>
+    public static string? CheckPaths(LaunchOptions options) =>
+        options.DataDir is { } dir && File.Exists(dir) && !Directory.Exists(dir)
+            ? $"--data-dir needs a folder, and {dir} is a file"
+            : null;
 }

@@ -18,9 +18,9 @@ public static class DustlineProgram
             stdout.WriteLine(CommandLine.Usage);
             return ExitCodes.Success;
         }
-        if (parsed.Error is not null)
+        if ((parsed.Error ?? CommandLine.CheckPaths(parsed.Options!)) is { } error)
         {
-            stderr.WriteLine($"dustline: {parsed.Error}");
+            stderr.WriteLine($"dustline: {error}");
             stderr.WriteLine();
             stderr.WriteLine(CommandLine.Usage);
             return ExitCodes.Usage;
@@ -30,6 +30,7 @@ public static class DustlineProgram
         // Game layers that add script commands or subjects register them here.
         var vocabulary = ScriptVocabulary.CreateStandard();
         InteractionVocabulary.AddTo(vocabulary);
+        ClickAnyCommand.AddTo(vocabulary);
         Packages.Ads.AdsScriptVocabulary.AddTo(vocabulary);
         Packages.Analytics.AnalyticsScriptVocabulary.AddTo(vocabulary);
         Packages.FpsKit.KitScriptVocabulary.AddTo(vocabulary);
@@ -59,25 +60,54 @@ public static class DustlineProgram
             return ExitCodes.Usage;
         }
 
-        return RunGame(options, script, stdout, stderr);
-    }
-
-    private static int RunGame(LaunchOptions options, Script? script, TextWriter stdout, TextWriter stderr)
-    {
-        string dataDir, logPath;
-        DebugLog log;
-        try
+        if (ContentCheck.Run() is { Count: > 0 } faults)
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-            Directory.CreateDirectory(dataDir);
-            logPath = Path.Combine(dataDir, "logs", "debug.log");
-            log = new DebugLog(logPath);
-        }
-        catch (Exception e)
-        {
-            stderr.WriteLine($"Dustline cannot use its data folder ({e.Message}); choose another one with --data-dir.");
+            stderr.WriteLine($"Dustline cannot start: its content files hold {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:");
+            foreach (var f in faults) stderr.WriteLine(f);
             return ExitCodes.Crashed;
         }
+
+        FrameLog? frameLog = null;
+        if (options.FrameLogPath is { } frameLogPath)
+        {
+            try
+            {
+                frameLog = new FrameLog(frameLogPath, stderr);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"dustline: the frame log {frameLogPath} cannot be written: {e.Message}");
+                return ExitCodes.Usage;
+            }
+        }
+        return RunGame(options, script, frameLog, stdout, stderr);
+    }
+
+    private static int RunGame(LaunchOptions options, Script? script, FrameLog? frameLog, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        var logPath = Path.Combine(dataDir, "logs", "debug.log");
+        var problem = DataFolder.Prepare(dataDir, ours: options.DataDir is null);
+        var keep = problem is null;
+        DebugLog log;
+        if (!keep)
+        {
+            stderr.WriteLine($"Dustline cannot write to its data folder {dataDir} ({problem}), so nothing of this run will be kept: the profile, the analytics and the log stay in memory until the game ends.");
+            log = new DebugLog(console: stderr);
+        }
+        else
+        {
+            try
+            {
+                log = new DebugLog(logPath, console: stderr);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"The debug log {logPath} cannot be written ({e.Message.TrimEnd('.')}); the game goes on without it.");
+                log = new DebugLog(console: stderr);
+            }
+        }
+        var details = log.WritesFile ? $"the details are in {logPath}" : "the debug log could not be written";
 
         GameRuntime? runtime = null;
         GameHost? host = null;
@@ -87,8 +117,8 @@ public static class DustlineProgram
         try
         {
             var seed = options.Seed ?? Environment.TickCount;
-            log.Write($"Dustline starting: {(options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
-            runtime = CreateRuntime(options, dataDir, seed, log);
+            log.Write($"Dustline starting: {(options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}{(keep ? "" : " (not written)")}");
+            runtime = CreateRuntime(options, dataDir, keep, seed, log);
             if (options.Headless)
             {
                 SceneCatalogue.InstallSystems(runtime);
@@ -100,24 +130,26 @@ public static class DustlineProgram
                 SceneCatalogue.InstallSystems(runtime, devices);
                 host = new WindowHost(runtime, new GameFrameRenderer(devices), options.ScreenshotPath, Path.Combine(dataDir, "screenshots"));
             }
-            if (options.FrameLogPath is { } frameLog) host.FrameLog = new FrameLog(frameLog);
+            host.FrameLog = frameLog;
+            frameLog = null;
             if (script is not null)
                 host.AddDriver(new ScriptRunner(script, new ScriptRunnerOptions { Output = stdout, EndRunAtEnd = options.Headless }));
 
             using var signals = new StopOnSignals(host);
             var result = host.Run(rt => SceneCatalogue.Boot(rt, options.Mission));
             log.Write($"Dustline stopping: exit code {result.ExitCode}{(result.Message is null ? "" : ", " + result.Message)}");
-            Report(result, stderr, logPath);
+            Report(result, stderr, details);
             return result.ExitCode;
         }
         catch (Exception e)
         {
             log.Write($"Unhandled error: {e}");
-            stderr.WriteLine($"Dustline stopped after an unexpected error ({e.GetType().Name}: {e.Message}); the details are in {logPath}.");
+            stderr.WriteLine($"Dustline stopped after an unexpected error ({e.GetType().Name}: {e.Message}); {details}.");
             return ExitCodes.Crashed;
         }
         finally
         {
+            frameLog?.Dispose();
             DisposeQuietly(host, log);
             DisposeQuietly(runtime, log); // closes the profile and the analytics database
             AppDomain.CurrentDomain.UnhandledException -= unhandled;
@@ -125,13 +157,14 @@ public static class DustlineProgram
         }
     }
 
-    private static GameRuntime CreateRuntime(LaunchOptions options, string dataDir, int seed, DebugLog log)
+    /// <param name="keep">Whether the data folder can be written; without it the profile lives in memory and analytics go nowhere.</param>
+    private static GameRuntime CreateRuntime(LaunchOptions options, string dataDir, bool keep, int seed, DebugLog log)
     {
-        var prefs = SqlitePreferenceStore.Open(dataDir, log);
+        IPreferenceStore prefs = keep ? SqlitePreferenceStore.Open(dataDir, log) : new MemoryPreferenceStore();
         IAnalyticsSink? analytics = null;
         try
         {
-            analytics = new SqliteAnalyticsSink(dataDir, log);
+            if (keep) analytics = new SqliteAnalyticsSink(dataDir, log);
             return new GameRuntime(new RuntimeOptions
             {
                 Scenes = SceneCatalogue.Create(),
@@ -139,7 +172,7 @@ public static class DustlineProgram
                 Prefs = prefs,
                 AnalyticsSink = analytics,
                 DeviceMemoryMB = options.DeviceMemoryMB,
-                LinkOpener = new DesktopLinkOpener(),
+                LinkOpener = options.Headless ? new HeadlessLinkOpener(log) : new DesktopLinkOpener(),
                 DataDir = dataDir,
                 Log = log,
                 ClassWideAssemblies = SceneCatalogue.ClassWideAssemblies,
@@ -154,14 +187,14 @@ public static class DustlineProgram
         }
     }
 
-    private static void Report(HostResult result, TextWriter stderr, string logPath)
+    private static void Report(HostResult result, TextWriter stderr, string details)
     {
         switch (result.ExitCode)
         {
             case ExitCodes.Success:
                 return;
             case ExitCodes.Crashed:
-                stderr.WriteLine($"Dustline stopped after an unexpected error ({result.Message}); the details are in {logPath}.");
+                stderr.WriteLine($"Dustline stopped after an unexpected error ({result.Message}); {details}.");
                 return;
             default:
                 stderr.WriteLine(result.Message);

@@ -21,9 +21,9 @@ public static class DustlineProcess
         public override string ToString() => $"exit code {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
     }
 
-    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
     /// <summary>How the program is started with these arguments, its output and input redirected.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    /// <param name="program">Another copy of the program to run; the one built beside the tests when null.</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? program = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -33,14 +33,16 @@ public static class DustlineProcess
             RedirectStandardInput = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(ProgramPath);
+        info.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    /// <param name="program">Another copy of the program to run; the one built beside the tests when null.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var info = StartInfo(args);
+        var info = StartInfo(args, program);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) info.Environment.Remove(name);

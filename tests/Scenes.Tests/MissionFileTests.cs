@@ -43,6 +43,15 @@ public sealed class MissionFileTests
         { "$.missions[7].waves.size=[10,0,4]", 7, "waves size must be three positive numbers" },
         { "$.missions[3].waves.spawnPoints[1]=[0,0,300]", 3, "waves spawn point 1 (0, 0, 300) lies outside the compound" },
         { "$.missions[26].waves={\"trigger\":[0,1,0],\"size\":[4,4,4],\"spawnPoints\":[[0,0,0]],\"difficulty\":0}", 26, "has no enemy waves" },
+        { "$.missions[2].start.yaw=1e999", 2, "start yaw Infinity is outside -360 to 360 degrees" },
+        { "$.missions[25].parachuteNumber=2147483647", 25, "parachuteNumber 2147483647 needs startCutscene; without a landing it is 0" },
+        { "$.missions[4].start.yaw=-1e39", 4, "start yaw -Infinity is outside -360 to 360 degrees" },
+        { "$.missions[5].start.yaw=720", 5, "start yaw 720 is outside -360 to 360 degrees" },
+        { "$.missions[6].enemies[0].yaw=1e999", 6, "enemy 0 yaw Infinity is outside -360 to 360 degrees" },
+        { "$.missions[9].enemies[1].difficulty=1e999", 9, "enemy 1 difficulty Infinity is outside 0 to 3" },
+        { "$.missions[10].enemies[0].position=[0,1e999,0]", 10, "enemy 0 position is not a finite point" },
+        { "$.missions[7].waves.size=[10,1e999,4]", 7, "waves size must be three positive numbers up to 240" },
+        { "$.missions[3].waves.difficulty=-1e999", 3, "waves difficulty -Infinity is outside 0 to 3" },
     };
 
     [Theory]
@@ -53,6 +62,44 @@ public sealed class MissionFileTests
         Assert.Equal(("missions.json", mission), (e.File, e.Mission));
         Assert.Contains(fault, e.Message);
         Assert.StartsWith($"missions.json: mission {mission}: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("kill", 2_000_000_000)]
+    [InlineData("headShot", -5)]
+    [InlineData("levelBonus", 100_001)]
+    public void A_price_outside_its_range_is_named(string price, int value)
+    {
+        var e = Assert.Throws<MissionFileException>(() => MissionFile.Parse(Edit(ShippedText, $"$.prices.{price}={value}"), "missions.json"));
+        Assert.Equal($"missions.json: the {price} price {value} is outside 0 to 100000", e.Message);
+    }
+
+    [Fact]
+    public void Every_fault_of_the_file_is_listed_one_a_line()
+    {
+        var json = Edit(Edit(Edit(ShippedText, "$.missions[3].kind=\"heist\""), "$.missions[12].enemies[1].difficulty=7"), "$.missions[12].start.yaw=1e999");
+        var e = Assert.Throws<MissionFileException>(() => MissionFile.Parse(json, "missions.json"));
+        Assert.Equal(e.Lines, e.Message.Split('\n'));
+        Assert.Contains("missions.json: mission 3: unknown kind 'heist'", e.Lines);
+        Assert.Contains("missions.json: mission 12: start yaw Infinity is outside -360 to 360 degrees", e.Lines);
+        Assert.Contains("missions.json: mission 12: enemy 1 difficulty 7 is outside 0 to 3", e.Lines);
+        Assert.Equal([3, 12], e.Faults.Select(f => f.mission).Distinct());
+    }
+
+    [Fact]
+    public void A_missions_file_that_is_a_folder_is_named_as_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"dustline-missions-{Guid.NewGuid():N}", "missions.json");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var e = Assert.Throws<MissionFileException>(() => MissionFile.Load(folder));
+            Assert.Equal("missions.json: cannot be read: it is a folder, not a file", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class WindowHost : GameHost
                 overlay.Record(realSeconds, LastUpdateMs, LastDrawMs);
                 WaitForFrameEnd(clock, frameStart);
             }
-            if (ScreenshotAtEnd is not null && drawnOnce) SaveScreenshot(ScreenshotAtEnd);
+            if (ScreenshotAtEnd is not null && drawnOnce) SaveScreenshotOrSay(ScreenshotAtEnd);
         }
         finally
         {
@@ -95,11 +95,14 @@ public sealed class WindowHost : GameHost
         }
     }
 
-    /// <summary>Writes the frame last drawn; call between frames (after EndDrawing).</summary>
+    /// <summary>Writes the frame last drawn; call between frames (after EndDrawing). F12's folder and files are owner-only.</summary>
     public override void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var folder = Path.GetDirectoryName(full)!;
+        var own = folder == Path.GetFullPath(screenshotFolder);
+        if (own) OwnerOnly.CreateFolder(folder);
+        else Directory.CreateDirectory(folder);
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -109,7 +112,21 @@ public sealed class WindowHost : GameHost
         {
             Raylib.UnloadImage(image);
         }
+        if (own) OwnerOnly.Restrict(full);
         Runtime.Log.Write($"Screenshot written to {full}");
+    }
+
+    /// <summary>A screenshot the player asked for by key or option: a failure is said once, and the run goes on.</summary>
+    private void SaveScreenshotOrSay(string path)
+    {
+        try
+        {
+            SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Announce($"The screenshot {path} could not be written ({e.Message.TrimEnd('.')}).");
+        }
     }
 
     private void DrawFrame()
@@ -128,7 +145,7 @@ public sealed class WindowHost : GameHost
                 SaveScreenshot(path);
                 ShowNotice($"Screenshot saved: {Path.GetFileName(path)}");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Runtime.Log.Write($"The screenshot could not be written: {e.Message}");
                 ShowNotice("The screenshot could not be written");

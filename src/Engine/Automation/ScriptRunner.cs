@@ -133,7 +133,7 @@ public sealed class ScriptRunner : IHostDriver
         }
         catch (ScriptFailedException e)
         {
-            End(HostResult.ScriptFailed($"{(failingLine ?? CurrentLine)?.Where}: {e.Message}"), stopHost: true);
+            End(HostResult.ScriptFailed($"{(failingLine ?? CurrentLine)?.Where}: {Script.Cut(e.Message, Script.ShownMessageLength)}"), stopHost: true);
         }
         catch (Exception e)
         {

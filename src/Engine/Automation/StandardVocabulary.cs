@@ -44,10 +44,18 @@ internal static class StandardVocabulary
         v.AddCommand("screenshot", "screenshot FILE", args =>
         {
             var file = args.TextValue(0, "a FILE");
+            if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ScriptSyntaxException("a screenshot is a PNG file: FILE must end in .png");
             return ctx =>
             {
                 if (!ctx.Host.HasWindow) throw new ScriptFailedException("screenshot writes the window's frame, and this run is headless");
-                ctx.Host.SaveScreenshot(file);
+                try
+                {
+                    ctx.Host.SaveScreenshot(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new ScriptFailedException($"the screenshot could not be written: {e.Message}");
+                }
                 return null;
             };
         });
@@ -64,6 +72,7 @@ internal static class StandardVocabulary
         v.AddSubject("pref", SubjectArgument.Word, "pref KEY", key => ctx => ReadPref(ctx.Runtime.Prefs, key));
         v.AddSubject("scene", SubjectArgument.None, "scene", _ => ctx => ctx.Runtime.SceneManager.CurrentIndex);
         v.AddSubject("timescale", SubjectArgument.None, "timescale", _ => ctx => ctx.Runtime.Time.Scale);
+        v.AddSubject("heap", SubjectArgument.None, "heap", _ => _ => Math.Round(GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0), 1));
         v.AddSubject("event", SubjectArgument.Text, "event NAME", name => ctx => ctx.Runtime.Analytics.Count(AnalyticsLog.EngineService, name));
         v.AddSubject("log", SubjectArgument.Text, "log TEXT", text => ctx => ctx.Runtime.Log.CountContaining(text));
         v.AddSubject("active", SubjectArgument.Word, "active CLASS.FIELD", arg =>
@@ -107,17 +116,22 @@ internal static class StandardVocabulary
 
     private static ScriptInstruction ParseExpect(ScriptVocabulary v, ScriptArgs args)
     {
-        var subject = v.ParseSubject(args, 0, untilOperator: true, out var next);
-        if (next >= args.Count || !ValueText.IsOperator(args[next]))
-            throw new ScriptSyntaxException($"expected an operator ({string.Join(" ", ValueText.Operators)}) after {subject.Text}");
-        var op = args[next];
-        var expected = args.TextValue(next + 1, "a VALUE");
+        var (subject, op, expected) = ParseComparison(v, args, 0);
         return ctx =>
         {
             var found = subject.Read(ctx);
             if (!ValueText.Compare(found, op, expected)) throw new ScriptFailedException($"found {ValueText.Describe(found)}");
             return null;
         };
+    }
+
+    /// <summary>WHAT OP VALUE from word <paramref name="from"/> to the end of the line.</summary>
+    private static (BoundSubject subject, string op, string expected) ParseComparison(ScriptVocabulary v, ScriptArgs args, int from)
+    {
+        var subject = v.ParseSubject(args, from, untilOperator: true, out var next);
+        if (next >= args.Count || !ValueText.IsOperator(args[next]))
+            throw new ScriptSyntaxException($"expected an operator ({string.Join(" ", ValueText.Operators)}) after {subject.Text}");
+        return (subject, args[next], args.TextValue(next + 1, "a VALUE"));
     }
 
     /// <summary><c>waitfor SECONDS WHAT OP VALUE</c>: frames go by until the condition holds, for at most SECONDS of real time.</summary>
@@ -127,11 +141,7 @@ internal static class StandardVocabulary
         if (args.Count < 4) throw new ScriptSyntaxException($"expected {usage}");
         var seconds = args.Float(0, "SECONDS");
         if (seconds < 0) throw new ScriptSyntaxException("SECONDS cannot be negative");
-        var subject = v.ParseSubject(args, 1, untilOperator: true, out var next);
-        if (next >= args.Count || !ValueText.IsOperator(args[next]))
-            throw new ScriptSyntaxException($"expected an operator ({string.Join(" ", ValueText.Operators)}) after {subject.Text}");
-        var op = args[next];
-        var expected = args.TextValue(next + 1, "a VALUE");
+        var (subject, op, expected) = ParseComparison(v, args, 1);
         return ctx => ValueText.Compare(subject.Read(ctx), op, expected) ? null : new ConditionWait(seconds, () => subject.Read(ctx), op, expected);
     }
 

@@ -4,34 +4,76 @@ namespace Dustline.Engine.Hosting;
 
 /// <summary>
 /// Writes one CSV row per frame: the frame number, its real seconds, the time spent updating and drawing
-/// it in milliseconds, and the scene's build index.
+/// it in milliseconds, and the scene's build index. A write that fails (a full disk, a device that takes
+/// nothing) ends the log with one sentence on the console; the run goes on.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
     public const string Header = "frame,real_s,update_ms,draw_ms,scene";
 
-    private readonly StreamWriter writer;
+    private readonly TextWriter console;
+    private FileStream? stream;
+    private StreamWriter? writer;
 
-    public FrameLog(string path)
+    /// <param name="console">Where the sentence about a failing write goes; standard error when null.</param>
+    /// <exception cref="IOException">The path is a folder, or the file cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
+    public FrameLog(string path, TextWriter? console = null)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        writer = new StreamWriter(full, append: false);
-        writer.WriteLine(Header);
+        this.console = console ?? Console.Error;
+        FilePath = Path.GetFullPath(path);
+        if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a file");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        stream = new FileStream(FilePath, OwnerOnly.NewFile(FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
+        writer = new StreamWriter(stream, bufferSize: 16 * 1024);
+        Guarded(w => w.WriteLine(Header));
     }
 
-    public void Record(long frame, float realSeconds, double updateMs, double drawMs, int scene)
+    public string FilePath { get; }
+
+    /// <summary>False once a write failed.</summary>
+    public bool Writing => writer is not null;
+
+    public void Record(long frame, float realSeconds, double updateMs, double drawMs, int scene) => Guarded(w =>
     {
-        writer.Write(frame.ToString(CultureInfo.InvariantCulture));
-        writer.Write(',');
-        writer.Write(realSeconds.ToString("0.######", CultureInfo.InvariantCulture));
-        writer.Write(',');
-        writer.Write(updateMs.ToString("0.###", CultureInfo.InvariantCulture));
-        writer.Write(',');
-        writer.Write(drawMs.ToString("0.###", CultureInfo.InvariantCulture));
-        writer.Write(',');
-        writer.WriteLine(scene.ToString(CultureInfo.InvariantCulture));
+        w.Write(frame.ToString(CultureInfo.InvariantCulture));
+        w.Write(',');
+        w.Write(realSeconds.ToString("0.######", CultureInfo.InvariantCulture));
+        w.Write(',');
+        w.Write(updateMs.ToString("0.###", CultureInfo.InvariantCulture));
+        w.Write(',');
+        w.Write(drawMs.ToString("0.###", CultureInfo.InvariantCulture));
+        w.Write(',');
+        w.WriteLine(scene.ToString(CultureInfo.InvariantCulture));
+    });
+
+    public void Dispose()
+    {
+        Guarded(w => w.Flush());
+        Close();
     }
 
-    public void Dispose() => writer.Dispose();
+    private void Guarded(Action<StreamWriter> write)
+    {
+        if (writer is null) return;
+        try
+        {
+            write(writer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Close();
+            try { console.WriteLine($"The frame log {FilePath} is no longer written ({e.Message.TrimEnd('.')}); the run goes on."); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Lets go of the file without flushing what could not be written.</summary>
+    private void Close()
+    {
+        writer = null; // a writer's own dispose would try its failed flush again
+        try { stream?.Dispose(); }
+        catch (IOException) { }
+        stream = null;
+    }
 }

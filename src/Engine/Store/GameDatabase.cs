@@ -56,7 +56,7 @@ internal sealed class GameDatabase : IDisposable
     {
         try
         {
-            CreateFolder(Folder);
+            OwnerOnly.CreateFolder(Folder);
             Connect();
         }
         catch (Exception e) when (IsDamage(e))
@@ -96,8 +96,8 @@ internal sealed class GameDatabase : IDisposable
     /// <summary>Writes one plain sentence to the debug log and to standard error.</summary>
     public void Report(string sentence)
     {
-        log?.Write(sentence);
-        if (log is not { EchoToConsole: true }) Console.Error.WriteLine(sentence);
+        if (log is null) Console.Error.WriteLine(sentence);
+        else log.Announce(sentence);
     }
 
     public static string Reason(Exception e) => e switch
@@ -207,13 +207,6 @@ internal sealed class GameDatabase : IDisposable
     private static bool IsExpected(Exception e) =>
         e is SqliteException or UnusableDatabaseException or IOException or UnauthorizedAccessException;
 
-    private static void CreateFolder(string folder)
-    {
-        if (Directory.Exists(folder)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
     /// <summary>
     /// Creates the file with mode 600 before SQLite does (SQLite gives its -wal and -shm files the mode of
     /// the database), and takes group and other access away from files that already exist.
@@ -221,17 +214,11 @@ internal sealed class GameDatabase : IDisposable
     private void RestrictToOwner()
     {
         if (OperatingSystem.IsWindows()) return;
-        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         if (!File.Exists(FilePath))
         {
             try
             {
-                using var _ = new FileStream(FilePath, new FileStreamOptions
-                {
-                    Mode = FileMode.CreateNew,
-                    Access = FileAccess.Write,
-                    UnixCreateMode = ownerOnly,
-                });
+                using var _ = new FileStream(FilePath, OwnerOnly.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite));
             }
             catch (IOException) when (File.Exists(FilePath))
             {
@@ -239,16 +226,7 @@ internal sealed class GameDatabase : IDisposable
             }
         }
         foreach (var file in new[] { FilePath, FilePath + "-wal", FilePath + "-shm" })
-        {
-            try
-            {
-                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~ownerOnly) != 0) File.SetUnixFileMode(file, ownerOnly);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log?.Write($"The {What} file {file} keeps its permissions: {e.Message}");
-            }
-        }
+            if (OwnerOnly.Restrict(file) is { } refused) log?.Write($"The {What} file {file} keeps its permissions: {refused}");
     }
 
     private static void Execute(SqliteConnection c, string sql)

@@ -37,6 +37,8 @@ public class ScriptParsingTests
     [InlineData("print pref a b", "unexpected 'b' after pref a")]
     [InlineData("quit now", "expected quit with nothing after it")]
     [InlineData("screenshot", "screenshot needs a FILE")]
+    [InlineData("screenshot noext", "a screenshot is a PNG file: FILE must end in .png")]
+    [InlineData("screenshot shot.bmp", "a screenshot is a PNG file")]
     public void A_malformed_line_is_named_with_its_file_line_and_text(string line, string message)
     {
         var e = Assert.Throws<ScriptLoadException>(() => Script.Parse($"# header\n\nwait 1\n{line}\n", "run.txt", vocabulary));
@@ -50,6 +52,45 @@ public class ScriptParsingTests
     {
         var e = Assert.Throws<ScriptLoadException>(() => Script.Parse("jump\nwait 1\nframes x\r\nquit 1", "s", vocabulary));
         Assert.Equal(["s:1", "s:3", "s:4"], e.Errors.Select(x => x[..x.IndexOf(": ", StringComparison.Ordinal)]));
+    }
+
+    [Fact]
+    public void A_long_line_is_cut_short_in_its_message()
+    {
+        var line = "jump" + new string('x', 10_000_000);
+        var e = Assert.Throws<ScriptLoadException>(() => Script.Parse(line, "s", vocabulary));
+        var error = Assert.Single(e.Errors);
+        Assert.StartsWith($"s:1: \"{line[..Script.ShownLineLength]}… (9,999,884 more characters)\": unknown command 'jumpxxx", error);
+        Assert.True(error.Length < 1000, $"{error.Length} characters");
+    }
+
+    [Fact]
+    public void After_a_few_dozen_malformed_lines_the_rest_are_counted()
+    {
+        var e = Assert.Throws<ScriptLoadException>(() => Script.Parse(string.Concat(Enumerable.Repeat("jump\n", 100_000)), "s", vocabulary));
+        Assert.Equal(Script.ShownFaults + 1, e.Errors.Count);
+        Assert.StartsWith($"s:{Script.ShownFaults}: \"jump\"", e.Errors[^2]);
+        Assert.Equal("s: and 99,970 more malformed lines", e.Errors[^1]);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("TOO-LONG")]
+    public void A_script_longer_than_the_cap_is_refused_without_reading_it_all(string path)
+    {
+        using var dir = new TempFolder();
+        if (path == "TOO-LONG") path = dir.Write("long.txt", string.Concat(Enumerable.Repeat("wait 0\n", Script.MaxBytes / 7 + 1)));
+        var e = Assert.Throws<ScriptLoadException>(() => Script.Load(path, vocabulary));
+        Assert.Equal([$"{path}: a script holds at most 1 MB, and this one is longer"], e.Errors);
+    }
+
+    [Fact]
+    public void A_script_of_exactly_the_cap_loads()
+    {
+        using var dir = new TempFolder();
+        var text = "wait 0\n" + new string('#', Script.MaxBytes - 8) + "\n";
+        Assert.Equal(Script.MaxBytes, text.Length);
+        Assert.Single(Script.Load(dir.Write("full.txt", text), vocabulary).Lines);
     }
 
     [Fact]

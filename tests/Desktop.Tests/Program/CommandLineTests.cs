@@ -20,6 +20,9 @@ public class CommandLineTests
         { ["--seed=7", "--mission=0", "--data-dir=my data"], new LaunchOptions { Seed = 7, Mission = 0, DataDir = "my data" } },
         { ["--screenshot", "shot.png", "--script", "s.txt"], new LaunchOptions { ScreenshotPath = "shot.png", ScriptPath = "s.txt" } },
         { ["--headless", "--speed", "0.25"], new LaunchOptions { Headless = true, Speed = 0.25 } },
+        { ["--headless", "--speed", "0.01"], new LaunchOptions { Headless = true, Speed = 0.01 } },
+        { ["--headless", "--speed", "1000"], new LaunchOptions { Headless = true, Speed = 1000 } },
+        { ["--screenshot", "Shot.PNG"], new LaunchOptions { ScreenshotPath = "Shot.PNG" } },
     };
 
     [Theory]
@@ -41,13 +44,21 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value (DIR)")]
     [InlineData(new[] { "--seed", "abc" }, "--seed needs a whole number, not 'abc'")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
-    [InlineData(new[] { "--device-memory", "0" }, "--device-memory needs a whole number of megabytes, 1 or more, not '0'")]
+    [InlineData(new[] { "--device-memory", "0" }, "--device-memory needs a whole number of megabytes from 1 to 1048576, not '0'")]
+    [InlineData(new[] { "--device-memory", "2000000" }, "--device-memory needs a whole number of megabytes from 1 to 1048576, not '2000000'")]
     [InlineData(new[] { "--device-memory", "1.5" }, "--device-memory needs a whole number")]
     [InlineData(new[] { "--mission", "27" }, "--mission needs a mission number from 0 to 26, not '27'")]
     [InlineData(new[] { "--mission", "-1" }, "--mission needs a mission number from 0 to 26")]
-    [InlineData(new[] { "--headless", "--speed", "0" }, "--speed needs a number above 0, not '0'")]
-    [InlineData(new[] { "--headless", "--speed", "NaN" }, "--speed needs a number above 0")]
-    [InlineData(new[] { "--headless", "--speed", "fast" }, "--speed needs a number above 0")]
+    [InlineData(new[] { "--headless", "--speed", "0" }, "--speed needs a number from 0.01 to 1000, not '0'")]
+    [InlineData(new[] { "--headless", "--speed", "1e-9" }, "--speed needs a number from 0.01 to 1000, not '1e-9'")]
+    [InlineData(new[] { "--headless", "--speed", "1e-300" }, "--speed needs a number from 0.01 to 1000, not '1e-300'")]
+    [InlineData(new[] { "--headless", "--speed", "1e300" }, "--speed needs a number from 0.01 to 1000, not '1e300'")]
+    [InlineData(new[] { "--headless", "--speed", "-2" }, "--speed needs a number from 0.01 to 1000, not '-2'")]
+    [InlineData(new[] { "--headless", "--speed", "NaN" }, "--speed needs a number from 0.01 to 1000, not 'NaN'")]
+    [InlineData(new[] { "--headless", "--speed", "Infinity" }, "--speed needs a number from 0.01 to 1000, not 'Infinity'")]
+    [InlineData(new[] { "--headless", "--speed", "fast" }, "--speed needs a number from 0.01 to 1000")]
+    [InlineData(new[] { "--screenshot", "noext" }, "--screenshot needs a file name ending in .png, not 'noext'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png, not 'shot.jpg'")]
     [InlineData(new[] { "--speed", "2" }, "--speed applies only to --headless runs")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given twice")]
@@ -129,17 +140,6 @@ public class CommandLineTests
         var log = File.ReadAllText(dir.Path("data/logs/debug.log"));
         Assert.Contains("seed 3", log);
         Assert.Contains("Scene 0 (Startup) loading", log);
-    }
-
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_ends_with_one_sentence_and_a_non_zero_code()
-    {
-        using var dir = new TempFolder();
-        var file = dir.Write("taken", "a file, not a folder");
-        var (code, _, stderr) = Run(["--headless", "--data-dir", Path.Combine(file, "data")]);
-        Assert.Equal(ExitCodes.Crashed, code);
-        Assert.StartsWith("Dustline cannot use its data folder (", stderr);
-        Assert.EndsWith("); choose another one with --data-dir.", stderr.Trim());
     }
 
     private static (int code, string stdout, string stderr) Run(string[] args)

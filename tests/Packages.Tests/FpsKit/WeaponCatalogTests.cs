@@ -60,7 +60,14 @@ public class WeaponCatalogTests
 
     public static TheoryData<string, string> BadStoreEntries => new()
     {
-        { Weapon("carbine", extra: StoreValues).Replace("\"clip\": 10", "\"clip\": 0"), "store[0] 'carbine': 'clip' must be at least 1 (was 0)" },
+        { Weapon("carbine", extra: StoreValues).Replace("\"clip\": 10", "\"clip\": 0"), "store[0] 'carbine': 'clip' must be from 1 to 1000 (was 0)" },
+        { Weapon("carbine", extra: StoreValues).Replace("\"clip\": 10", "\"clip\": 5000"), "store[0] 'carbine': 'clip' must be from 1 to 1000 (was 5000)" },
+        { Weapon("carbine", extra: StoreValues).Replace("\"damage\": 10,", "\"damage\": 1e999,"), "store[0] 'carbine': 'damage' must be a number from 0.01 to 10000 (was 1e999)" },
+        { Weapon("carbine", extra: StoreValues).Replace("\"fireInterval\": 0.1", "\"fireInterval\": 1e39"), "'fireInterval' must be a number from 0.02 to 10 (was 1e39)" },
+        { Weapon("carbine", extra: StoreValues).Replace("-0.5]", "1e999]"), "store[0] 'carbine': 'muzzle' must be three numbers from -5 to 5 (was [0, 0, 1e999])" },
+        { Weapon("carbine", extra: StoreValues).Replace("\"at\": [0, 0, 0]", "\"at\": [9, 0, 0]"), "store[0] 'carbine' part 0: 'at' must be three numbers from -5 to 5 (was [9, 0, 0])" },
+        { Weapon("carbine", extra: StoreValues.Replace("\"price\": 100", "\"price\": 1e12")), "store[0] 'carbine' store: 'price' must be a whole number from 0 to 10000000 (was 1e12)" },
+        { Weapon("carbine", extra: StoreValues.Replace("\"reloadTime\": 0.6", "\"reloadTime\": 1e999")), "store[0] 'carbine' store: 'reloadTime' must be a number from 0 to 30 (was 1e999)" },
         { Weapon("carbine", extra: StoreValues).Replace("\"damage\": 10,", "\"damage\": \"lots\","), "store[0] 'carbine': 'damage' must be a number (was \"lots\")" },
         { Weapon("carbine", extra: StoreValues).Replace("\"range\": 50,", ""), "store[0] 'carbine': 'range' is missing" },
         { Weapon("carbine"), "store[0] 'carbine': a store weapon needs its 'store' values" },
@@ -88,6 +95,8 @@ public class WeaponCatalogTests
         Assert.Contains("kit[0] 'knife': a melee weapon has no clip", e.Message);
         Assert.Contains("kit[0] 'knife': 'sound' is missing", e.Message);
         Assert.Contains("store[0] 'carbine': a store weapon needs its 'store' values", e.Message);
+        Assert.Equal(e.Message.Split('\n').Length - 1, e.Lines.Count);
+        Assert.All(e.Lines, l => Assert.StartsWith("weapons.json: ", l));
     }
 
     [Fact]

@@ -6,7 +6,13 @@ using Dustline.Engine;
 namespace Dustline.Packages.FpsKit;
 
 /// <summary>A weapon data file that does not hold to its schema; the message names the file, the entries and the faults.</summary>
-public sealed class WeaponDataException(string message) : Exception(message);
+public sealed class WeaponDataException(string message, IReadOnlyList<string> lines) : Exception(message)
+{
+    public WeaponDataException(string message) : this(message, [message]) { }
+
+    /// <summary>Each fault as one line naming the file: <c>weapons.json: store[0] 'smg': fault</c>.</summary>
+    public IReadOnlyList<string> Lines { get; } = lines;
+}
 
 /// <summary>
 /// The weapon list shared by the kit and the store, read from one data file: <c>kit</c> holds the kit's own
@@ -23,6 +29,9 @@ public sealed class WeaponCatalog
          "automatic", "drawTime", "pellets", "sound", "muzzle", "parts", "store"];
     private static readonly string[] StoreFields = ["price", "range", "fireRate", "damage", "reloadTime"];
     private static readonly string[] PartFields = ["shape", "at", "size", "turn", "color"];
+
+    /// <summary>How far from the weapon's origin, in metres, a part or the muzzle may sit.</summary>
+    private const float PartReach = 5f;
 
     private WeaponCatalog(IReadOnlyList<WeaponData> all) => All = all;
 
@@ -49,6 +58,7 @@ public sealed class WeaponCatalog
 
     public static WeaponCatalog Load(string path)
     {
+        if (Directory.Exists(path)) throw new WeaponDataException($"{path}: cannot be read: it is a folder, not a file");
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,7 +101,8 @@ public sealed class WeaponCatalog
                     if (!seen.Add(w.Id)) faults.Add($"{Entry(w.Store is null ? "kit" : "store", w.Slot - (w.Store is null ? 0 : KitSlots), w.Id)}: the id '{w.Id}' is used twice");
             }
             if (faults.Count > 0)
-                throw new WeaponDataException($"{fileName}: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:\n  " + string.Join("\n  ", faults));
+                throw new WeaponDataException($"{fileName}: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:\n  " + string.Join("\n  ", faults),
+                    faults.Select(f => $"{fileName}: {f}").ToList());
             return new WeaponCatalog(list);
         }
     }
@@ -132,19 +143,19 @@ public sealed class WeaponCatalog
             null => WeaponKind.Gun,
             _ => r.Fault<WeaponKind>($"'kind' must be gun, melee or thrown (was '{kindText}')"),
         };
-        var damage = r.Number("damage", min: 0.01f);
-        var interval = r.Number("fireInterval", min: 0.02f);
-        var clip = r.Whole("clip", min: kind == WeaponKind.Gun ? 1 : 0);
-        var reserve = r.Whole("reserve", min: 0);
+        var damage = r.Number("damage", min: 0.01f, max: 10_000f);
+        var interval = r.Number("fireInterval", min: 0.02f, max: 10f);
+        var clip = r.Whole("clip", min: kind == WeaponKind.Gun ? 1 : 0, max: 1000);
+        var reserve = r.Whole("reserve", min: 0, max: 100_000);
         var spread = r.Number("spread", min: 0f, max: 45f);
         var recoil = r.Number("recoil", min: 0f, max: 30f);
-        var range = r.Number("range", min: 0.5f);
-        var reload = r.Number("reloadTime", min: 0f);
+        var range = r.Number("range", min: 0.5f, max: 10_000f);
+        var reload = r.Number("reloadTime", min: 0f, max: 30f);
         var automatic = r.Flag("automatic");
         var draw = r.Number("drawTime", min: 0f, max: 5f);
-        var pellets = e.TryGetProperty("pellets", out _) ? r.Whole("pellets", min: 1) : 1;
+        var pellets = e.TryGetProperty("pellets", out _) ? r.Whole("pellets", min: 1, max: 64) : 1;
         var sound = r.Text("sound");
-        var muzzle = r.Vector("muzzle", e);
+        var muzzle = r.Vector("muzzle", PartReach);
         if (kind == WeaponKind.Melee && clip != 0) faults.Add($"{where}: a melee weapon has no clip ('clip' must be 0)");
         if (clip > 0 && reload <= 0f) faults.Add($"{where}: a weapon with a clip needs a 'reloadTime' above 0");
 
@@ -174,8 +185,8 @@ public sealed class WeaponCatalog
                 var sr = new FieldReader(se, where + " store", faults);
                 foreach (var p in se.EnumerateObject())
                     if (Array.IndexOf(StoreFields, p.Name) < 0) faults.Add($"{where} store: unknown field '{p.Name}'");
-                store = new StoreValues(sr.Whole("price", min: 0), sr.Number("range", min: 0f), sr.Number("fireRate", min: 0f, max: 2f),
-                    sr.Number("damage", min: 0f), sr.Number("reloadTime", min: 0f));
+                store = new StoreValues(sr.Whole("price", min: 0, max: 10_000_000), sr.Number("range", min: 0f, max: 10_000f),
+                    sr.Number("fireRate", min: 0f, max: 2f), sr.Number("damage", min: 0f, max: 10_000f), sr.Number("reloadTime", min: 0f, max: 30f));
             }
         }
 
@@ -205,10 +216,10 @@ public sealed class WeaponCatalog
             null => PartShape.Box,
             _ => r.Fault<PartShape>($"'shape' must be box, cylinder, sphere or capsule (was '{shapeText}')"),
         };
-        var at = r.Vector("at", e);
-        var size = r.Vector("size", e);
+        var at = r.Vector("at", PartReach);
+        var size = r.Vector("size", PartReach);
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) faults.Add($"{where}: every 'size' component must be above 0");
-        var turn = e.TryGetProperty("turn", out _) ? r.Vector("turn", e) : Vector3.Zero;
+        var turn = e.TryGetProperty("turn", out _) ? r.Vector("turn", 360f) : Vector3.Zero;
         var colorText = r.Text("color");
         var color = Color.White;
         if (colorText is not null)
@@ -250,8 +261,7 @@ public sealed class WeaponCatalog
         public float Number(string field, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
         {
             if (!Get(field, JsonValueKind.Number, "a number", out var v)) return 0f;
-            var x = v.GetSingle();
-            if (!float.IsFinite(x) || x < min || x > max)
+            if (!v.TryGetSingle(out var x) || !float.IsFinite(x) || x < min || x > max)
             {
                 faults.Add($"{where}: '{field}' must be {Bounds(min, max)} (was {Show(v)})");
                 return 0f;
@@ -259,17 +269,18 @@ public sealed class WeaponCatalog
             return x;
         }
 
-        public int Whole(string field, int min)
+        public int Whole(string field, int min, int max)
         {
             if (!Get(field, JsonValueKind.Number, "a whole number", out var v)) return 0;
-            if (!v.TryGetInt32(out var x)) { faults.Add($"{where}: '{field}' must be a whole number (was {Show(v)})"); return 0; }
-            if (x < min) { faults.Add($"{where}: '{field}' must be at least {min} (was {x})"); return 0; }
+            if (!v.TryGetInt32(out var x)) { faults.Add($"{where}: '{field}' must be a whole number from {min} to {max} (was {Show(v)})"); return 0; }
+            if (x < min || x > max) { faults.Add($"{where}: '{field}' must be from {min} to {max} (was {x})"); return 0; }
             return x;
         }
 
         public bool Flag(string field) => Get(field, JsonValueKind.True, "true or false", out var v) && v.GetBoolean();
 
-        public Vector3 Vector(string field, JsonElement _)
+        /// <summary>Three numbers, each from −<paramref name="reach"/> to <paramref name="reach"/>.</summary>
+        public Vector3 Vector(string field, float reach)
         {
             if (!Get(field, JsonValueKind.Array, "a list of three numbers", out var v)) return Vector3.Zero;
             if (v.GetArrayLength() != 3 || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
@@ -277,7 +288,13 @@ public sealed class WeaponCatalog
                 faults.Add($"{where}: '{field}' must be a list of three numbers (was {Show(v)})");
                 return Vector3.Zero;
             }
-            return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+            var xs = v.EnumerateArray().Select(x => x.TryGetSingle(out var f) ? f : float.NaN).ToArray();
+            if (xs.Any(x => !(x >= -reach && x <= reach)))
+            {
+                faults.Add($"{where}: '{field}' must be three numbers from {F(-reach)} to {F(reach)} (was {Show(v)})");
+                return Vector3.Zero;
+            }
+            return new Vector3(xs[0], xs[1], xs[2]);
         }
 
         private static string Bounds(float min, float max) =>
