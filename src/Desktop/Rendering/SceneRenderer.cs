@@ -10,7 +10,7 @@ using RMesh = Raylib_cs.Mesh;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>What the renderer did in its last frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight, int UiItems = 0);
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight, int UiItems = 0, long Triangles = 0);
 
 /// <summary>
 /// Draws a run's scene model with raylib: sky, lit and fogged textured surfaces instanced by mesh and
@@ -36,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool hasTarget;
     private bool disposed;
     private int textureDivisor = 1;
+    private long triangles;
 
     /// <summary>Loads the shaders and shared meshes; needs an open window.</summary>
     public SceneRenderer()
@@ -83,6 +84,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         textureDivisor = Math.Clamp(quality.TextureDivisor, 1, 16);
         var camera = scene.ActiveCamera;
         var drawCalls = 0;
+        triangles = 0;
 
         if (camera is null)
         {
@@ -124,7 +126,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var particles = 0;
             foreach (var p in drawList.Particles) particles += p.ParticleCount;
-            LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th);
+            LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th, Triangles: triangles);
         }
 
         if (runtime.GetSystem<UiSystem>() is { } uiSystem)
@@ -242,6 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         albedo->Color = m.Color.ToRl();
         lit.SetSurface(m.Tiling, m.WorldMapped, m.Emission.Rgb(), m.Unlit, Mathx.Clamp01(m.Specular), fadeAlphaInFog: false);
         fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh, batch.SubMesh), surface, p, n);
+        triangles += (long)batch.Mesh.SubMeshes[batch.SubMesh].TriangleCount * n;
         return 1;
     }
 

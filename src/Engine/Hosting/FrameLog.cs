@@ -4,11 +4,12 @@ namespace Dustline.Engine.Hosting;
 
 /// <summary>
 /// Writes one CSV row per frame: the frame number, its real seconds, the time spent updating and drawing
-/// it in milliseconds, and the scene's build index.
+/// it in milliseconds, the scene's build index, the draw calls, instances and triangles the drawing submitted,
+/// and the bytes the game thread allocated while updating and while drawing.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame,real_s,update_ms,draw_ms,scene";
+    public const string Header = "frame,real_s,update_ms,draw_ms,scene,draw_calls,instances,triangles,update_bytes,draw_bytes";
 
     private readonly StreamWriter writer;
 
@@ -20,7 +21,8 @@ public sealed class FrameLog : IDisposable
         writer.WriteLine(Header);
     }
 
-    public void Record(long frame, float realSeconds, double updateMs, double drawMs, int scene)
+    public void Record(long frame, float realSeconds, double updateMs, double drawMs, int scene,
+        FrameCounters drawn = default, long updateBytes = 0, long drawBytes = 0)
     {
         writer.Write(frame.ToString(CultureInfo.InvariantCulture));
         writer.Write(',');
@@ -30,7 +32,22 @@ public sealed class FrameLog : IDisposable
         writer.Write(',');
         writer.Write(drawMs.ToString("0.###", CultureInfo.InvariantCulture));
         writer.Write(',');
-        writer.WriteLine(scene.ToString(CultureInfo.InvariantCulture));
+        writer.Write(scene.ToString(CultureInfo.InvariantCulture));
+        Column(drawn.DrawCalls);
+        Column(drawn.Instances);
+        Column(drawn.Triangles);
+        Column(updateBytes);
+        Column(drawBytes);
+        writer.WriteLine();
+    }
+
+    private void Column(long value)
+    {
+        writer.Write(',');
+        // Formatted into a stack buffer: a row allocates nothing.
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var n, provider: CultureInfo.InvariantCulture);
+        writer.Write(digits[..n]);
     }
 
     public void Dispose() => writer.Dispose();
