@@ -4,7 +4,6 @@ using Raylib_cs;
 using ECamera = Dustline.Engine.Camera;
 using EColor = Dustline.Engine.Color;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Dustline.Desktop.Rendering;
@@ -26,12 +25,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader sky;
     private readonly Shader grayscale;
     private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye, grayAmount;
-    private RMaterial surface;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly DrawList drawList = new();
     private readonly UiRenderer ui;
-    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly InstanceStream instances = new();
+    private readonly List<int> opaqueFirst = new(), transparentFirst = new();
     private RenderTexture2D target;
     private bool hasTarget;
     private bool disposed;
@@ -63,7 +62,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(grayscale)) throw new InvalidOperationException("The grey-scale shader did not compile");
         grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
 
-        surface = Raylib.LoadMaterialDefault();
         ui = new UiRenderer(textures.White);
     }
 
@@ -166,9 +164,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lit = quality.PixelLights > 0 ? pixelLit : vertexLit;
         lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
             settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
-        surface.Shader = lit.Shader;
 
-        foreach (var batch in list.Opaque) calls += DrawBatch(lit, batch);
+        // Every instance matrix of the frame goes to the GPU in one buffer before the first draw.
+        instances.Clear();
+        Stream(list.Opaque, opaqueFirst);
+        Stream(list.Transparent, transparentFirst);
+        var shadowFirst = list.Shadows.Count > 0 ? StreamShadows(list.Shadows) : 0;
+        instances.Upload();
+
+        for (var i = 0; i < list.Opaque.Count; i++) calls += DrawBatch(lit, list.Opaque[i], opaqueFirst[i]);
         if (camera.Clear == CameraClear.Sky)
         {
             DrawSky(settings, camera, (float)width / height, -lightDir, light is null ? Vector3.Zero : lightRgb);
@@ -176,8 +180,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows);
-        foreach (var batch in list.Transparent) calls += DrawBatch(lit, batch);
+        if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows.Count, shadowFirst);
+        for (var i = 0; i < list.Transparent.Count; i++) calls += DrawBatch(lit, list.Transparent[i], transparentFirst[i]);
         calls += EffectsPass.Draw(list, camera, textures.Soft);
         Rlgl.EnableDepthMask();
 
@@ -232,46 +236,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private int DrawBatch(LitShader lit, DrawBatch batch)
+    private void Stream(List<DrawBatch> batches, List<int> firsts)
+    {
+        firsts.Clear();
+        foreach (var b in batches)
+        {
+            firsts.Add(instances.Count);
+            foreach (var m in b.Transforms) instances.Add(m);
+        }
+    }
+
+    private int StreamShadows(List<BlobShadow> shadows)
+    {
+        var first = instances.Count;
+        foreach (var s in shadows)
+        {
+            var m = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateTranslation(s.Position);
+            // 1 − opacity rides in the unused element the shader reads back (see ShaderSources.LitVertex).
+            m.M14 = 1f - Mathx.Clamp01(s.Opacity);
+            instances.Add(m);
+        }
+        return first;
+    }
+
+    private int DrawBatch(LitShader lit, DrawBatch batch, int first)
     {
         var m = batch.Material;
         var n = batch.Transforms.Count;
         if (n == 0) return 0;
-        var buffer = Instances(n);
-        for (var i = 0; i < n; i++) buffer[i] = Matrix4x4.Transpose(batch.Transforms[i]);
-        var albedo = &surface.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = textures.Get(m.Texture, textureDivisor);
-        albedo->Color = m.Color.ToRl();
         lit.SetSurface(m.Tiling, m.WorldMapped, m.Emission.Rgb(), m.Unlit, Mathx.Clamp01(m.Specular), fadeAlphaInFog: false);
-        fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh, batch.SubMesh), surface, p, n);
+        instances.Draw(meshes.Get(batch.Mesh, batch.SubMesh), lit.Shader, textures.Get(m.Texture, textureDivisor), m.Color.ToRl(), first, n);
         triangles += (long)batch.Mesh.SubMeshes[batch.SubMesh].TriangleCount * n;
         return 1;
     }
 
-    private int DrawShadows(LitShader lit, List<BlobShadow> shadows)
+    private int DrawShadows(LitShader lit, int count, int first)
     {
-        var n = shadows.Count;
-        var buffer = Instances(n);
-        for (var i = 0; i < n; i++)
-        {
-            var s = shadows[i];
-            var m = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateTranslation(s.Position);
-            // 1 − opacity rides in the unused element the shader reads back (see ShaderSources.LitVertex).
-            m.M14 = 1f - Mathx.Clamp01(s.Opacity);
-            buffer[i] = Matrix4x4.Transpose(m);
-        }
-        var albedo = &surface.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = textures.Blob;
-        albedo->Color = new RColor(0, 0, 0, 255);
         lit.SetSurface(Vector2.One, false, Vector3.Zero, isUnlit: true, 0f, fadeAlphaInFog: true);
-        fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(Engine.Mesh.Plane, 0), surface, p, n);
+        instances.Draw(meshes.Get(Engine.Mesh.Plane, 0), lit.Shader, textures.Blob, new RColor(0, 0, 0, 255), first, count);
         return 1;
-    }
-
-    private Matrix4x4[] Instances(int n)
-    {
-        if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[Math.Max(n, instanceBuffer.Length * 2)];
-        return instanceBuffer;
     }
 
     private void EnsureTarget(int w, int h)
@@ -299,13 +302,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         ui.Dispose();
+        instances.Dispose();
         meshes.Dispose();
         textures.Dispose();
         pixelLit.Dispose();
         vertexLit.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(grayscale);
-        // The materials' maps are raylib's; their shaders were unloaded above.
-        Raylib.MemFree(surface.Maps);
     }
 }
