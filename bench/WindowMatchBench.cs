@@ -75,7 +75,11 @@ public sealed class WindowMatchBench : IBenchmark
         context.Report("update, median over the first / last fifth", Percentile(frames.Take(frames.Count / 5).Select(f => f.UpdateMs).ToList(), 0.5), "ms",
             $"{Percentile(frames.Skip(frames.Count * 4 / 5).Select(f => f.UpdateMs).ToList(), 0.5):0.00} ms");
         context.Report("bytes allocated per frame, update (mean)", steady.Average(f => (double)f.UpdateBytes), "B", "goal: 0");
+        context.Report("bytes allocated per frame, update (median)", Percentile(steady.Select(f => (double)f.UpdateBytes).ToList(), 0.5), "B",
+            $"{steady.Count(f => f.UpdateBytes == 0) * 100.0 / steady.Count:0} % of frames allocate nothing");
         context.Report("bytes allocated per frame, draw (mean)", steady.Average(f => (double)f.DrawBytes), "B", "goal: 0");
+        context.Report("bytes allocated per frame, draw (median)", Percentile(steady.Select(f => (double)f.DrawBytes).ToList(), 0.5), "B",
+            $"{steady.Count(f => f.DrawBytes == 0) * 100.0 / steady.Count:0} % of frames allocate nothing");
         context.Report("draw calls per frame, median", Percentile(frames.Select(f => (double)f.Counters.DrawCalls).ToList(), 0.5), "");
         context.Report("instances per frame, median", Percentile(frames.Select(f => (double)f.Counters.Instances).ToList(), 0.5), "");
         context.Report("triangles per frame, median", Percentile(frames.Select(f => (double)f.Counters.Triangles).ToList(), 0.5), "");

@@ -119,21 +119,23 @@ public sealed class DrawList
         stale.Clear();
         // Front to back, floors after what stands on them: the depth test then turns away most hidden pixels
         // before they are shaded. Ties in mesh order, so that the picture is the same every run.
-        Opaque.Sort(FrontToBack.Instance);
+        // An insertion sort: the order changes little from frame to frame, and List.Sort would make a delegate.
+        for (var i = 1; i < Opaque.Count; i++)
+        {
+            var b = Opaque[i];
+            var j = i - 1;
+            for (; j >= 0 && FrontToBack(Opaque[j], b) > 0; j--) Opaque[j + 1] = Opaque[j];
+            Opaque[j + 1] = b;
+        }
     }
 
-    /// <summary>The solid batches' order (a class, so that sorting makes no delegate wrapper each frame).</summary>
-    internal sealed class FrontToBack : IComparer<DrawBatch>
+    /// <summary>The solid batches' order: floors last, then nearest first, then by mesh.</summary>
+    internal static int FrontToBack(DrawBatch a, DrawBatch b)
     {
-        public static readonly FrontToBack Instance = new();
-
-        public int Compare(DrawBatch? a, DrawBatch? b)
-        {
-            if (a!.Floor != b!.Floor) return a.Floor ? 1 : -1;
-            var c = a.Nearest.CompareTo(b.Nearest);
-            if (c != 0) return c;
-            return a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh);
-        }
+        if (a.Floor != b.Floor) return a.Floor ? 1 : -1;
+        var c = a.Nearest.CompareTo(b.Nearest);
+        if (c != 0) return c;
+        return a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh);
     }
 }
 
