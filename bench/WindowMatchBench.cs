@@ -66,7 +66,7 @@ public sealed class WindowMatchBench : IBenchmark
         var steady = frames.Skip(frames.Count / 10).ToList();  // past the first tenth: steady frames
 
         context.Out.WriteLine($"  mission {mission}: {frames.Count} frames of play, {play.PlaySeconds:0} s; start to first frame of play {play.FirstPlaySeconds:0.00} s " +
-                              $"(that frame {play.FirstPlayMs:0.0} ms); slowest frame after it {play.WorstAfterFirstMs:0.0} ms");
+                              $"(that frame {play.FirstPlayMs:0.0} ms: update {play.FirstPlaySplit.Update:0.0}, draw {play.FirstPlaySplit.Draw:0.0}); slowest frame after it {play.WorstAfterFirstMs:0.0} ms");
         context.Report("frame (update + draw), median", median, "ms");
         context.Report("frame, 95th percentile", p95, "ms");
         context.Report("frames over 16.7 ms", over, "%", "goal: under 2 %");
@@ -124,6 +124,7 @@ public sealed class WindowMatchBench : IBenchmark
         public double PlaySeconds { get; private set; }
         public double FirstPlaySeconds { get; private set; } = -1;
         public double FirstPlayMs { get; private set; }
+        public (double Update, double Draw) FirstPlaySplit { get; private set; }
         public double WorstAfterFirstMs { get; private set; }
 
         public void BeforeFrame(GameHost host)
@@ -150,6 +151,7 @@ public sealed class WindowMatchBench : IBenchmark
             {
                 FirstPlaySeconds = Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
                 FirstPlayMs = frameMs;
+                FirstPlaySplit = (host.LastUpdateMs, host.LastDrawMs);
             }
             else if (FirstPlaySeconds >= 0 && playStart < 0) WorstAfterFirstMs = Math.Max(WorstAfterFirstMs, frameMs);
             if (playStart < 0 || host.Runtime.Time.GameTime < playStart) return;

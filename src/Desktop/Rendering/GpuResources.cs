@@ -7,8 +7,9 @@ using Image = Raylib_cs.Image;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>
-/// The engine's meshes on the GPU, one raylib mesh per submesh, uploaded on first draw. Meshes not drawn
-/// for a while are freed (scenes make new composite meshes each time they load).
+/// The engine's meshes on the GPU, one raylib mesh per submesh, uploaded on first draw and kept on the GPU
+/// only. Meshes not drawn for a while are freed (scenes make new composite meshes each time they load, and
+/// settled geometry is baked again when it changes).
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -43,6 +44,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
             TexCoords = Copy(s.TexCoords),
         };
         Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy: the CPU one is not read again (raylib frees null arrays without complaint).
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
         return m;
     }
 
@@ -113,6 +121,26 @@ internal sealed unsafe class GpuTextures : IDisposable
         t = FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
         textures[recipe] = t;
         return t;
+    }
+
+    /// <summary>
+    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels on every core at
+    /// once, then the uploads. A new scene's first frame then waits for its textures once, not one by one.
+    /// </summary>
+    public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
+    {
+        if (textureDivisor != divisor)
+        {
+            ClearGenerated();
+            divisor = textureDivisor;
+        }
+        var missing = recipes.Where(r => !textures.ContainsKey(r)).Distinct().ToArray();
+        if (missing.Length == 0) return;
+        var pixels = new TexturePixels[missing.Length];
+        var size = divisor;
+        Parallel.For(0, missing.Length, i => pixels[i] = missing[i].Generate(size));
+        for (var i = 0; i < missing.Length; i++)
+            textures[missing[i]] = FromPixels(pixels[i].Width, pixels[i].Height, pixels[i].Rgba, mipmaps: true);
     }
 
     public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)

@@ -36,6 +36,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool disposed;
     private int textureDivisor = 1;
     private long triangles;
+    private GameRuntime? prepared;
+    private bool prepareScene;
 
     /// <summary>Loads the shaders and shared meshes; needs an open window.</summary>
     public SceneRenderer()
@@ -80,6 +82,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.ScreenSize = (width, height);
         var quality = runtime.Quality;
         textureDivisor = Math.Clamp(quality.TextureDivisor, 1, 16);
+        if (runtime != prepared)
+        {
+            if (prepared is not null) prepared.SceneManager.SceneLoaded -= OnSceneLoaded;
+            prepared = runtime;
+            prepareScene = true;
+            runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+        }
+        if (prepareScene)
+        {
+            prepareScene = false;
+            Prepare(scene);
+        }
         var camera = scene.ActiveCamera;
         var drawCalls = 0;
         triangles = 0;
@@ -134,6 +148,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var overlay in Overlays) overlay(runtime, width, height);
         meshes.EndFrame();
+    }
+
+    private void OnSceneLoaded(int buildIndex) => prepareScene = true;
+
+    /// <summary>Makes a new scene's textures and meshes before its first frame draws (the textures in parallel).</summary>
+    private void Prepare(RenderScene scene)
+    {
+        var recipes = new HashSet<TextureRecipe>();
+        foreach (var r in scene.Renderers)
+        {
+            foreach (var m in r.Materials)
+                if (m?.Texture is { } t) recipes.Add(t);
+            for (var s = 0; s < r.Mesh.SubMeshes.Count; s++) meshes.Get(r.Mesh, s);
+        }
+        if (scene.Settings.SkyMaterial?.Texture is { } sky) recipes.Add(sky);
+        textures.Prefetch(recipes, textureDivisor);
     }
 
     private int DrawWorld(ECamera camera, QualitySettings quality, int width, int height)
@@ -300,6 +330,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (prepared is not null) prepared.SceneManager.SceneLoaded -= OnSceneLoaded;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         ui.Dispose();
         instances.Dispose();

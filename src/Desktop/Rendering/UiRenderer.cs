@@ -63,9 +63,12 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(UiDrawList list)
     {
         Items = 0;
-        foreach (var canvas in list.Canvases)
-            foreach (var item in canvas.Items)
+        // Index loops: the lists come as interfaces, whose enumerators would be allocated each frame.
+        var canvases = list.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+            for (int i = 0, n = canvases[c].Items.Count; i < n; i++)
             {
+                var item = canvases[c].Items[i];
                 Clip(item.Clip);
                 switch (item.Kind)
                 {
