@@ -30,7 +30,7 @@ public sealed partial class PeerFrameBench : IBenchmark
         var rounds = Int(context, "--rounds") ?? (context.Quick ? 1 : 3);
         var peerSeconds = Int(context, "--peer-seconds") ?? (context.Quick ? 20 : 60);
         var cap = Int(context, "--seconds") ?? (context.Quick ? 20 : (int?)null);
-        var before = Text(context, "--before");
+        var before = WindowMatchBench.Option(context, "--before");
         EnsurePeer(context);
 
         var ours = new List<Result>();
@@ -162,14 +162,16 @@ public sealed partial class PeerFrameBench : IBenchmark
             using var p = Process.Start(start)!;
             var frames = new List<double>();
             var clock = Stopwatch.StartNew();
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.OutputDataReceived += (_, e) =>
+            // The frame times come on standard error once the engine finds no terminal, else on standard output.
+            void Line(object? _, DataReceivedEventArgs e)
             {
                 if (e.Data is null || clock.Elapsed.TotalSeconds < 10) return;
                 var m = FrameLine().Match(e.Data);
                 if (m.Success) lock (frames) frames.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            };
+            }
+            p.ErrorDataReceived += Line;
+            p.OutputDataReceived += Line;
+            p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             while (clock.Elapsed.TotalSeconds < 10 + seconds && !p.HasExited) Thread.Sleep(200);
             var peak = p.HasExited ? 0 : WindowMatchBench.PeakResidentMB(p.Id);
@@ -190,11 +192,6 @@ public sealed partial class PeerFrameBench : IBenchmark
     [GeneratedRegex(@"^frame:\d+ all:\s*(-?\d+)")]
     private static partial Regex FrameLine();
 
-    private static int? Int(BenchContext context, string name) => Text(context, name) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : null;
-
-    private static string? Text(BenchContext context, string name)
-    {
-        var i = context.Args.ToList().IndexOf(name);
-        return i >= 0 && i + 1 < context.Args.Count ? context.Args[i + 1] : null;
-    }
+    private static int? Int(BenchContext context, string name) =>
+        WindowMatchBench.Option(context, name) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : null;
 }

@@ -106,7 +106,8 @@ public sealed class WindowMatchBench : IBenchmark
         return s[Math.Clamp((int)Math.Round(q * (s.Length - 1)), 0, s.Length - 1)];
     }
 
-    private static string? Option(BenchContext context, string name)
+    /// <summary>The value after <paramref name="name"/> among the benchmark's arguments, if given.</summary>
+    public static string? Option(BenchContext context, string name)
     {
         var i = context.Args.ToList().IndexOf(name);
         return i >= 0 && i + 1 < context.Args.Count ? context.Args[i + 1] : null;

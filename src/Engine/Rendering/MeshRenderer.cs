@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Component
     // Standing still: how long, where, and the groups of settled geometry that draw it (see SettledGeometry).
     internal Matrix4x4 lastWorld;
     internal int stillFrames;
+    internal int settleAfter = SettledGeometry.SettleFrames;
     internal bool settled;
     internal Matrix4x4 settledWorld;
     internal Mesh? settledMesh;
@@ -57,6 +58,7 @@ public sealed class MeshRenderer : Component
         sceneIndex = -1;
         scene = null;
         stillFrames = 0;
+        settleAfter = SettledGeometry.SettleFrames;
         settled = false;
         settledMesh = null;
         settledIn = [];

@@ -222,6 +222,7 @@ public sealed class RenderScene
             if (!r.Enabled)
             {
                 if (r.settled) settledGeometry.Unsettle(r);
+                r.stillFrames = 0;
                 continue;
             }
             var world = r.Transform.LocalToWorld;
@@ -231,7 +232,7 @@ public sealed class RenderScene
             }
             else if (world == r.lastWorld)
             {
-                if (++r.stillFrames >= SettledGeometry.SettleFrames && r.Mesh.SubMeshes.Count > 0)
+                if (++r.stillFrames >= r.settleAfter && r.Mesh.SubMeshes.Count > 0)
                     settledGeometry.Settle(r, world, r.Mesh.Bounds.TransformedBy(world));
             }
             else r.stillFrames = 0;

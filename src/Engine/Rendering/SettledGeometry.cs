@@ -5,13 +5,15 @@ namespace Dustline.Engine;
 /// <summary>
 /// Renderers that have stood still for a while (the level, props, bodies at rest), baked into one mesh per
 /// cell of the ground and material, so that they cost one draw each and no work per renderer. A renderer
-/// settles after <see cref="SettleFrames"/> frames with the same world matrix, mesh and materials, and leaves
-/// its groups the first frame any of them differs, or when it is hidden or disabled. A group whose members
+/// settles after <see cref="SettleFrames"/> frames shown with the same world matrix, and leaves its groups the
+/// first frame its matrix, mesh or materials differ, or when it is hidden or disabled; each time it leaves,
+/// the wait before it settles again doubles (up to <see cref="MaxSettleFrames"/>). A group whose members
 /// changed is baked again within a budget of triangles a frame; until then its members draw one by one.
 /// </summary>
 internal sealed class SettledGeometry
 {
     public const int SettleFrames = 60;
+    public const int MaxSettleFrames = 960;
     public const float CellSize = 64f;
     /// <summary>Triangles baked a frame at most (a group is never split, so one large group may go over).</summary>
     public const int BakeBudget = 40_000;
@@ -56,6 +58,8 @@ internal sealed class SettledGeometry
         if (!r.settled) return;
         r.settled = false;
         r.stillFrames = 0;
+        // What moves now and then waits longer each time before it settles again, so it does not keep its cell baking.
+        r.settleAfter = Math.Min(r.settleAfter * 2, MaxSettleFrames);
         foreach (var g in r.settledIn)
         {
             var members = g.Members;

@@ -114,12 +114,14 @@ public class SettledGeometryTests
         RenderScene.Of(fresh).BuildDrawList(RenderScene.Of(fresh).ActiveCamera!, 16f / 9f, expected, shadows: false);
         Assert.Equal(WorldTriangles(expected), WorldTriangles(list));
 
-        // Put back and still again, it settles again: one draw for the stone.
+        // Put back and still again, it settles again, after twice the wait: one draw for the stone.
         if (change is Change.Moved or Change.NewMaterial)
         {
             mover.Transform.Position = new Vector3(2, 0, 0);
             mover.Material = stone;
             list = Draw(rt, cam, Settle + 1);
+            Assert.Equal(2, list.Opaque.Sum(b => b.Transforms.Count));
+            list = Draw(rt, cam, Settle);
             Assert.Single(list.Opaque);
         }
     }
