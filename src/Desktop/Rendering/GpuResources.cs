@@ -62,6 +62,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return p;
     }
 
+    /// <summary>Frees <paramref name="mesh"/> at once, if it was uploaded (a mesh that will not be drawn again).</summary>
+    public void Release(EMesh mesh)
+    {
+        for (var sub = 0; sub < mesh.SubMeshes.Count; sub++)
+            if (meshes.Remove((mesh.Id, sub), out var entry)) Raylib.UnloadMesh(entry.mesh);
+    }
+
     /// <summary>Ends a frame: frees meshes unused for a while.</summary>
     public void EndFrame()
     {
@@ -87,6 +94,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 /// <summary>Generated textures on the GPU, made once per recipe at the quality's texture divisor.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
+    private const int PrefetchChunk = 4;
     private readonly Dictionary<TextureRecipe, Texture2D> textures = new();
     private int divisor = 1;
 
@@ -135,12 +143,19 @@ internal sealed unsafe class GpuTextures : IDisposable
             divisor = textureDivisor;
         }
         var missing = recipes.Where(r => !textures.ContainsKey(r)).Distinct().ToArray();
-        if (missing.Length == 0) return;
-        var pixels = new TexturePixels[missing.Length];
         var size = divisor;
-        Parallel.For(0, missing.Length, i => pixels[i] = missing[i].Generate(size));
-        for (var i = 0; i < missing.Length; i++)
-            textures[missing[i]] = FromPixels(pixels[i].Width, pixels[i].Height, pixels[i].Rgba, mipmaps: true);
+        // A few at a time, each chunk uploaded before the next is made: few pixel arrays are alive at once.
+        var pixels = new TexturePixels[Math.Min(missing.Length, PrefetchChunk)];
+        for (var start = 0; start < missing.Length; start += pixels.Length)
+        {
+            var n = Math.Min(pixels.Length, missing.Length - start);
+            Parallel.For(0, n, i => pixels[i] = missing[start + i].Generate(size));
+            for (var i = 0; i < n; i++)
+            {
+                textures[missing[start + i]] = FromPixels(pixels[i].Width, pixels[i].Height, pixels[i].Rgba, mipmaps: true);
+                pixels[i] = null!;
+            }
+        }
     }
 
     public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)

@@ -147,6 +147,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             LastFrame = LastFrame with { UiItems = ui.Items };
         }
         foreach (var overlay in Overlays) overlay(runtime, width, height);
+        foreach (var m in scene.RetiredMeshes) meshes.Release(m);
+        scene.RetiredMeshes.Clear();
         meshes.EndFrame();
     }
 

@@ -278,8 +278,8 @@ public sealed class RenderScene
         return true;
     }
 
-    /// <summary>Groups of settled geometry (for tests and counters).</summary>
-    internal SettledGeometry Settled => settledGeometry;
+    /// <summary>Meshes baked for settled geometry and since replaced: a renderer frees their GPU copies and empties the list.</summary>
+    public List<Mesh> RetiredMeshes => settledGeometry.Retired;
 
     /// <summary>The blob shadows of the casters, on the ground below each.</summary>
     public void CollectShadows(List<BlobShadow> into) => CollectShadows(into, null);

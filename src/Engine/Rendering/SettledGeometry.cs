@@ -23,6 +23,9 @@ internal sealed class SettledGeometry
     private readonly List<SettledGroup> dirty = new();
 
     public IReadOnlyList<SettledGroup> Groups => all;
+
+    /// <summary>Baked meshes replaced since the renderer last emptied this list: drawn no more.</summary>
+    public List<Mesh> Retired { get; } = new();
     public int DirtyCount => dirty.Count;
 
     /// <summary>Joins <paramref name="r"/>, placed by <paramref name="world"/>, to the groups of its cell, one per slot.</summary>
@@ -91,7 +94,7 @@ internal sealed class SettledGeometry
         for (; done < dirty.Count && spent < BakeBudget; done++)
         {
             var g = dirty[done];
-            g.Bake();
+            g.Bake(Retired);
             g.queued = false;
             spent += g.Triangles;
             if (g.Members.Count == 0)
@@ -102,13 +105,6 @@ internal sealed class SettledGeometry
             }
         }
         dirty.RemoveRange(0, done);
-    }
-
-    public void Clear()
-    {
-        groups.Clear();
-        all.Clear();
-        dirty.Clear();
     }
 
     private void MarkDirty(SettledGroup g)
@@ -137,15 +133,18 @@ internal sealed class SettledGroup((int x, int z, Material material) key, Materi
     public Aabb Bounds { get; private set; }
     public int Triangles { get; private set; }
 
-    public void Bake()
+    /// <param name="retired">Where the mesh it replaces goes, so the renderer can free it at once.</param>
+    public void Bake(List<Mesh> retired)
     {
         Ready = true;
         if (Members.Count == 0)
         {
+            if (Baked is not null) retired.Add(Baked);
             Baked = null;
             Triangles = 0;
             return;
         }
+        if (Baked is not null) retired.Add(Baked);
         Baked = Mesh.Bake($"Settled {Material.Name}", Members);
         Bounds = Baked.Bounds;
         Triangles = Baked.SubMeshes[0].TriangleCount;
