@@ -30,9 +30,7 @@ internal static class ShaderSources
 
         out vec3 fragPosition;
         out vec3 fragTexCoord;  // u, v, opacity: fewer values to interpolate
-        #ifdef PER_PIXEL
-        flat out vec3 fragNormal;
-        #else
+        #ifndef PER_PIXEL
         out vec3 fragLight;
         #endif
 
@@ -44,13 +42,10 @@ internal static class ShaderSources
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vec3(vertexTexCoord * tiling, opacity);
+        #ifndef PER_PIXEL
             // The inverse transpose of rotation × scale, without an inverse: divide by each axis's squared scale.
             mat3 r = mat3(m);
             vec3 n = normalize(r * (vertexNormal / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8))));
-        #ifdef PER_PIXEL
-            // Faces are flat: one normal per face, not interpolated (the last vertex's, which all three share).
-            fragNormal = n;
-        #else
             if (worldUv > 0.5)
             {
                 vec3 a = abs(n);
@@ -67,9 +62,7 @@ internal static class ShaderSources
         {{(perPixel ? "#define PER_PIXEL" : "")}}
         in vec3 fragPosition;
         in vec3 fragTexCoord;
-        #ifdef PER_PIXEL
-        flat in vec3 fragNormal;
-        #else
+        #ifndef PER_PIXEL
         in vec3 fragLight;
         #endif
 
@@ -97,7 +90,7 @@ internal static class ShaderSources
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
         #ifdef PER_PIXEL
-            vec3 n = fragNormal;
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
             if (dot(n, toEye) < 0.0) n = -n;
             vec2 uv = fragTexCoord.xy;
             if (worldUv > 0.5)
