@@ -84,7 +84,7 @@ public sealed unsafe class DrawBench : IBenchmark
             }
 
             var stats = renderer.LastFrame;
-            ctx.Out.WriteLine($"  {Width} × {Height}, {Objects} objects ({stats.Instances} drawn, {stats.Culled} culled) in {stats.DrawCalls} draw calls, " +
+            ctx.Out.WriteLine($"  {Width} × {Height}, {Objects} objects ({stats.Instances} drawn, {stats.Culled} culled) in {stats.DrawCalls} draw calls, {stats.Triangles:N0} triangles, " +
                               $"{Widgets} widgets ({stats.UiItems} interface items); {ours.Count} frames each, interleaved");
             ctx.Report("plain instanced raylib: median", Median(theirs), "ms");
             ctx.Report("plain instanced raylib: p95", Percentile(theirs, 0.95), "ms");

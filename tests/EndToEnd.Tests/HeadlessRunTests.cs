@@ -81,8 +81,11 @@ public class HeadlessRunTests
         var run = DustlineProcess.Run(["--headless", "--data-dir", dir.Path("data"), "--script", script, "--frame-log", dir.Path("out/frames.csv")]);
         Assert.True(run.ExitCode == 0, run.ToString());
         var rows = File.ReadAllLines(dir.Path("out/frames.csv"));
-        Assert.Equal("frame,real_s,update_ms,draw_ms,scene", rows[0]);
+        Assert.Equal("frame,real_s,update_ms,draw_ms,scene,draw_calls,instances,triangles,update_bytes,draw_bytes", rows[0]);
         Assert.Equal(12, rows.Length - 1);
+        // Headless frames draw nothing: no draw calls, instances or triangles, and no drawing to allocate in.
+        Assert.All(rows[1..], r => Assert.Equal(["0", "0", "0"], r.Split(',')[5..8]));
+        Assert.All(rows[1..], r => Assert.Equal("0", r.Split(',')[9]));
     }
 
     [Fact]

@@ -12,6 +12,9 @@ namespace Dustline.Desktop.Rendering;
 /// </summary>
 internal static class EffectsPass
 {
+    /// <summary>Alpha-blended first, then additive.</summary>
+    private static readonly bool[] BlendOrder = [false, true];
+
     public static int Draw(DrawList list, ECamera camera, Texture2D soft)
     {
         if (list.Lines.Count == 0 && list.Particles.Count == 0) return 0;
@@ -22,7 +25,7 @@ internal static class EffectsPass
         var calls = 0;
         // Ribbons face the camera whichever way they were wound.
         Rlgl.DisableBackfaceCulling();
-        foreach (var additive in new[] { false, true })
+        foreach (var additive in BlendOrder)
         {
             var any = false;
             foreach (var line in list.Lines)

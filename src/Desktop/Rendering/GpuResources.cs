@@ -7,8 +7,9 @@ using Image = Raylib_cs.Image;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>
-/// The engine's meshes on the GPU, one raylib mesh per submesh, uploaded on first draw. Meshes not drawn
-/// for a while are freed (scenes make new composite meshes each time they load).
+/// The engine's meshes on the GPU, one raylib mesh per submesh, uploaded on first draw and kept on the GPU
+/// only. Meshes not drawn for a while are freed (scenes make new composite meshes each time they load, and
+/// settled geometry is baked again when it changes).
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -43,6 +44,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
             TexCoords = Copy(s.TexCoords),
         };
         Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy: the CPU one is not read again (raylib frees null arrays without complaint).
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
         return m;
     }
 
@@ -52,6 +60,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var p = (float*)Raylib.MemAlloc((uint)(Math.Max(1, data.Length) * sizeof(float)));
         data.AsSpan().CopyTo(new Span<float>(p, data.Length));
         return p;
+    }
+
+    /// <summary>Frees <paramref name="mesh"/> at once, if it was uploaded (a mesh that will not be drawn again).</summary>
+    public void Release(EMesh mesh)
+    {
+        for (var sub = 0; sub < mesh.SubMeshes.Count; sub++)
+            if (meshes.Remove((mesh.Id, sub), out var entry)) Raylib.UnloadMesh(entry.mesh);
     }
 
     /// <summary>Ends a frame: frees meshes unused for a while.</summary>
@@ -79,6 +94,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 /// <summary>Generated textures on the GPU, made once per recipe at the quality's texture divisor.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
+    private const int PrefetchChunk = 4;
     private readonly Dictionary<TextureRecipe, Texture2D> textures = new();
     private int divisor = 1;
 
@@ -113,6 +129,33 @@ internal sealed unsafe class GpuTextures : IDisposable
         t = FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
         textures[recipe] = t;
         return t;
+    }
+
+    /// <summary>
+    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels on every core at
+    /// once, then the uploads. A new scene's first frame then waits for its textures once, not one by one.
+    /// </summary>
+    public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
+    {
+        if (textureDivisor != divisor)
+        {
+            ClearGenerated();
+            divisor = textureDivisor;
+        }
+        var missing = recipes.Where(r => !textures.ContainsKey(r)).Distinct().ToArray();
+        var size = divisor;
+        // A few at a time, each chunk uploaded before the next is made: few pixel arrays are alive at once.
+        var pixels = new TexturePixels[Math.Min(missing.Length, PrefetchChunk)];
+        for (var start = 0; start < missing.Length; start += pixels.Length)
+        {
+            var n = Math.Min(pixels.Length, missing.Length - start);
+            Parallel.For(0, n, i => pixels[i] = missing[start + i].Generate(size));
+            for (var i = 0; i < n; i++)
+            {
+                textures[missing[start + i]] = FromPixels(pixels[i].Width, pixels[i].Height, pixels[i].Rgba, mipmaps: true);
+                pixels[i] = null!;
+            }
+        }
     }
 
     public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)

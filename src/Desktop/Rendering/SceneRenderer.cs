@@ -4,13 +4,12 @@ using Raylib_cs;
 using ECamera = Dustline.Engine.Camera;
 using EColor = Dustline.Engine.Color;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>What the renderer did in its last frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight, int UiItems = 0);
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Culled, int Particles, int Shadows, int TargetWidth, int TargetHeight, int UiItems = 0, long Triangles = 0);
 
 /// <summary>
 /// Draws a run's scene model with raylib: sky, lit and fogged textured surfaces instanced by mesh and
@@ -26,16 +25,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader sky;
     private readonly Shader grayscale;
     private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye, grayAmount;
-    private RMaterial surface;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly DrawList drawList = new();
     private readonly UiRenderer ui;
-    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly InstanceStream instances = new();
+    private readonly List<int> opaqueFirst = new(), transparentFirst = new();
     private RenderTexture2D target;
     private bool hasTarget;
     private bool disposed;
     private int textureDivisor = 1;
+    private long triangles;
+    private GameRuntime? prepared;
+    private bool prepareScene;
 
     /// <summary>Loads the shaders and shared meshes; needs an open window.</summary>
     public SceneRenderer()
@@ -62,7 +64,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(grayscale)) throw new InvalidOperationException("The grey-scale shader did not compile");
         grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
 
-        surface = Raylib.LoadMaterialDefault();
         ui = new UiRenderer(textures.White);
     }
 
@@ -81,8 +82,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.ScreenSize = (width, height);
         var quality = runtime.Quality;
         textureDivisor = Math.Clamp(quality.TextureDivisor, 1, 16);
+        if (runtime != prepared)
+        {
+            if (prepared is not null) prepared.SceneManager.SceneLoaded -= OnSceneLoaded;
+            prepared = runtime;
+            prepareScene = true;
+            runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+        }
+        if (prepareScene)
+        {
+            prepareScene = false;
+            Prepare(scene);
+        }
         var camera = scene.ActiveCamera;
         var drawCalls = 0;
+        triangles = 0;
 
         if (camera is null)
         {
@@ -124,7 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var particles = 0;
             foreach (var p in drawList.Particles) particles += p.ParticleCount;
-            LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th);
+            LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th, Triangles: triangles);
         }
 
         if (runtime.GetSystem<UiSystem>() is { } uiSystem)
@@ -133,7 +147,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             LastFrame = LastFrame with { UiItems = ui.Items };
         }
         foreach (var overlay in Overlays) overlay(runtime, width, height);
+        foreach (var m in scene.RetiredMeshes) meshes.Release(m);
+        scene.RetiredMeshes.Clear();
         meshes.EndFrame();
+    }
+
+    private void OnSceneLoaded(int buildIndex) => prepareScene = true;
+
+    /// <summary>Makes a new scene's textures and meshes before its first frame draws (the textures in parallel).</summary>
+    private void Prepare(RenderScene scene)
+    {
+        var recipes = new HashSet<TextureRecipe>();
+        foreach (var r in scene.Renderers)
+        {
+            foreach (var m in r.Materials)
+                if (m?.Texture is { } t) recipes.Add(t);
+            for (var s = 0; s < r.Mesh.SubMeshes.Count; s++) meshes.Get(r.Mesh, s);
+        }
+        if (scene.Settings.SkyMaterial?.Texture is { } sky) recipes.Add(sky);
+        textures.Prefetch(recipes, textureDivisor);
     }
 
     private int DrawWorld(ECamera camera, QualitySettings quality, int width, int height)
@@ -164,9 +196,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lit = quality.PixelLights > 0 ? pixelLit : vertexLit;
         lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
             settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
-        surface.Shader = lit.Shader;
 
-        foreach (var batch in list.Opaque) calls += DrawBatch(lit, batch);
+        // Every instance matrix of the frame goes to the GPU in one buffer before the first draw.
+        instances.Clear();
+        Stream(list.Opaque, opaqueFirst);
+        Stream(list.Transparent, transparentFirst);
+        var shadowFirst = list.Shadows.Count > 0 ? StreamShadows(list.Shadows) : 0;
+        instances.Upload();
+
+        for (var i = 0; i < list.Opaque.Count; i++) calls += DrawBatch(lit, list.Opaque[i], opaqueFirst[i]);
         if (camera.Clear == CameraClear.Sky)
         {
             DrawSky(settings, camera, (float)width / height, -lightDir, light is null ? Vector3.Zero : lightRgb);
@@ -174,8 +212,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows);
-        foreach (var batch in list.Transparent) calls += DrawBatch(lit, batch);
+        if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows.Count, shadowFirst);
+        for (var i = 0; i < list.Transparent.Count; i++) calls += DrawBatch(lit, list.Transparent[i], transparentFirst[i]);
         calls += EffectsPass.Draw(list, camera, textures.Soft);
         Rlgl.EnableDepthMask();
 
@@ -230,45 +268,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private int DrawBatch(LitShader lit, DrawBatch batch)
+    private void Stream(List<DrawBatch> batches, List<int> firsts)
+    {
+        firsts.Clear();
+        foreach (var b in batches)
+        {
+            firsts.Add(instances.Count);
+            foreach (var m in b.Transforms) instances.Add(m);
+        }
+    }
+
+    private int StreamShadows(List<BlobShadow> shadows)
+    {
+        var first = instances.Count;
+        foreach (var s in shadows)
+        {
+            var m = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateTranslation(s.Position);
+            // 1 − opacity rides in the unused element the shader reads back (see ShaderSources.LitVertex).
+            m.M14 = 1f - Mathx.Clamp01(s.Opacity);
+            instances.Add(m);
+        }
+        return first;
+    }
+
+    private int DrawBatch(LitShader lit, DrawBatch batch, int first)
     {
         var m = batch.Material;
         var n = batch.Transforms.Count;
         if (n == 0) return 0;
-        var buffer = Instances(n);
-        for (var i = 0; i < n; i++) buffer[i] = Matrix4x4.Transpose(batch.Transforms[i]);
-        var albedo = &surface.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = textures.Get(m.Texture, textureDivisor);
-        albedo->Color = m.Color.ToRl();
         lit.SetSurface(m.Tiling, m.WorldMapped, m.Emission.Rgb(), m.Unlit, Mathx.Clamp01(m.Specular), fadeAlphaInFog: false);
-        fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh, batch.SubMesh), surface, p, n);
+        instances.Draw(meshes.Get(batch.Mesh, batch.SubMesh), lit.Shader, textures.Get(m.Texture, textureDivisor), m.Color.ToRl(), first, n);
+        triangles += (long)batch.Mesh.SubMeshes[batch.SubMesh].TriangleCount * n;
         return 1;
     }
 
-    private int DrawShadows(LitShader lit, List<BlobShadow> shadows)
+    private int DrawShadows(LitShader lit, int count, int first)
     {
-        var n = shadows.Count;
-        var buffer = Instances(n);
-        for (var i = 0; i < n; i++)
-        {
-            var s = shadows[i];
-            var m = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateTranslation(s.Position);
-            // 1 − opacity rides in the unused element the shader reads back (see ShaderSources.LitVertex).
-            m.M14 = 1f - Mathx.Clamp01(s.Opacity);
-            buffer[i] = Matrix4x4.Transpose(m);
-        }
-        var albedo = &surface.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = textures.Blob;
-        albedo->Color = new RColor(0, 0, 0, 255);
         lit.SetSurface(Vector2.One, false, Vector3.Zero, isUnlit: true, 0f, fadeAlphaInFog: true);
-        fixed (Matrix4x4* p = buffer) Raylib.DrawMeshInstanced(meshes.Get(Engine.Mesh.Plane, 0), surface, p, n);
+        instances.Draw(meshes.Get(Engine.Mesh.Plane, 0), lit.Shader, textures.Blob, new RColor(0, 0, 0, 255), first, count);
         return 1;
-    }
-
-    private Matrix4x4[] Instances(int n)
-    {
-        if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[Math.Max(n, instanceBuffer.Length * 2)];
-        return instanceBuffer;
     }
 
     private void EnsureTarget(int w, int h)
@@ -294,15 +332,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (prepared is not null) prepared.SceneManager.SceneLoaded -= OnSceneLoaded;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         ui.Dispose();
+        instances.Dispose();
         meshes.Dispose();
         textures.Dispose();
         pixelLit.Dispose();
         vertexLit.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(grayscale);
-        // The materials' maps are raylib's; their shaders were unloaded above.
-        Raylib.MemFree(surface.Maps);
     }
 }

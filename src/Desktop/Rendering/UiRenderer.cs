@@ -63,9 +63,12 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(UiDrawList list)
     {
         Items = 0;
-        foreach (var canvas in list.Canvases)
-            foreach (var item in canvas.Items)
+        // Index loops: the lists come as interfaces, whose enumerators would be allocated each frame.
+        var canvases = list.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+            for (int i = 0, n = canvases[c].Items.Count; i < n; i++)
             {
+                var item = canvases[c].Items[i];
                 Clip(item.Clip);
                 switch (item.Kind)
                 {
@@ -116,25 +119,27 @@ internal sealed class UiRenderer : IDisposable
         var uvs = item.PolygonUv!;
         var c = item.Color.ToRl();
         if (pts.Count < 3 || c.A == 0) return;
-        // The fan may wind either way round: draw it with culling off.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        // The texture after the mode: a change of mode resets the batch's texture.
+        // Into the running batch: each triangle is put the way round that back-face culling keeps, so the
+        // fan may wind either way without turning culling off (which would force the batch out twice).
         Rlgl.Begin(DrawMode.Triangles);
+        // The texture after the mode: a change of mode resets the batch's texture.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < pts.Count; i++)
         {
             Rlgl.CheckRenderBatchLimit(3);
+            var (j, k) = FrontFacing(pts[0], pts[i], pts[i + 1]) ? (i, i + 1) : (i + 1, i);
             Vertex(pts[0], uvs[0]);
-            Vertex(pts[i], uvs[i]);
-            Vertex(pts[i + 1], uvs[i + 1]);
+            Vertex(pts[j], uvs[j]);
+            Vertex(pts[k], uvs[k]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Whether a screen triangle (y down) winds the way raylib's 2D shapes do, which culling keeps.</summary>
+    internal static bool FrontFacing(Vector2 a, Vector2 b, Vector2 c) =>
+        (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 0f;
 
     private static void Vertex(Vector2 p, Vector2 uv)
     {

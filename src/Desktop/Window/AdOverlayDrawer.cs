@@ -28,9 +28,9 @@ internal sealed class AdOverlayDrawer
         var fill = creatives[b.Creative % creatives.Length];
         Raylib.DrawRectangleRec(r, fill);
         Raylib.DrawRectangleLinesEx(r, MathF.Max(1f, 2f * scale), new Color(255, 255, 255, 200));
-        var label = b.Format == AdFormat.Banner ? "Ad  320 x 50" : "Ad  300 x 250";
+        var label = b.Format == AdFormat.Banner ? (b.IsTestAd ? "Test Ad  320 x 50" : "Ad  320 x 50") : (b.IsTestAd ? "Test Ad  300 x 250" : "Ad  300 x 250");
         var size = MathF.Max(10f, (b.Format == AdFormat.Banner ? 26f : 34f) * scale);
-        DrawCentred(font, b.IsTestAd ? "Test " + label : label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 - size * 0.3f), size, Color.White);
+        DrawCentred(font, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 - size * 0.3f), size, Color.White);
         if (b.Format == AdFormat.MediumRectangle)
             DrawCentred(font, b.AdUnitId, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 + size), size * 0.5f, new Color(255, 255, 255, 190));
     }

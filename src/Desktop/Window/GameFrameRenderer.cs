@@ -1,6 +1,7 @@
 using Dustline.Desktop.Audio;
 using Dustline.Desktop.Rendering;
 using Dustline.Engine;
+using Dustline.Engine.Hosting;
 
 namespace Dustline.Desktop.Window;
 
@@ -34,6 +35,8 @@ public sealed class GameFrameRenderer : IFrameRenderer
         if (input is not null && runtime.GetSystem<InputSystem>() is { } inputSystem)
             input.SyncCursor(inputSystem.CursorCaptured);
     }
+
+    public FrameCounters Counters => scene is { LastFrame: var f } ? new FrameCounters(f.DrawCalls, f.Instances, f.Triangles) : default;
 
     public void Unload()
     {

@@ -1,4 +1,5 @@
 using Dustline.Engine;
+using Dustline.Engine.Hosting;
 
 namespace Dustline.Desktop.Window;
 
@@ -15,4 +16,7 @@ public interface IFrameRenderer
     void Draw(GameRuntime runtime, int width, int height);
 
     void Unload();
+
+    /// <summary>What the last <see cref="Draw"/> submitted (the frame log's and the F3 read-out's counters).</summary>
+    FrameCounters Counters => default;
 }

@@ -46,6 +46,8 @@ public sealed class WindowHost : GameHost
 
     public override bool HasWindow => true;
 
+    public override FrameCounters DrawCounters => renderer.Counters;
+
     /// <summary>Whether a window can be opened here: on Linux a display server must be named.</summary>
     public static bool DisplayAvailable()
     {
@@ -81,7 +83,7 @@ public sealed class WindowHost : GameHost
                 RaylibKeyQueue.Drain();
                 HandleHostKeys();
                 Step(realSeconds, DrawFrame);
-                overlay.Record(realSeconds, LastUpdateMs, LastDrawMs);
+                overlay.Record(realSeconds, LastUpdateMs, LastDrawMs, renderer.Counters, LastUpdateBytes + LastDrawBytes);
                 WaitForFrameEnd(clock, frameStart);
             }
             if (ScreenshotAtEnd is not null && drawnOnce) SaveScreenshotOrSay(ScreenshotAtEnd);

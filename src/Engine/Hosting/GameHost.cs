@@ -12,6 +12,7 @@ namespace Dustline.Engine.Hosting;
 public abstract class GameHost : IDisposable
 {
     private readonly List<IHostDriver> drivers = new();
+    private IHostDriver[] driverSnapshot = [];
     private readonly object stopGate = new();
     private HostResult? stopResult;
 
@@ -29,14 +30,30 @@ public abstract class GameHost : IDisposable
     public double LastUpdateMs { get; private set; }
     public double LastDrawMs { get; private set; }
 
+    /// <summary>Bytes the game thread allocated in the last frame's runtime frame and in its drawing.</summary>
+    public long LastUpdateBytes { get; private set; }
+    public long LastDrawBytes { get; private set; }
+
+    /// <summary>What the last frame's drawing submitted; zero for a host that does not draw.</summary>
+    public virtual FrameCounters DrawCounters => default;
+
     /// <summary>Where a row per frame goes, if anywhere. The host disposes it.</summary>
     public FrameLog? FrameLog { get; set; }
 
     public IReadOnlyList<IHostDriver> Drivers => drivers;
 
-    public void AddDriver(IHostDriver driver) => drivers.Add(driver ?? throw new ArgumentNullException(nameof(driver)));
+    public void AddDriver(IHostDriver driver)
+    {
+        drivers.Add(driver ?? throw new ArgumentNullException(nameof(driver)));
+        driverSnapshot = drivers.ToArray();
+    }
 
-    public bool RemoveDriver(IHostDriver driver) => drivers.Remove(driver);
+    public bool RemoveDriver(IHostDriver driver)
+    {
+        var removed = drivers.Remove(driver);
+        driverSnapshot = drivers.ToArray();
+        return removed;
+    }
 
     /// <summary>True once a stop was requested or the game asked to quit.</summary>
     public bool IsStopping
@@ -98,20 +115,27 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public void Step(float realSeconds, Action? draw = null)
     {
-        foreach (var d in drivers.ToArray()) d.BeforeFrame(this);
+        // A snapshot: a driver may add or remove drivers while they run.
+        foreach (var d in driverSnapshot) d.BeforeFrame(this);
         if (IsStopping) return;
 
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         Runtime.Frame(realSeconds);
         var afterUpdate = Stopwatch.GetTimestamp();
+        var bytes1 = GC.GetAllocatedBytesForCurrentThread();
         draw?.Invoke();
         var afterDraw = Stopwatch.GetTimestamp();
+        var bytes2 = GC.GetAllocatedBytesForCurrentThread();
         FrameCount++;
         LastUpdateMs = Stopwatch.GetElapsedTime(start, afterUpdate).TotalMilliseconds;
         LastDrawMs = Stopwatch.GetElapsedTime(afterUpdate, afterDraw).TotalMilliseconds;
+        LastUpdateBytes = bytes1 - bytes0;
+        LastDrawBytes = bytes2 - bytes1;
 
-        foreach (var d in drivers.ToArray()) d.AfterFrame(this, realSeconds);
-        FrameLog?.Record(FrameCount, realSeconds, LastUpdateMs, LastDrawMs, Runtime.SceneManager.CurrentIndex);
+        foreach (var d in driverSnapshot) d.AfterFrame(this, realSeconds);
+        FrameLog?.Record(FrameCount, realSeconds, LastUpdateMs, LastDrawMs, Runtime.SceneManager.CurrentIndex,
+            DrawCounters, LastUpdateBytes, LastDrawBytes);
     }
 
     /// <summary>Writes the frame last drawn to a PNG file. Only a host with a window can.</summary>

@@ -17,6 +17,10 @@ public sealed class DrawBatch
     public Material Material { get; }
     /// <summary>Object-to-world matrices (row-vector convention, as Transform gives them).</summary>
     public List<Matrix4x4> Transforms { get; } = new();
+    /// <summary>Squared distance from the eye to the nearest instance's box this frame.</summary>
+    public float Nearest { get; internal set; } = float.MaxValue;
+    /// <summary>Every instance is a floor: wide and flat, below what stands on it, so drawn after it.</summary>
+    public bool Floor { get; internal set; } = true;
     internal int idleFrames;
 }
 
@@ -66,10 +70,15 @@ public sealed class DrawList
         Lines.Clear();
         Culled = 0;
         Instances = 0;
-        foreach (var b in batches.Values) b.Transforms.Clear();
+        foreach (var b in batches.Values)
+        {
+            b.Transforms.Clear();
+            b.Nearest = float.MaxValue;
+            b.Floor = true;
+        }
     }
 
-    internal void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world)
+    internal void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Aabb box)
     {
         var key = (mesh.Id, subMesh, material);
         if (!batches.TryGetValue(key, out var batch))
@@ -78,8 +87,20 @@ public sealed class DrawList
             batches.Add(key, batch);
         }
         batch.Transforms.Add(world);
+        batch.Nearest = MathF.Min(batch.Nearest, DistanceSquared(CameraPosition, box));
+        batch.Floor &= IsFloor(box);
         Instances++;
     }
+
+    /// <summary>Flat and wide: ground, decks, pads.</summary>
+    internal static bool IsFloor(in Aabb box)
+    {
+        var size = box.Size;
+        return size.Y < 0.6f && size.X > 6f && size.Z > 6f;
+    }
+
+    internal static float DistanceSquared(Vector3 p, in Aabb box) =>
+        Vector3.DistanceSquared(p, Vector3.Clamp(p, box.Min, box.Max));
 
     internal void End()
     {
@@ -96,8 +117,25 @@ public sealed class DrawList
         }
         foreach (var k in stale) batches.Remove(k);
         stale.Clear();
-        // A stable order: fewer state changes, and the same picture every run.
-        Opaque.Sort(static (a, b) => a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh));
+        // Front to back, floors after what stands on them: the depth test then turns away most hidden pixels
+        // before they are shaded. Ties in mesh order, so that the picture is the same every run.
+        // An insertion sort: the order changes little from frame to frame, and List.Sort would make a delegate.
+        for (var i = 1; i < Opaque.Count; i++)
+        {
+            var b = Opaque[i];
+            var j = i - 1;
+            for (; j >= 0 && FrontToBack(Opaque[j], b) > 0; j--) Opaque[j + 1] = Opaque[j];
+            Opaque[j + 1] = b;
+        }
+    }
+
+    /// <summary>The solid batches' order: floors last, then nearest first, then by mesh.</summary>
+    internal static int FrontToBack(DrawBatch a, DrawBatch b)
+    {
+        if (a.Floor != b.Floor) return a.Floor ? 1 : -1;
+        var c = a.Nearest.CompareTo(b.Nearest);
+        if (c != 0) return c;
+        return a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh);
     }
 }
 

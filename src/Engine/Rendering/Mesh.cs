@@ -126,6 +126,55 @@ public sealed class Mesh
         return new Mesh(name, builders.Select(b => b.ToSubMesh()).ToArray());
     }
 
+    /// <summary>
+    /// One submesh in world space from the given slots of placed meshes: the triangles each part's own
+    /// mesh draws at its matrix, flat shaded (a mirroring matrix keeps the triangles facing out).
+    /// </summary>
+    internal static Mesh Bake(string name, IReadOnlyList<SettledPart> parts)
+    {
+        var vertices = 0;
+        foreach (var p in parts) vertices += p.Renderer.settledMesh!.SubMeshes[p.SubMesh].VertexCount / 3 * 3;
+        var positions = new float[vertices * 3];
+        var normals = new float[vertices * 3];
+        var uvs = new float[vertices * 2];
+        var v = 0;
+        foreach (var part in parts)
+        {
+            var m = part.World;
+            var mirrored = m.GetDeterminant() < 0f;
+            var s = part.Renderer.settledMesh!.SubMeshes[part.SubMesh];
+            for (var i = 0; i + 2 < s.VertexCount; i += 3)
+            {
+                var (a, b, c) = (i, i + 1, i + 2);
+                if (mirrored) (b, c) = (c, b);
+                var pa = Vector3.Transform(Vec(s.Positions, a), m);
+                var pb = Vector3.Transform(Vec(s.Positions, b), m);
+                var pc = Vector3.Transform(Vec(s.Positions, c), m);
+                var n = Vector3.Cross(pb - pa, pc - pa);
+                var len = n.Length();
+                if (len < 1e-9f) continue;
+                n /= len;
+                Put(positions, normals, uvs, v++, pa, n, Uv(s.TexCoords, a));
+                Put(positions, normals, uvs, v++, pb, n, Uv(s.TexCoords, b));
+                Put(positions, normals, uvs, v++, pc, n, Uv(s.TexCoords, c));
+            }
+        }
+        if (v < vertices)
+        {
+            Array.Resize(ref positions, v * 3);
+            Array.Resize(ref normals, v * 3);
+            Array.Resize(ref uvs, v * 2);
+        }
+        return new Mesh(name, [new SubMesh(positions, normals, uvs)]);
+    }
+
+    private static void Put(float[] positions, float[] normals, float[] uvs, int v, Vector3 p, Vector3 n, Vector2 uv)
+    {
+        positions[v * 3] = p.X; positions[v * 3 + 1] = p.Y; positions[v * 3 + 2] = p.Z;
+        normals[v * 3] = n.X; normals[v * 3 + 1] = n.Y; normals[v * 3 + 2] = n.Z;
+        uvs[v * 2] = uv.X; uvs[v * 2 + 1] = uv.Y;
+    }
+
     private static Vector3 Vec(float[] a, int i) => new(a[i * 3], a[i * 3 + 1], a[i * 3 + 2]);
     private static Vector2 Uv(float[] a, int i) => new(a[i * 2], a[i * 2 + 1]);
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Dustline.Engine;
 
 /// <summary>Draws a mesh at its object's transform with one material per slot of the mesh.</summary>
@@ -5,6 +7,15 @@ public sealed class MeshRenderer : Component
 {
     internal int sceneIndex = -1;
     private RenderScene? scene;
+
+    // Standing still: how long, where, and the groups of settled geometry that draw it (see SettledGeometry).
+    internal Matrix4x4 lastWorld;
+    internal int stillFrames;
+    internal int settleAfter = SettledGeometry.SettleFrames;
+    internal bool settled;
+    internal Matrix4x4 settledWorld;
+    internal Mesh? settledMesh;
+    internal SettledGroup[] settledIn = [];
 
     public Mesh Mesh = Mesh.Box;
     /// <summary>One material per mesh slot; slots past the end of the array use its last material.</summary>
@@ -46,5 +57,10 @@ public sealed class MeshRenderer : Component
     {
         sceneIndex = -1;
         scene = null;
+        stillFrames = 0;
+        settleAfter = SettledGeometry.SettleFrames;
+        settled = false;
+        settledMesh = null;
+        settledIn = [];
     }
 }

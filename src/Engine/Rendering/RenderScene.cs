@@ -23,6 +23,7 @@ public sealed class RenderScene
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<LineTracer> tracers = new();
     private readonly List<ParticleSystem> finished = new();
+    private readonly SettledGeometry settledGeometry = new();
     private long activations;
     private uint particleSeeds;
 
@@ -113,6 +114,8 @@ public sealed class RenderScene
     {
         var i = r.sceneIndex;
         if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        settledGeometry.Unsettle(r);
+        r.stillFrames = 0;
         var last = renderers[^1];
         renderers[i] = last;
         last.sceneIndex = i;
@@ -204,17 +207,45 @@ public sealed class RenderScene
 
     // ---- drawing ------------------------------------------------------------------------------
 
-    /// <summary>Fills <paramref name="list"/> with what <paramref name="camera"/> sees, grouped for instancing.</summary>
+    /// <summary>
+    /// Fills <paramref name="list"/> with what <paramref name="camera"/> sees, grouped for instancing:
+    /// renderers that stood still draw through their settled cells (one draw per cell and material).
+    /// </summary>
     public void BuildDrawList(Camera camera, float aspect, DrawList list, bool shadows)
     {
         list.Begin(camera, aspect, this);
         var frustum = Frustum.FromViewProjection(list.View * list.Projection);
+        // First where everything is: renderers that stood still settle, settled ones that moved leave.
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled) continue;
-            var mesh = r.Mesh;
+            if (!r.Enabled)
+            {
+                if (r.settled) settledGeometry.Unsettle(r);
+                r.stillFrames = 0;
+                continue;
+            }
             var world = r.Transform.LocalToWorld;
+            if (r.settled)
+            {
+                if (!SettledGeometry.Holds(r, world)) settledGeometry.Unsettle(r);
+            }
+            else if (world == r.lastWorld)
+            {
+                if (++r.stillFrames >= r.settleAfter && r.Mesh.SubMeshes.Count > 0)
+                    settledGeometry.Settle(r, world, r.Mesh.Bounds.TransformedBy(world));
+            }
+            else r.stillFrames = 0;
+            r.lastWorld = world;
+        }
+        settledGeometry.Bake();
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || (r.settled && AllReady(r))) continue;
+            var mesh = r.Mesh;
+            var world = r.lastWorld;
             var box = mesh.Bounds.TransformedBy(world);
             if (!frustum.Intersects(box))
             {
@@ -222,7 +253,15 @@ public sealed class RenderScene
                 continue;
             }
             for (var s = 0; s < mesh.SubMeshes.Count; s++)
-                list.Add(mesh, s, r.MaterialFor(s), world);
+                if (!r.settled || !r.settledIn[s].Ready) list.Add(mesh, s, r.MaterialFor(s), world, box);
+        }
+        var groups = settledGeometry.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.Ready || g.Baked is not { } baked) continue;
+            if (frustum.Intersects(g.Bounds)) list.Add(baked, 0, g.Material, Matrix4x4.Identity, g.Bounds);
+            else list.Culled++;
         }
         if (shadows) CollectShadows(list.Shadows, frustum);
         foreach (var p in particleSystems)
@@ -231,6 +270,16 @@ public sealed class RenderScene
             if (t.IsVisible) list.Lines.Add(t);
         list.End();
     }
+
+    private static bool AllReady(MeshRenderer r)
+    {
+        foreach (var g in r.settledIn)
+            if (!g.Ready) return false;
+        return true;
+    }
+
+    /// <summary>Meshes baked for settled geometry and since replaced: a renderer frees their GPU copies and empties the list.</summary>
+    public List<Mesh> RetiredMeshes => settledGeometry.Retired;
 
     /// <summary>The blob shadows of the casters, on the ground below each.</summary>
     public void CollectShadows(List<BlobShadow> into) => CollectShadows(into, null);

@@ -66,12 +66,15 @@ public class TimeCountModeManager : Behaviour
         if (TimeTrialRules.NeedsEnemy(AliveEnemies())) AddEnemy(Rand.Range(0, 2));
     }
 
-    /// <summary>The kit's computer-controlled characters present and active in the scene.</summary>
+    /// <summary>
+    /// The kit's computer-controlled characters present and active in the scene: the kit's list of live
+    /// brains, which each brain joins when it is enabled and leaves when it is disabled, dies away or goes.
+    /// </summary>
     public static int AliveEnemies()
     {
         var n = 0;
-        foreach (var brain in Objects.FindAllOfType<NpcBrain>())
-            if (brain.Enabled && brain.GameObject.ActiveInHierarchy) n++;
+        foreach (var brain in NpcBrain.Live)
+            if (brain.IsAlive && brain.Enabled && brain.GameObject.ActiveInHierarchy) n++;
         return n;
     }
 
