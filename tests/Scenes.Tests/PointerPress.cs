@@ -19,6 +19,5 @@ internal static class PointerPress
 
     /// <summary>Whether a player could press a button bound to <paramref name="handler"/> now (with Alt, in play).</summary>
     public static bool CanPress(HeadlessGame game, string handler, object? argument = null) =>
-        game.Runtime.GetSystem<UiSystem>()!.FindClickPoint(handler, argument is null ? null : Convert.ToString(argument, System.Globalization.CultureInfo.InvariantCulture), out _) is not null
-        && game.Runtime.GetSystem<UiSystem>()!.PointerBlockIgnoringCapture() is null;
+        game.Runtime.GetSystem<UiSystem>()!.Reach(handler, argument is null ? null : Convert.ToString(argument, System.Globalization.CultureInfo.InvariantCulture), ignoringCapture: true, out _) is not null;
 }

@@ -18,7 +18,7 @@ internal static class RaylibKeyQueue
     }
 
     /// <summary>The key went down since the last frame (a tap included).</summary>
-    public static bool WasPressed(KeyboardKey key) => pressed.Contains(key) || Raylib.IsKeyPressed(key);
+    public static bool WasPressed(KeyboardKey key) => pressed.Contains(key);
 
     /// <summary>The key is held now, or was tapped since the last frame.</summary>
     public static bool DownOrTapped(KeyboardKey key) => Raylib.IsKeyDown(key) || pressed.Contains(key);

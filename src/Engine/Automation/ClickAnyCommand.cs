@@ -34,16 +34,10 @@ public static class ClickAnyCommand
             context.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"clickany: pressing {pick.Widget.Describe()} at ({pick.Point.X:0}, {pick.Point.Y:0}), {index + 1} of {choices.Count}"));
             input.Injected.ClickAt(pick.Point);
-            return new PointerClick(input.Injected);
+            return new PointerClickActivity(input.Injected, mustLand: null, pick.Widget.Describe());
         };
     }
 
     private static UiSystem Ui(ScriptContext context) =>
         context.Runtime.GetSystem<UiSystem>() ?? throw new ScriptFailedException("this run has no user interface to click");
-
-    /// <summary>Over once the injected pointer has played its press and its release.</summary>
-    private sealed class PointerClick(ScriptedInput input) : IScriptActivity
-    {
-        public bool AfterFrame(ScriptContext context, float realSeconds) => !input.HasPendingPointerSteps;
-    }
 }

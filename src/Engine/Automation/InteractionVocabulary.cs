@@ -36,8 +36,8 @@ public static class InteractionVocabulary
         var argument = words.Length == 2 ? words[1] : null;
         return ctx =>
         {
-            if (ctx.Runtime.GetSystem<UiSystem>() is not { } ui || ui.PointerBlockIgnoringCapture() is not null) return "none";
-            return ui.FindClickPoint(handler, argument, out _) is { } target
+            if (ctx.Runtime.GetSystem<UiSystem>() is not { } ui) return "none";
+            return ui.Reach(handler, argument, ignoringCapture: true, out _) is { } target
                 ? string.Create(CultureInfo.InvariantCulture, $"{target.Point.X:0} {target.Point.Y:0}")
                 : "none";
         };
@@ -53,25 +53,10 @@ public static class InteractionVocabulary
             var ui = context.Runtime.GetSystem<UiSystem>()
                      ?? throw new ScriptFailedException("this run has no user interface to click");
             var what = argument is null ? handler : $"{handler} {argument}";
-            var target = ui.FindClickPoint(handler, argument, out _);
-            if (!ui.Click(handler, argument, out var whyNot))
+            if (ui.Press(handler, argument, out var whyNot) is not { } pressed)
                 throw new ScriptFailedException($"a person could not press {what} now: {whyNot}; {ui.DescribeBindings(handler)}");
-            return new PointerClick(ui.Input, target!.Value.Widget, what);
+            return new PointerClickActivity(ui.Input.Injected, pressed.Widget, what);
         };
-    }
-
-    /// <summary>Waits for the injected press and release to be played, then checks that the click reached the button.</summary>
-    private sealed class PointerClick(InputSystem input, Selectable widget, string what) : IScriptActivity
-    {
-        private readonly int clicksBefore = widget.Clicks;
-
-        public bool AfterFrame(ScriptContext context, float realSeconds)
-        {
-            if (input.Injected.HasPendingPointerSteps) return false;
-            if (widget.Clicks == clicksBefore)
-                throw new ScriptFailedException($"the press on {what} did not reach it (it moved, or something covered it by the release)");
-            return true;
-        }
     }
 
     private static ScriptInstruction ParseKey(ScriptArgs args)

@@ -118,10 +118,9 @@ public sealed class HeadlessGame : IDisposable
     {
         var ui = Runtime.GetSystem<UiSystem>() ?? throw new InvalidOperationException("This run has no user interface");
         var arg = UiHandler.FormatArgument(argument);
-        var target = ui.FindClickPoint(handler, arg, out _);
-        if (!ui.Click(handler, arg, out var whyNot))
+        if (ui.Press(handler, arg, out var whyNot) is not { } target)
             throw new InvalidOperationException($"A person could not press {handler} {arg} now: {whyNot}\n{ui.DescribeBindings(handler)}");
-        var before = target!.Value.Widget.Clicks;
+        var before = target.Widget.Clicks;   // the press lands in the frames to come
         var input = ui.Input.Injected;
         var frames = 0;
         do
@@ -129,8 +128,8 @@ public sealed class HeadlessGame : IDisposable
             Frame();
             if (++frames > 10) throw new InvalidOperationException($"The pointer's press on {handler} {arg} was not played");
         } while (input.HasPendingPointerSteps);
-        if (target.Value.Widget.Clicks == before)
-            throw new InvalidOperationException($"The press on {handler} {arg} at {target.Value.Point} did not reach {target.Value.Widget.Name}"
+        if (target.Widget.Clicks == before)
+            throw new InvalidOperationException($"The press on {handler} {arg} at {target.Point} did not reach {target.Widget.Name}"
                 + $" (cursor: {ui.Input.CursorFreedBy ?? "captured"}; now {ui.DescribeBindings(handler)})");
     }
 
@@ -162,7 +161,7 @@ public sealed class HeadlessGame : IDisposable
     public bool CanClick(string handler, object? argument = null)
     {
         var ui = Runtime.GetSystem<UiSystem>();
-        return ui is not null && ui.PointerBlock() is null && ui.FindClickPoint(handler, UiHandler.FormatArgument(argument), out _) is not null;
+        return ui?.Reach(handler, UiHandler.FormatArgument(argument), ignoringCapture: false, out _) is not null;
     }
 
     /// <summary>

@@ -542,36 +542,48 @@ public sealed class UiSystem : EngineSystem
     /// Presses a visible, interactable button (or toggle) bound to <paramref name="handler"/> ("Class.Method")
     /// with <paramref name="argument"/> (as text, "3"; null for a handler bound without one) as a person
     /// would: the injected pointer presses at the button's reachable middle in the next frame and releases in
-    /// the one after, through the input model, its overlays and the cursor rule. False, with the reason, when
-    /// a person could not press it now (hidden, covered by a panel or an ad, or the cursor captured by play).
+    /// the one after, through the input model, its overlays and the cursor rule. Returns what it pressed, or
+    /// null with the reason when a person could not press it now (hidden, covered by a panel or an ad, or the
+    /// cursor captured by play).
     /// </summary>
-    public bool Click(string handler, string? argument, out string whyNot)
+    public ClickableWidget? Press(string handler, string? argument, out string whyNot)
     {
-        if (PointerBlock() is { } blocked)
+        if (Reach(handler, argument, ignoringCapture: false, out whyNot) is not { } target) return null;
+        input.Injected.ClickAt(target.Point);
+        return target;
+    }
+
+    /// <inheritdoc cref="Press"/>
+    public bool Click(string handler, string? argument = null) => Press(handler, argument, out _) is not null;
+
+    /// <inheritdoc cref="Press"/>
+    public bool Click(string handler, object? argument) => Press(handler, UiHandler.FormatArgument(argument), out _) is not null;
+
+    /// <summary>
+    /// Where a person's press would reach the button bound to the handler and argument now, or null with the
+    /// reason: a full-screen ad, the cursor captured by play (unless <paramref name="ignoringCapture"/>, for a
+    /// driver that holds Alt first), nothing pressable bound, or an ad over its middle.
+    /// </summary>
+    public ClickableWidget? Reach(string handler, string? argument, bool ignoringCapture, out string whyNot)
+    {
+        if ((ignoringCapture ? PointerBlockIgnoringCapture() : PointerBlock()) is { } blocked)
         {
             whyNot = blocked;
-            return false;
+            return null;
         }
         if (FindClickPoint(handler, argument, out var reason) is not { } target)
         {
             whyNot = reason ?? $"no button or toggle is bound to {handler}{(argument is null ? "" : " " + argument)}";
-            return false;
+            return null;
         }
         if (OverlayAt(target.Point) is { } ad)
         {
             whyNot = $"{target.Widget.Describe()} is covered by {ad}";
-            return false;
+            return null;
         }
-        input.Injected.ClickAt(target.Point);
         whyNot = "";
-        return true;
+        return target;
     }
-
-    /// <inheritdoc cref="Click(string, string?, out string)"/>
-    public bool Click(string handler, string? argument = null) => Click(handler, argument, out _);
-
-    /// <inheritdoc cref="Click(string, string?, out string)"/>
-    public bool Click(string handler, object? argument) => Click(handler, UiHandler.FormatArgument(argument), out _);
 
     /// <summary>Why the pointer cannot press anything now (a full-screen ad, the cursor captured), or null.</summary>
     public string? PointerBlock()

@@ -114,9 +114,22 @@ public class adsManager : Behaviour
         if (MemoryMB > SdkMemoryMB) StartAnalytics();
     }
 
+    // No full-screen ad runs over live play: while one is open over it, the game's clock waits (from the next
+    // frame). Over a panel (the briefing, pause, a result) the game runs on as that panel has it.
+    protected override void OnFrame()
+    {
+        if (network is null || _instance != this) return;
+        GameRuntime.Current.Time.GameClockHeld = network.Overlay.IsFullScreenOpen
+            && GameRuntime.Current.GetSystem<InputSystem>() is { PlayIsLive: true };
+    }
+
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (_instance == this)
+        {
+            _instance = null;
+            GameRuntime.Current.Time.GameClockHeld = false;
+        }
     }
 
     private void UseTestUnits()

@@ -173,9 +173,6 @@ public sealed class AdNetwork : EngineSystem, IPointerOverlay
         Overlay.Tick(AutoClose, closeEarly);
         if (!Worker.AdvanceTo(runtime.Time.RealTime))
             log.Write("Ad network: a listener held the network's thread for more than 2 s; its reports may come late");
-        // No full-screen ad runs over live play: while one is open over it, the game's clock waits. Over a
-        // panel (the briefing, pause, a result) the game runs on as that panel has it.
-        runtime.Time.GameClockHeld = Overlay.IsFullScreenOpen && runtime.GetSystem<InputSystem>() is { PlayIsLive: true };
     }
 
     bool IPointerOverlay.BlocksInput => Overlay.BlocksGameInput;

@@ -113,7 +113,11 @@ public sealed class PlayerBot : Behaviour
         inventory ??= GetComponentInChildren<WeaponInventory>(includeInactive: true);
     }
 
-    protected override void OnEnable() => wasActive = true;
+    protected override void OnEnable()
+    {
+        wasActive = true;
+        GameRuntime.Current.GetSystem<InputSystem>()?.ClaimCursor(this);
+    }
 
     protected override void OnDisable()
     {
@@ -127,7 +131,6 @@ public sealed class PlayerBot : Behaviour
     {
         if (GameRuntime.Current.GetSystem<InputSystem>() is not { } sys || body is null || look?.cameraTransform is null) return;
         if (body.IsDead) { ReleaseAll(); Activity = "dead"; return; }
-        sys.ClaimCursor(this);
         if (!sys.CursorCaptured)
         {
             // A panel over play: the bot reaches for its way back in, as a person would, or waits.
