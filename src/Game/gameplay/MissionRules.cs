@@ -81,14 +81,9 @@ public static class MissionRules
     {
         var current = Prefs.GetInt(ProfileKeys.CurrentLevel);
         if (Prefs.GetInt(ProfileKeys.UnlockLevel) != current) return false;
-        if (current >= LastCampaignMission)
-        {
-            Prefs.SetInt(ProfileKeys.UnlockLevel, LastCampaignMission);
-            Prefs.SetInt(ProfileKeys.CurrentLevel, 0);
-            return true;
-        }
-        Prefs.SetInt(ProfileKeys.UnlockLevel, current + 1);
-        Prefs.SetInt(ProfileKeys.CurrentLevel, current + 1);
+        var next = NextMission(current);
+        Prefs.SetInt(ProfileKeys.UnlockLevel, Math.Min(current + 1, LastCampaignMission));
+        Prefs.SetInt(ProfileKeys.CurrentLevel, next);
         return true;
     }
 
