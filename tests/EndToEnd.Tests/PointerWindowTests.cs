@@ -209,6 +209,7 @@ public class TapWindowTests
         var script = dir.Write("taps.txt", """
             waitfor 40 point UserRegistration.SkipRegistration != none
             print point UserRegistration.SkipRegistration
+            waitfor 10 value UserRegistration.userName.IsFocused == true
             print log step:typed
             waitfor 10 value UserRegistration.userName.Text == Ana
             print log step:f12

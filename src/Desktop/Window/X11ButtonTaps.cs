@@ -21,8 +21,8 @@ internal sealed unsafe partial class X11ButtonTaps : IDisposable
 
     private IntPtr display;
     private readonly int opcode;
-    private readonly int[] presses = new int[3];
-    private readonly int[] releases = new int[3];
+    private readonly bool[] pressed = new bool[3];   // a raw press whose release has not come yet
+    private readonly int[] taps = new int[3];         // presses released within the last span
 
     private X11ButtonTaps(IntPtr display, int opcode)
     {
@@ -62,8 +62,7 @@ internal sealed unsafe partial class X11ButtonTaps : IDisposable
     /// <summary>Reads the events that came since the last call; then <see cref="Tapped"/> answers for that span.</summary>
     public void Drain()
     {
-        Array.Clear(presses);
-        Array.Clear(releases);
+        Array.Clear(taps);
         if (display == IntPtr.Zero) return;
         var ev = stackalloc byte[192];
         while (XPending(display) > 0)
@@ -76,15 +75,20 @@ internal sealed unsafe partial class X11ButtonTaps : IDisposable
             var button = *(int*)(data + RawDetail) - 1;   // X numbers buttons 1 left, 2 middle, 3 right
             if (button is >= 0 and < 3)
             {
-                if (type == XiRawButtonPress) presses[button]++;
-                else if (type == XiRawButtonRelease) releases[button]++;
+                // A press and its release may fall into two spans: the click counts in the span of its release.
+                if (type == XiRawButtonPress) pressed[button] = true;
+                else if (type == XiRawButtonRelease && pressed[button])
+                {
+                    pressed[button] = false;
+                    taps[button]++;
+                }
             }
             XFreeEventData(display, ev);
         }
     }
 
-    /// <summary>A whole click (a press and a release) of button 0 left, 1 middle or 2 right came in the last span.</summary>
-    public bool Tapped(int button) => presses[button] > 0 && releases[button] > 0;
+    /// <summary>A whole click of button 0 left, 1 middle or 2 right ended (was released) in the last span.</summary>
+    public bool Tapped(int button) => taps[button] > 0;
 
     public void Dispose()
     {
