@@ -7,20 +7,44 @@ namespace Dustline.Scenes;
 
 public static partial class MenuScene
 {
-    /// <summary>The settings: sound and music switches, the vibration toggle and the look sensitivity.</summary>
+    /// <summary>
+    /// The settings: a card of pages under a row of tabs. GENERAL holds the sound and music switches, the vibration
+    /// toggle and the look sensitivity; the other pages are built by their own files.
+    /// </summary>
     private static GameSounds.SettingsWidgets Settings(Transform root, MainMenu menu)
     {
         var screen = Screen(root, "SettingsPanel", active: false);
         menu.SettingsPanel = screen;
-        // Beside the medium rectangle that shows at the bottom left while the settings are open.
-        var card = Dialog(screen, "SETTINGS", new Vector2(980f, 700f), new Vector2(260f, 0f));
+        // Right of the medium rectangle that shows at the bottom left while the settings are open.
+        var card = Dialog(screen, "SETTINGS", SettingsCardSize, new Vector2(330f, 20f));
         IconButton(card, "Close", "X", TopRight, new Vector2(-24f, -24f), 80f, Weight.Danger).On("MainMenu.hideSettingsPanel");
 
-        var (soundOn, soundOff) = Switch(card, "SOUND EFFECTS", -170f, "SoundManger.SoundOff", "SoundManger.SoundOn");
-        var (musicOn, musicOff) = Switch(card, "MUSIC", -290f, "SoundManger.MusicOff", "SoundManger.MusicOn");
+        var tabs = card.GameObject.AddComponent<SettingsTabs>();
+        (string title, Action<Transform, MainMenu> build)[] pageBuilders =
+            [("GENERAL", (_, _) => { }), ("VIDEO", VideoPage), ("AUDIO", AudioPage), ("KEYS", KeysPage), ("PAD", PadPage), ("ACCESS", AccessPage)];
+        var pages = new GameObject[pageBuilders.Length];
+        var tabButtons = new Button[pageBuilders.Length];
+        var tabWidth = (SettingsCardSize.X - 120f) / pageBuilders.Length;
+        for (var i = 0; i < pageBuilders.Length; i++)
+        {
+            var (title, build) = pageBuilders[i];
+            tabButtons[i] = Button(card, "Tab " + title, title, TopLeft, new Vector2(60f + i * tabWidth, -120f), new Vector2(tabWidth - 10f, 64f),
+                Weight.Quiet, 28f, pivot: new Vector2(0f, 1f)).On("SettingsTabs.ShowPage", i);
+            var page = Ui.Stretched(card, "Page " + title, 0f).GameObject;
+            pages[i] = page;
+            build(page.Transform, menu);
+        }
+        tabs.pages = pages;
+        tabs.tabs = tabButtons;
+        tabs.chosenColor = Palette.Accent;
+        tabs.idleColor = Palette.PanelLight;
 
-        SettingCaption(card, "VIBRATION", -410f);
-        var vibration = Ui.Toggle(card, "Vibration", "VIBRATE", new Vector2(-60f, -410f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
+        var general = pages[0].Transform;
+        var (soundOn, soundOff) = Switch(general, "SOUND EFFECTS", -260f, "SoundManger.SoundOff", "SoundManger.SoundOn");
+        var (musicOn, musicOff) = Switch(general, "MUSIC", -380f, "SoundManger.MusicOff", "SoundManger.MusicOn");
+
+        SettingCaption(general, "VIBRATION", -500f);
+        var vibration = Ui.Toggle(general, "Vibration", "VIBRATE", new Vector2(-60f, -500f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
         vibration.RectTransform.Pivot = new Vector2(1f, 0.5f);
         vibration.OnValueChanged.Bind("SoundManger.Vibration");
         foreach (var label in vibration.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
@@ -29,15 +53,18 @@ public static partial class MenuScene
             label.FontSize = Palette.Body;
         }
 
-        SettingCaption(card, "LOOK SENSITIVITY", -530f);
-        var sensitivity = MenuUi.Slider(card, "Sensitivity", TopRight, new Vector2(-60f, -530f), new Vector2(420f, 44f), 0.2f, 3f, 1f);
+        SettingCaption(general, "LOOK SENSITIVITY", -620f);
+        var sensitivity = MenuUi.Slider(general, "Sensitivity", TopRight, new Vector2(-60f, -620f), new Vector2(420f, 44f), 0.2f, 3f, 1f);
         sensitivity.RectTransform.Pivot = new Vector2(1f, 0.5f);
         sensitivity.OnValueChanged.Bind("SoundManger.Sensitivity");
-        Text(card, "Slow", "SLOW", 20f, TopRight, new Vector2(-480f, -580f), new Vector2(120f, 30f), TextAlign.MiddleLeft, Palette.TextDim, new Vector2(0f, 0.5f));
-        Text(card, "Fast", "FAST", 20f, TopRight, new Vector2(-60f, -580f), new Vector2(120f, 30f), TextAlign.MiddleRight, Palette.TextDim, new Vector2(1f, 0.5f));
+        Text(general, "Slow", "SLOW", 20f, TopRight, new Vector2(-480f, -670f), new Vector2(120f, 30f), TextAlign.MiddleLeft, Palette.TextDim, new Vector2(0f, 0.5f));
+        Text(general, "Fast", "FAST", 20f, TopRight, new Vector2(-60f, -670f), new Vector2(120f, 30f), TextAlign.MiddleRight, Palette.TextDim, new Vector2(1f, 0.5f));
 
         return new GameSounds.SettingsWidgets(soundOn, soundOff, musicOn, musicOff, vibration, sensitivity);
     }
+
+    /// <summary>The settings card, in reference pixels; a page's content lies below y = -200 (the title and the tabs) and above y = -(height - 30).</summary>
+    private static readonly Vector2 SettingsCardSize = new(1120f, 860f);
 
     // An on/off pair in one place: the "on" button switches off, the "off" button switches on; one shows at a time.
     private static (GameObject on, GameObject off) Switch(Transform card, string caption, float y, string turnOff, string turnOn)
