@@ -10,6 +10,9 @@ namespace Dustline.Game;
 /// </summary>
 public sealed class KeyBindingsPage : Behaviour
 {
+    /// <summary>A waiting slot's text.</summary>
+    public const string Waiting = "PRESS A KEY";
+
     public const string Idle = "PRESS A CONTROL TO CHANGE IT, OR AN EMPTY SLOT TO ADD ONE. ESCAPE IS KEPT FOR PAUSE AND BACK.";
 
     /// <summary>The slot buttons, <see cref="KeyBindingRules.Slots"/> per action in the order of <see cref="InputActions.All"/>.</summary>
@@ -21,10 +24,14 @@ public sealed class KeyBindingsPage : Behaviour
     public Color slotColor = new(0.13f, 0.16f, 0.21f);
     public Color waitingColor = new(0.94f, 0.65f, 0.23f);
     public Color emptyColor = new(0.08f, 0.1f, 0.13f);
+    public Color textColor = new(0.93f, 0.95f, 0.96f);
+    /// <summary>The text of a slot holding a key the game keeps (Escape), which cannot be changed.</summary>
+    public Color keptTextColor = new(0.6f, 0.65f, 0.7f);
 
     private int waitingSlot = -1;
     private int clashSlot = -1;
     private InputBinding clashControl;
+    private readonly List<int> clashingSlots = new();
 
     /// <summary>The slot waiting for a control (action index × slots + slot), or -1.</summary>
     public int WaitingSlot => waitingSlot;
@@ -154,6 +161,8 @@ public sealed class KeyBindingsPage : Behaviour
                 + (old is { } given ? $" AND GIVE {Names(others)} {ControlNames.Control(given)}?" : "?");
             if (clashText is not null) clashText.Text = text;
             clash?.SetActive(true);
+            foreach (var other in others)
+                clashingSlots.Add(InputActions.All.ToList().IndexOf(other) * KeyBindingRules.Slots + KeyBindingRules.Controls(table, other).IndexOf(control));
             Say(text);
             return;
         }
@@ -172,6 +181,7 @@ public sealed class KeyBindingsPage : Behaviour
     private void EndClash()
     {
         clashSlot = -1;
+        clashingSlots.Clear();
         clash?.SetActive(false);
     }
 
@@ -189,9 +199,13 @@ public sealed class KeyBindingsPage : Behaviour
             var (action, slot) = Of(i);
             var control = KeyBindingRules.InSlot(input.Bindings, action, slot);
             var label = button.GetComponentInChildren<Label>();
-            if (label is not null) label.Text = i == waitingSlot ? "PRESS…" : control is { } c ? ControlNames.Control(c) : "—";
+            if (label is not null)
+            {
+                label.Text = i == waitingSlot ? Waiting : control is { } c ? ControlNames.Control(c) : "";
+                label.Color = control is { } kept && KeyBindingRules.Reserved(kept) is not null ? keptTextColor : textColor;
+            }
             if (button.TargetGraphic is { } face)
-                face.Color = i == waitingSlot || i == clashSlot ? waitingColor : control is null ? emptyColor : slotColor;
+                face.Color = i == waitingSlot || i == clashSlot || clashingSlots.Contains(i) ? waitingColor : control is null ? emptyColor : slotColor;
         }
     }
 

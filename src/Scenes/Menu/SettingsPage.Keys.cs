@@ -30,6 +30,8 @@ public static partial class MenuScene
         keys.slotColor = Palette.PanelLight;
         keys.emptyColor = Palette.Ink;
         keys.waitingColor = Palette.AccentDark;
+        keys.textColor = Palette.Text;
+        keys.keptTextColor = Palette.TextDim;
 
         var statusY = KeyRowTop - actions.Count * KeyRowPitch - 40f;
         var status = Text(page, "Status", KeyBindingsPage.Idle, 22f, TopLeft, new Vector2(60f, statusY), new Vector2(740f, 84f), TextAlign.MiddleLeft,
@@ -40,7 +42,7 @@ public static partial class MenuScene
             .On("KeyBindingsPage.Defaults");
 
         // The clash question covers the status line until it is answered.
-        var clash = Block(page, "Clash", Palette.Panel, TopLeft, new Vector2(50f, statusY), new Vector2(1020f, 100f), new Vector2(0f, 0.5f));
+        var clash = Block(page, "Clash", Palette.Panel.WithAlpha(1f), TopLeft, new Vector2(50f, statusY), new Vector2(1020f, 100f), new Vector2(0f, 0.5f));
         Outline(clash.Transform, "Frame", Palette.Accent, Palette.FrameWidth, 0f, active: true);
         var question = Text(clash.Transform, "Question", "", 22f, Left, new Vector2(16f, 0f), new Vector2(660f, 92f), TextAlign.MiddleLeft, Palette.Text,
             new Vector2(0f, 0.5f));

@@ -43,7 +43,7 @@ public sealed class KeyBindingsPageTests
         {
             Assert.Equal("MOUSE LEFT", SlotText(run, InputActions.Fire, 0));
             Pick(run, InputActions.Fire, 0);
-            Assert.Equal("PRESS…", SlotText(run, InputActions.Fire, 0));
+            Assert.Equal(KeyBindingsPage.Waiting, SlotText(run, InputActions.Fire, 0));
             Press(run, K(Key.R));
 
             Assert.True(Page.clash!.ActiveInHierarchy);
@@ -90,11 +90,11 @@ public sealed class KeyBindingsPageTests
         { "Key:F", 0, "F", "Key:F,Pad:South", "JUMP: F." },
         { "Key:G", 1, "G", "Key:Space,Key:G,Pad:South", "JUMP: G." },
         { "Mouse:Middle", 1, "MOUSE MIDDLE", "Key:Space,Mouse:Middle,Pad:South", "JUMP: MOUSE MIDDLE." },
-        { "Key:Delete", 0, "—", "Pad:South", "JUMP: SLOT EMPTIED." },
+        { "Key:Delete", 0, "", "Pad:South", "JUMP: SLOT EMPTIED." },
         { "Key:Escape", 0, "SPACE", "Key:Space,Pad:South", "ESCAPE IS KEPT FOR PAUSE AND BACK. NOTHING CHANGED." },
-        { "Key:F11", 1, "—", "Key:Space,Pad:South", "F11 IS KEPT FOR FULL SCREEN. NOTHING CHANGED." },
-        { "Pad:West", 1, "—", "Key:Space,Pad:South", "THE PAD'S BUTTONS ARE SET ON THE PAD PAGE. NOTHING CHANGED." },
-        { "Key:Space", 1, "—", "Key:Space,Pad:South", "SPACE ALREADY DRIVES JUMP." },
+        { "Key:F11", 1, "", "Key:Space,Pad:South", "F11 IS KEPT FOR FULL SCREEN. NOTHING CHANGED." },
+        { "Pad:West", 1, "", "Key:Space,Pad:South", "THE PAD'S BUTTONS ARE SET ON THE PAD PAGE. NOTHING CHANGED." },
+        { "Key:Space", 1, "", "Key:Space,Pad:South", "SPACE ALREADY DRIVES JUMP." },
     };
 
     [Theory]
