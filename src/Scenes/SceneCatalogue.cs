@@ -1,5 +1,6 @@
 using System.Reflection;
 using Dustline.Engine;
+using Dustline.Game;
 
 namespace Dustline.Scenes;
 
@@ -34,6 +35,7 @@ public static class SceneCatalogue
     public static void InstallSystems(GameRuntime runtime, IInputSource? input = null)
     {
         InteractionSystems.Install(runtime, input);
+        KeyBindingStore.Load(runtime);
         runtime.AddSystem(new PhysicsSystem());
         runtime.AddSystem(new NavigationSystem());
     }

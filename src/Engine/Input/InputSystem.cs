@@ -47,6 +47,19 @@ public sealed class InputSystem : EngineSystem
 
     public InputBindings Bindings { get; } = new();
 
+    /// <summary>The wait for the next control pressed, for rebinding (<see cref="BeginCapture"/>).</summary>
+    public ControlCapture Capture { get; } = new();
+
+    /// <summary>
+    /// From the next frame on, waits for a control pressed afresh and reports it in <see cref="ControlCapture.Captured"/>;
+    /// until then, and until what is held at its end is let go, the devices reach nothing else. A wait whose owner
+    /// (a component) dies or is hidden ends by itself.
+    /// </summary>
+    public void BeginCapture(object owner) => Capture.Begin(owner, current);
+
+    /// <summary>Ends <paramref name="owner"/>'s wait without a control.</summary>
+    public void CancelCapture(object owner) => Capture.Cancel(owner);
+
     /// <summary>Look-axis units per pixel of mouse motion.</summary>
     public float MouseLookScale { get; set; } = 0.1f;
 
@@ -119,6 +132,7 @@ public sealed class InputSystem : EngineSystem
         if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0)
             (current.ScreenWidth, current.ScreenHeight) = (DefaultScreenWidth, DefaultScreenHeight);
         ApplyOverlays();
+        Capture.Apply(current);
         UpdateCursor();
 
         pressConsumedPrev = pressConsumed;

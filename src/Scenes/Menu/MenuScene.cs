@@ -71,7 +71,7 @@ public static partial class MenuScene
 
         // Escape presses the first back button shown: dialogs first, then screens, then the main screen's quit.
         backKey.backButtons = BackButtons(root, "UserRegistrationPanel/Card/Skip", "QuitePanel/Card/No", "RateusPanel/Card/Later",
-            "SettingsPanel/Card/Close", "StorePanel/Header/Back", "ModeSelectionPanel/LevelSelectionPanel/Back",
+            "SettingsPanel/Card/Page KEYS/Clash/Cancel", "SettingsPanel/Card/Close", "StorePanel/Header/Back", "ModeSelectionPanel/LevelSelectionPanel/Back",
             "ModeSelectionPanel/M2LevelSelectionPanel/Back", "ModeSelectionPanel/M3LevelSelectionPanel/Back", "modeSelectionPanel/Header/Back",
             "GunSelectionPanel/GP_EXIT/Back", "MainPanel/exit/Quit");
         backKey.blocker = menu.loading;

@@ -48,10 +48,20 @@ public sealed class PlayerInput : Behaviour
         s.pronePressed = Input.GetKeyDown(proneKey);
         s.use = Input.GetActionDown(InputActions.Use);
         s.mapPressed = Input.GetKeyDown(mapKey) || Input.GetKeyDown(Key.Tab);
-        var wheel = Input.MouseWheel;
-        s.weaponScroll = wheel > 0f ? 1 : wheel < 0f ? -1 : Input.GetKeyDown(Key.Q) ? 1 : 0;
+        s.weaponScroll = WeaponStep();
         for (var i = 0; i < numberKeys.Length; i++)
             if (Input.GetKeyDown(numberKeys[i])) { s.weaponNumber = i + 1; break; }
         s.look = Input.Look;
+    }
+
+    /// <summary>The switch-weapon action as a step: a bound wheel notch steps its way, another control steps forward.</summary>
+    private static int WeaponStep()
+    {
+        if (GameRuntime.Current.GetSystem<InputSystem>() is not { } input) return 0;
+        var wheel = input.MouseWheel;
+        var bound = input.Bindings.Get(InputActions.SwitchWeapon);
+        if (wheel > 0f && bound.Contains(InputBinding.WheelUp)) return 1;
+        if (wheel < 0f && bound.Contains(InputBinding.WheelDown)) return -1;
+        return input.GetActionDown(InputActions.SwitchWeapon) ? 1 : 0;
     }
 }
