@@ -238,8 +238,10 @@ public static class TdmArenaBuilder
     {
         // One entry per material slot of a bot's renderers (each part has one).
         static Material[] Set(Material m) => Enumerable.Repeat(m, 4).ToArray();
-        var blueGlow = new Material(new Color(0.35f, 0.6f, 1f)) { Name = "Companion Marked", Emission = new Color(0.2f, 0.36f, 0.6f) };
-        var redGlow = new Material(new Color(1f, 0.35f, 0.25f)) { Name = "Enemy Marked", Emission = new Color(0.6f, 0.2f, 0.15f) };
+        var (blue, blueEmission) = BotLook.GlowNow(SquadTeam.Blue);
+        var (red, redEmission) = BotLook.GlowNow(SquadTeam.Red);
+        var blueGlow = new Material(blue) { Name = "Companion Marked", Emission = blueEmission };
+        var redGlow = new Material(red) { Name = "Enemy Marked", Emission = redEmission };
         var companion = new GameObject("CompanionMats", root);
         companion.AddComponent<Animator>().Enabled = false;
         var enemy = new GameObject("ChangedMaterials", root);
