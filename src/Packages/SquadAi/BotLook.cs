@@ -85,6 +85,11 @@ public sealed class BotLook : Behaviour
         (m.Color, m.Emission) = GlowNow(team);
     }
 
+    protected override void OnEnable()
+    {
+        if (colorsSeen >= 0 && colorsSeen != MeaningColors.Version) Recolour();
+    }
+
     /// <summary>Wears the marked look (true) or the team look (false).</summary>
     public void SetMarked(bool on)
     {
