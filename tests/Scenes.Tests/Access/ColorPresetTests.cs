@@ -59,6 +59,15 @@ public sealed class ColorPresetTests
         var vignette = f.Gm.vignite!;
         Assert.Equal(MeaningColors.Of(ColorRole.Vignette, preset).WithAlpha(vignette.Color.A), vignette.Color);   // its fade is its own
 
+        // A tinted piece that was hidden wears the preset's colour once it shows.
+        foreach (var t in tints.Where(t => !t.GameObject.ActiveInHierarchy))
+        {
+            var hidden = t.Transform;
+            while (hidden.Parent is { } up && !up.GameObject.ActiveInHierarchy) hidden = up;
+            hidden.GameObject.SetActive(true);
+            Assert.True(MeaningColors.Of(t.role, preset).WithAlpha(t.graphic!.Color.A) == t.graphic.Color, $"{Ui.PathOf(t.GameObject)} is {t.graphic.Color}");
+            hidden.GameObject.SetActive(false);
+        }
         Assert.Contains(tints, t => t.GameObject.Name == "Header" && Ui.PathOf(t.GameObject).Contains("pr_red"));
 
         // Back to none: every colour is as it was.

@@ -26,7 +26,7 @@ public static class MeaningColors
 
     private static ColorPreset preset = ColorPreset.None;
 
-    /// <summary>The preset in use; setting it recolours every piece that follows <see cref="Version"/>.</summary>
+    /// <summary>The preset in use; setting it recolours every tinted piece of the scene at once, shown or hidden.</summary>
     public static ColorPreset Preset
     {
         get => preset;
@@ -36,6 +36,8 @@ public static class MeaningColors
             if (preset == value) return;
             preset = value;
             Version++;
+            if (GameRuntime.TryGetCurrent(out _))
+                foreach (var tint in Objects.FindAllOfType<MeaningTint>(includeInactive: true)) tint.Apply();
         }
     }
 

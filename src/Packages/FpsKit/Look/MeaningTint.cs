@@ -2,7 +2,8 @@ using Dustline.Engine;
 
 namespace Dustline.Packages.FpsKit;
 
-/// <summary>Keeps a graphic in the colour of its meaning role, keeping the graphic's own alpha (fades still work).</summary>
+/// <summary>Keeps a graphic in the colour of its meaning role, keeping the graphic's own alpha (fades still work).
+/// A change of preset paints it at once (<see cref="MeaningColors.Preset"/>); the frame check catches a graphic whose colour was set over.</summary>
 public sealed class MeaningTint : Behaviour
 {
     public ColorRole role;
@@ -27,7 +28,8 @@ public sealed class MeaningTint : Behaviour
         if (seen != MeaningColors.Version) Apply();
     }
 
-    private void Apply()
+    /// <summary>Paints the graphic in its role's colour of the preset in use.</summary>
+    public void Apply()
     {
         seen = MeaningColors.Version;
         if (graphic is not null) graphic.Color = MeaningColors.WithAlphaOf(role, graphic.Color);
