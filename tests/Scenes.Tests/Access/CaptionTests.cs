@@ -99,4 +99,22 @@ public sealed class CaptionTests
         Assert.Empty(Feed(off).Shown);
         Assert.DoesNotContain(off.Game.FindAll<Label>(), l => l.Text.StartsWith('[') && l.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_players_own_shots_are_not_enemy_fire()
+    {
+        using var f = new GameplayFixture(5, enemies: 1, p => p.SetInt(AccessSettings.CaptionsKey, 1), content: GameplayFixture.StillEnemy("Target", 12f));
+        f.CloseInstructions();
+        f.Seconds(1.5f);   // the weapon drawn
+        var audio = AudioScene.Of(f.Game.Runtime);
+        var target = f.Game.Get<NpcBody>(includeInactive: true);
+        f.AimAt(target.Transform.Position + Vector3.UnitY);
+        var shots = Shots(audio);
+        f.Game.Runtime.GetSystem<InputSystem>()!.Injected.HoldMouseButton(MouseButton.Left, 0.3f);
+        f.Seconds(0.4f);
+        Assert.True(Shots(audio) > shots, "the player fired");
+        Assert.DoesNotContain(Feed(f).Shown, s => s.StartsWith("[Gunfire"));
+    }
+
+    private static int Shots(AudioScene audio) => audio.PlayCount("rifle") + audio.PlayCount("pistol") + audio.PlayCount("shotgun");
 }
