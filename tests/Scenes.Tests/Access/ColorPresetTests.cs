@@ -9,7 +9,9 @@ namespace Dustline.Scenes.Tests.Access;
 /// <summary>The colour-blind presets on the real gameplay scene: every colour that carries meaning changes, and nothing else does.</summary>
 public sealed class ColorPresetTests
 {
+    /// <summary>The materials that wear a team's colour: a bot's figure and the bases.</summary>
     private static readonly string[] TeamParts = ["shirt", "trousers", "helmet"];
+    private static readonly string[] BaseMaterials = ["Blue Base", "Red Base", "Blue Pad", "Red Pad"];
 
     /// <summary>Every shown UI graphic's colour and every renderer's material colours, by object and slot.</summary>
     private static Dictionary<string, Color> Colours(HeadlessGame game)
@@ -29,7 +31,8 @@ public sealed class ColorPresetTests
     }
 
     private static bool IsMeaningful(string key, HashSet<string> tinted) =>
-        tinted.Contains(key) || (key.Contains("/Team ") && TeamParts.Any(p => key.Contains($" {p} #")));
+        tinted.Contains(key) || (key.Contains("/Team ") && TeamParts.Any(p => key.Contains($" {p} #")))
+        || BaseMaterials.Any(m => key.Contains($" {m} #"));
 
     [Theory]
     [InlineData(ColorPreset.Deuteranopia)]
@@ -56,6 +59,7 @@ public sealed class ColorPresetTests
 
         // Each role that a match shows is among them: the score strip, the board's headers, the figures, the health bar and the vignette.
         Assert.Contains(changed, k => k.Contains("GameplayCanvas/vignite"));
+        Assert.All(BaseMaterials, m => Assert.Contains(changed, k => k.Contains($" {m} #")));
         var vignette = f.Gm.vignite!;
         Assert.Equal(MeaningColors.Of(ColorRole.Vignette, preset).WithAlpha(vignette.Color.A), vignette.Color);   // its fade is its own
 
