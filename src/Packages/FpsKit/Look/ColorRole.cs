@@ -11,6 +11,8 @@ public enum ColorRole
     AllyMarker,
     /// <summary>Enemies on the minimap.</summary>
     EnemyMarker,
+    /// <summary>The arrows that point to where a hit came from.</summary>
+    DamageArrow,
     /// <summary>The fill of the health bar over an enemy.</summary>
     EnemyHealth,
     /// <summary>The fill of the player's own health bar.</summary>

@@ -18,6 +18,7 @@ public static class MeaningColors
         /* TeamRed      */ { new(0.76f, 0.18f, 0.14f), new(0.90f, 0.60f, 0.0f),   new(0.94f, 0.84f, 0.20f),  new(0.85f, 0.10f, 0.45f) },
         /* AllyMarker   */ { new(0.3f, 0.55f, 1f),     new(0.34f, 0.70f, 0.91f),  new(0.34f, 0.62f, 1f),     new(0.2f, 0.85f, 0.80f) },
         /* EnemyMarker  */ { new(0.95f, 0.2f, 0.15f),  new(1f, 0.62f, 0.0f),      new(1f, 0.90f, 0.15f),     new(1f, 0.2f, 0.6f) },
+        /* DamageArrow  */ { new(0.9f, 0.08f, 0.05f),  new(1f, 0.62f, 0.0f),      new(1f, 0.90f, 0.15f),     new(1f, 0.2f, 0.6f) },
         /* EnemyHealth  */ { new(0.85f, 0.2f, 0.16f),  new(0.90f, 0.60f, 0.0f),   new(0.94f, 0.84f, 0.20f),  new(0.85f, 0.10f, 0.45f) },
         /* PlayerHealth */ { new(0.35f, 0.75f, 0.35f), new(0.34f, 0.70f, 0.91f),  new(0.34f, 0.62f, 1f),     new(0.0f, 0.70f, 0.65f) },
         /* LastManLight */ { new(0.9f, 0.25f, 0.2f),   new(1f, 0.62f, 0.25f),     new(1f, 0.88f, 0.35f),     new(1f, 0.35f, 0.65f) },
