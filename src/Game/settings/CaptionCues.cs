@@ -9,45 +9,57 @@ public static class CaptionCues
 {
     private enum Kind { Plain, Placed, EnemyFire }
 
-    private static readonly Dictionary<string, (string Text, Kind Kind)> Cues = new()
+    // The order of a cue's lines: no place, then the places Direction finds.
+    private enum Place { Nowhere, Ahead, Behind, Left, Right }
+
+    /// <summary>A cue's kind and its lines, made once so a burst of fire builds no text.</summary>
+    private sealed class Cue(string text, Kind kind)
     {
-        ["rifle"] = ("Gunfire", Kind.EnemyFire),
-        ["pistol"] = ("Gunfire", Kind.EnemyFire),
-        ["shotgun"] = ("Gunfire", Kind.EnemyFire),
-        ["explosion"] = ("Grenade blast", Kind.Placed),
-        ["last-man"] = ("Alarm: one enemy left", Kind.Plain),
-        ["reload"] = ("Reloading", Kind.Plain),
-        ["get-ready"] = ("Get ready", Kind.Plain),
-        ["complete-fanfare"] = ("Mission complete", Kind.Plain),
-        ["victory"] = ("Victory fanfare", Kind.Plain),
-        ["defeat"] = ("Defeat", Kind.Plain),
-        ["countdown"] = ("Countdown: three, two, one", Kind.Plain),
-        ["start-go"] = ("Horn: go", Kind.Plain),
-        ["half-match"] = ("Announcer: halfway there", Kind.Plain),
-        ["gonna-win"] = ("Announcer: about to win", Kind.Plain),
-        ["unstoppable"] = ("Announcer: unstoppable", Kind.Plain),
+        public readonly Kind Kind = kind;
+        public readonly string[] Lines = kind == Kind.Plain
+            ? [$"[{text}]"]
+            : [$"[{text}]", $"[{text}, ahead]", $"[{text}, behind]", $"[{text}, left]", $"[{text}, right]"];
+    }
+
+    private static readonly Dictionary<string, Cue> Cues = new()
+    {
+        ["rifle"] = new("Gunfire", Kind.EnemyFire),
+        ["pistol"] = new("Gunfire", Kind.EnemyFire),
+        ["shotgun"] = new("Gunfire", Kind.EnemyFire),
+        ["explosion"] = new("Grenade blast", Kind.Placed),
+        ["last-man"] = new("Alarm: one enemy left", Kind.Plain),
+        ["reload"] = new("Reloading", Kind.Plain),
+        ["get-ready"] = new("Get ready", Kind.Plain),
+        ["complete-fanfare"] = new("Mission complete", Kind.Plain),
+        ["victory"] = new("Victory fanfare", Kind.Plain),
+        ["defeat"] = new("Defeat", Kind.Plain),
+        ["countdown"] = new("Countdown: three, two, one", Kind.Plain),
+        ["start-go"] = new("Horn: go", Kind.Plain),
+        ["half-match"] = new("Announcer: halfway there", Kind.Plain),
+        ["gonna-win"] = new("Announcer: about to win", Kind.Plain),
+        ["unstoppable"] = new("Announcer: unstoppable", Kind.Plain),
     };
 
     /// <summary>The caption for a voice heard at <paramref name="ear"/>, or null when it gets none.</summary>
     public static string? For(AudioVoice voice, Transform? ear)
     {
         if (!Cues.TryGetValue(voice.Clip.Name, out var cue)) return null;
-        if (cue.Kind == Kind.Plain) return $"[{cue.Text}]";
+        if (cue.Kind == Kind.Plain) return cue.Lines[0];
         var source = voice.Source;
         if (cue.Kind == Kind.EnemyFire && !FromEnemy(source.GameObject)) return null;
-        var where = source.Spatial && source.IsAlive && ear is not null ? Direction(source.Transform.Position, ear) : null;
-        return where is null ? $"[{cue.Text}]" : $"[{cue.Text}, {where}]";
+        var where = source.Spatial && source.IsAlive && ear is not null ? Direction(source.Transform.Position, ear) : Place.Nowhere;
+        return cue.Lines[(int)where];
     }
 
-    /// <summary>"ahead", "behind", "left" or "right" of the ear's facing, or null when the sound is at the ear.</summary>
-    public static string? Direction(Vector3 source, Transform ear)
+    /// <summary>Where a sound is from the ear's facing, in the ground plane; nowhere when it is at the ear.</summary>
+    private static Place Direction(Vector3 source, Transform ear)
     {
         var d = source - ear.Position;
         var right = Vector3.Dot(d, ear.Right);
         var forward = Vector3.Dot(d, ear.Forward);
-        if (right * right + forward * forward < 0.25f) return null;
-        var angle = MathF.Atan2(right, forward) * Mathx.Rad2Deg;
-        return MathF.Abs(angle) <= 45f ? "ahead" : MathF.Abs(angle) >= 135f ? "behind" : angle > 0f ? "right" : "left";
+        if (right * right + forward * forward < 0.25f) return Place.Nowhere;
+        var angle = MathF.Abs(MathF.Atan2(right, forward) * Mathx.Rad2Deg);
+        return angle <= 45f ? Place.Ahead : angle >= 135f ? Place.Behind : right > 0f ? Place.Right : Place.Left;
     }
 
     private static bool FromEnemy(GameObject? o)

@@ -18,6 +18,7 @@ public sealed class SoundCaptions : Behaviour
     private AudioScene? audio;
     private bool on;
 
+    /// <summary>The lines on screen now, oldest first.</summary>
     public IReadOnlyList<string> Shown => shown.Select(s => s.text).ToList();
 
     protected override void OnLoad()
@@ -38,8 +39,12 @@ public sealed class SoundCaptions : Behaviour
         if (!on || !IsAlive || audio is null) return;
         if (CaptionCues.For(voice, audio.Ear) is not { } text) return;
         var until = Time.RealNow + holdSeconds;
-        var at = shown.FindIndex(s => s.text == text);
-        if (at >= 0) shown.RemoveAt(at);
+        for (var i = 0; i < shown.Count; i++)
+            if (shown[i].text == text)
+            {
+                shown.RemoveAt(i);
+                break;
+            }
         shown.Add((text, until));
         while (shown.Count > lines.Length) shown.RemoveAt(0);
         Draw();
@@ -49,7 +54,10 @@ public sealed class SoundCaptions : Behaviour
     {
         if (shown.Count == 0) return;
         var now = Time.RealNow;
-        if (shown.RemoveAll(s => s.until <= now) > 0) Draw();
+        var before = shown.Count;
+        for (var i = shown.Count - 1; i >= 0; i--)
+            if (shown[i].until <= now) shown.RemoveAt(i);
+        if (shown.Count != before) Draw();
     }
 
     private void Draw()

@@ -22,12 +22,3 @@ public enum ColorRole
     /// <summary>The screen-edge vignette of the last-enemy alarm.</summary>
     Vignette,
 }
-
-/// <summary>The colour-blind presets, in the order the settings page lists them.</summary>
-public enum ColorPreset
-{
-    None,
-    Deuteranopia,
-    Protanopia,
-    Tritanopia,
-}
