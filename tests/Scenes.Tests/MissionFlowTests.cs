@@ -25,7 +25,7 @@ public sealed class MissionFlowTests
         Assert.Equal("4", gm.currentKilledenemy!.Text);
         f.Seconds(2.1f);
         Assert.Equal(0.7f, gm.vignite!.Alpha, 2);
-        Assert.Equal(gm.redcolor, gm.light!.Color);
+        Assert.Equal(MeaningColors.Of(ColorRole.LastManLight), gm.light!.Color);
         Assert.True(gm.isLevelComplete);
 
         f.Enemies[4].Kill();

@@ -190,6 +190,12 @@ public sealed class AudioScene
 
     private Transform? HearingPoint() => Listener?.Transform ?? RenderScene.Of(Runtime).ActiveCamera?.Transform;
 
+    /// <summary>Where sounds are heard from: the listener in use, else the drawing camera.</summary>
+    public Transform? Ear => HearingPoint();
+
+    /// <summary>Raised for every voice as it starts, a source's own clip or a one-shot.</summary>
+    public event Action<AudioVoice>? Started;
+
     // ---- sources ------------------------------------------------------------------------------
 
     internal void StartMain(AudioSource src, AudioClip clip)
@@ -229,6 +235,7 @@ public sealed class AudioScene
         history.Enqueue(new AudioPlay(v.Clip.Name, v.Source.Name, Now, v.IsOneShot));
         while (history.Count > HistoryLimit) history.Dequeue();
         playCounts[v.Clip.Name] = playCounts.GetValueOrDefault(v.Clip.Name) + 1;
+        Started?.Invoke(v);
     }
 
     internal void StopAll(AudioSource src)

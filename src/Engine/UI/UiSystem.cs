@@ -47,6 +47,16 @@ public sealed class UiSystem : EngineSystem
 
     public Vector2 ScreenSize => new(screenW, screenH);
 
+    public const float MinTextScale = 0.5f, MaxTextScale = 2f;
+    private float textScale = 1f;
+
+    /// <summary>A factor on every label's font size (the player's text size); wrapping follows the larger text.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, MinTextScale, MaxTextScale) : 1f;
+    }
+
     // ---- the frame ----------------------------------------------------------------------------
 
     protected internal override void FrameStart()
@@ -233,7 +243,7 @@ public sealed class UiSystem : EngineSystem
                 item.Kind = UiDrawKind.Text;
                 item.Text = label.Text;
                 var px = node.PixelScale;
-                item.FontSize = label.FontSize * px;
+                item.FontSize = label.FontSize * px * textScale;
                 item.Alignment = label.Alignment;
                 item.Wrap = label.Wrap;
                 item.LineSpacing = label.LineSpacing;

@@ -27,6 +27,7 @@ public sealed class EnemyHeathBar : Behaviour
         if (_cDamage is not null) currentHealth = _cDamage.hitPoints / maxHealth;
         if (foregroundImage is null) return;
         foregroundImage.FillAmount = currentHealth;
+        foregroundImage.Color = MeaningColors.WithAlphaOf(ColorRole.EnemyHealth, foregroundImage.Color);
         if (currentHealth <= 0f) Bar?.SetActive(false);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Packages.Ads;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Game;
 
@@ -65,7 +66,6 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public Label? totalEnemeis, currentKilledenemy, healthhitspoints, missionTarget, levelNumberText;
 
     public Light? light;
-    public Color redcolor = new(0.9f, 0.25f, 0.2f);
     public Image? vignite;
     public int _doubleRewardCounter = 1;
 
@@ -315,7 +315,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         lastManKillObj?.SetActive(true);
         RaiseMusicPitch(0.5f);
         PlayLastManSound();
-        TweenLight(redcolor, 2f);
+        TweenLight(MeaningColors.Of(ColorRole.LastManLight), 2f);
         vignite?.TweenAlpha(0.7f, 1f);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Game;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Scenes;
 
@@ -46,6 +47,7 @@ public static class HudBuilder
         BuildPickup(gm, c);
         BuildTryNewWeapon(gm, c, weaponNames);
         BuildCaptions(gm, c);
+        SoundCaptionsBuilder.Build(c);
         BuildResults(gm, c);
         BuildFailure(gm, c);
         BuildPause(gm, c);
@@ -78,6 +80,7 @@ public static class HudBuilder
         Ui.Label(health.Transform, "Cross", "+", 56f, new Vector2(-180f, 0f), new Vector2(60f, 70f)).Color = Danger;
         var bar = Ui.Slider(health.Transform, "health_bar", new Vector2(20f, -12f), new Vector2(300f, 22f), 0f, 200f, 200f);
         bar.Interactable = false;
+        if (bar.FillRect?.GetComponent<Image>() is { } fill) MeaningTint.On(fill, ColorRole.PlayerHealth);
         gm.health_bar = bar;
         gm.healthhitspoints = Ui.Label(health.Transform, "healthhitspoints", "100", 34f, new Vector2(20f, 20f), new Vector2(300f, 40f), TextAlign.MiddleLeft);
 
@@ -162,8 +165,9 @@ public static class HudBuilder
     {
         var vignette = Ui.Stretched(c, "vignite").GameObject.AddComponent<Image>();
         vignette.Sprite = new Sprite("vignette");
-        vignette.Color = new Color(0.8f, 0.05f, 0.05f, 0f);
+        vignette.Color = new Color(1f, 1f, 1f, 0f);
         vignette.RaycastTarget = false;
+        MeaningTint.On(vignette, ColorRole.Vignette);
         gm.vignite = vignette;
 
         var banner = Ui.Panel(c, "lastManKillObj", new Color(0.55f, 0.05f, 0.05f, 0.85f), new Vector2(0f, BelowTopBanner - 235f), new Vector2(720f, 90f), Top);

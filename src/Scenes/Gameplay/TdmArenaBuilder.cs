@@ -62,10 +62,14 @@ public static class TdmArenaBuilder
     private static readonly Material Concrete = Mat("Arena Wall", new Color(0.62f, 0.6f, 0.56f), TextureRecipe.Brick(new Color(0.64f, 0.62f, 0.58f), new Color(0.52f, 0.5f, 0.47f), 8), 4f, world: true);
     private static readonly Material Wood = Mat("Arena Crate", new Color(0.6f, 0.45f, 0.28f), TextureRecipe.Stripes(new Color(0.62f, 0.47f, 0.3f), new Color(0.5f, 0.37f, 0.22f), 6));
     private static readonly Material Sandbag = Mat("Arena Sandbag", new Color(0.66f, 0.6f, 0.44f), TextureRecipe.Noise(new Color(0.7f, 0.63f, 0.46f), new Color(0.58f, 0.52f, 0.38f), 4));
-    private static readonly Material BlueWall = Mat("Blue Base", BlueColor, TextureRecipe.Noise(new Color(0.24f, 0.42f, 0.82f), new Color(0.18f, 0.34f, 0.7f), 6), 3f, world: true);
-    private static readonly Material RedWall = Mat("Red Base", RedColor, TextureRecipe.Noise(new Color(0.84f, 0.26f, 0.2f), new Color(0.7f, 0.2f, 0.15f), 6), 3f, world: true);
-    private static readonly Material BlueFloor = Mat("Blue Pad", new Color(0.3f, 0.4f, 0.62f));
-    private static readonly Material RedFloor = Mat("Red Pad", new Color(0.62f, 0.32f, 0.28f));
+    private static readonly TextureRecipe BlueWallTexture = TextureRecipe.Noise(new Color(0.24f, 0.42f, 0.82f), new Color(0.18f, 0.34f, 0.7f), 6);
+    private static readonly TextureRecipe RedWallTexture = TextureRecipe.Noise(new Color(0.84f, 0.26f, 0.2f), new Color(0.7f, 0.2f, 0.15f), 6);
+    private static readonly Color BluePadColor = new(0.3f, 0.4f, 0.62f);
+    private static readonly Color RedPadColor = new(0.62f, 0.32f, 0.28f);
+    private static readonly Material BlueWall = Mat("Blue Base", BlueColor, BlueWallTexture, 3f, world: true);
+    private static readonly Material RedWall = Mat("Red Base", RedColor, RedWallTexture, 3f, world: true);
+    private static readonly Material BlueFloor = Mat("Blue Pad", BluePadColor);
+    private static readonly Material RedFloor = Mat("Red Pad", RedPadColor);
     private static readonly Material[] Containers =
     [
         Mat("Container Green", new Color(0.3f, 0.42f, 0.3f), TextureRecipe.Stripes(new Color(0.32f, 0.44f, 0.32f), new Color(0.24f, 0.34f, 0.24f), 12)),
@@ -85,6 +89,11 @@ public static class TdmArenaBuilder
         BuildBase(world, "Blue Base", -1f, BlueWall, BlueFloor, covers);
         BuildBase(world, "Red Base", 1f, RedWall, RedFloor, covers);
         BuildLanes(world, covers);
+        var bases = world.GameObject.AddComponent<TeamBaseColors>();
+        bases.Add(BlueWall, SquadTeam.Blue, BlueColor, BlueWallTexture);
+        bases.Add(RedWall, SquadTeam.Red, RedColor, RedWallTexture);
+        bases.Add(BlueFloor, SquadTeam.Blue, BluePadColor, null);
+        bases.Add(RedFloor, SquadTeam.Red, RedPadColor, null);
 
         // The player starts in the blue base facing north (a yaw of 180 looks along +z) and comes back there.
         var start = new GameObject("Player Start", root).Transform;
@@ -238,8 +247,10 @@ public static class TdmArenaBuilder
     {
         // One entry per material slot of a bot's renderers (each part has one).
         static Material[] Set(Material m) => Enumerable.Repeat(m, 4).ToArray();
-        var blueGlow = new Material(new Color(0.35f, 0.6f, 1f)) { Name = "Companion Marked", Emission = new Color(0.2f, 0.36f, 0.6f) };
-        var redGlow = new Material(new Color(1f, 0.35f, 0.25f)) { Name = "Enemy Marked", Emission = new Color(0.6f, 0.2f, 0.15f) };
+        var (blue, blueEmission) = BotLook.GlowNow(SquadTeam.Blue);
+        var (red, redEmission) = BotLook.GlowNow(SquadTeam.Red);
+        var blueGlow = new Material(blue) { Name = "Companion Marked", Emission = blueEmission };
+        var redGlow = new Material(red) { Name = "Enemy Marked", Emission = redEmission };
         var companion = new GameObject("CompanionMats", root);
         companion.AddComponent<Animator>().Enabled = false;
         var enemy = new GameObject("ChangedMaterials", root);

@@ -14,8 +14,9 @@ public static class TdmHudBuilder
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.06f, 0.92f);
-    private static readonly Color Blue = new(0.18f, 0.36f, 0.76f, 0.92f);
-    private static readonly Color Red = new(0.76f, 0.18f, 0.14f, 0.92f);
+    private const ColorRole Blue = ColorRole.TeamBlue;
+    private const ColorRole Red = ColorRole.TeamRed;
+    private const float TeamAlpha = 0.92f;
     private static readonly Color Muted = new(0.3f, 0.3f, 0.34f);
 
     /// <summary>The names on the match-making screen and the result board; blue 0 is the player.</summary>
@@ -101,16 +102,24 @@ public static class TdmHudBuilder
         rt.AnchoredPosition = new Vector2(0f, -175f);   // below the top banner
         rt.SizeDelta = new Vector2(620f, 110f);
         var t = strip.Transform;
-        var blue = Ui.Panel(t, "Blue", Blue, new Vector2(-215f, 0f), new Vector2(170f, 96f)).Transform;
+        var blue = TeamPanel(t, "Blue", Blue, new Vector2(-215f, 0f), new Vector2(170f, 96f)).Transform;
         Ui.Label(blue, "Caption", "BLUE", 24f, new Vector2(0f, 28f), new Vector2(160f, 32f));
         gm.playerScoreText = Ui.Label(blue, "playerScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
-        var red = Ui.Panel(t, "Red", Red, new Vector2(215f, 0f), new Vector2(170f, 96f)).Transform;
+        var red = TeamPanel(t, "Red", Red, new Vector2(215f, 0f), new Vector2(170f, 96f)).Transform;
         Ui.Label(red, "Caption", "RED", 24f, new Vector2(0f, 28f), new Vector2(160f, 32f));
         gm.enemyScoreText = Ui.Label(red, "enemyScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
         Ui.Label(t, "Goal", $"FIRST TO {GameManger.TdmWinScore}", 24f, new Vector2(0f, 28f), new Vector2(240f, 32f)).Color = HudBuilder.Gold;
         Ui.Label(t, "KillsCaption", "YOUR KILLS", 22f, new Vector2(-25f, -16f), new Vector2(140f, 40f), TextAlign.MiddleRight);
         gm.playerKillsText = Ui.Label(t, "playerKillsText", "0", 40f, new Vector2(90f, -16f), new Vector2(70f, 50f), TextAlign.MiddleLeft);
         gm.playerKillsText.Color = HudBuilder.Gold;
+    }
+
+    /// <summary>A panel in a team's colour, which follows the colour-blind preset.</summary>
+    private static Panel TeamPanel(Transform parent, string name, ColorRole team, Vector2 position, Vector2 size)
+    {
+        var panel = Ui.Panel(parent, name, new Color(1f, 1f, 1f, TeamAlpha), position, size);
+        MeaningTint.On(panel, team);
+        return panel;
     }
 
     private static void BuildKillerBadge(GameManger gm, Transform canvas)
@@ -162,10 +171,10 @@ public static class TdmHudBuilder
         var panel = Ui.FullPanel(canvas, "startGameObj", Dim);
         var t = panel.Transform;
         Ui.Label(t, "Title", "TEAM DEATHMATCH", 110f, new Vector2(0f, 170f), new Vector2(1600f, 150f)).Color = HudBuilder.Gold;
-        Ui.Panel(t, "Blue", Blue, new Vector2(-330f, -20f), new Vector2(480f, 130f));
+        TeamPanel(t, "Blue", Blue, new Vector2(-330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "BlueText", "BLUE TEAM", 56f, new Vector2(-330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "Vs", "VS", 72f, new Vector2(0f, -20f), new Vector2(160f, 130f));
-        Ui.Panel(t, "Red", Red, new Vector2(330f, -20f), new Vector2(480f, 130f));
+        TeamPanel(t, "Red", Red, new Vector2(330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "RedText", "RED TEAM", 56f, new Vector2(330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "Goal", $"The first team to {GameManger.TdmWinScore} kills wins the match.", 40f, new Vector2(0f, -190f), new Vector2(1400f, 60f));
         panel.GameObject.SetActive(false);
@@ -185,10 +194,10 @@ public static class TdmHudBuilder
         return panel.GameObject;
     }
 
-    private static void Team(Transform parent, string name, string caption, Color color, float x, string[] names, int firstFace)
+    private static void Team(Transform parent, string name, string caption, ColorRole color, float x, string[] names, int firstFace)
     {
         var column = Ui.Element(parent, name, new Vector2(x, -40f), new Vector2(700f, 560f)).Transform;
-        Ui.Panel(column, "Header", color, new Vector2(0f, 240f), new Vector2(640f, 70f));
+        TeamPanel(column, "Header", color, new Vector2(0f, 240f), new Vector2(640f, 70f));
         Ui.Label(column, "Caption", caption, 40f, new Vector2(0f, 240f), new Vector2(640f, 70f));
         for (var i = 0; i < names.Length; i++)
         {
@@ -310,12 +319,12 @@ public static class TdmHudBuilder
     }
 
     /// <summary>One team's column of the board: a header, four rows of name, kills and deaths, and the team total.</summary>
-    private static PlayersResults Column(Transform box, string name, string caption, Color color, float x, string[] names, out Label total)
+    private static PlayersResults Column(Transform box, string name, string caption, ColorRole color, float x, string[] names, out Label total)
     {
         var column = Ui.Element(box, name, new Vector2(x, 10f), new Vector2(780f, 640f));
         var c = column.Transform;
         var results = column.GameObject.AddComponent<PlayersResults>();
-        Ui.Panel(c, "Header", color, new Vector2(0f, 270f), new Vector2(760f, 70f));
+        TeamPanel(c, "Header", color, new Vector2(0f, 270f), new Vector2(760f, 70f));
         Ui.Label(c, "Caption", caption, 38f, new Vector2(-200f, 270f), new Vector2(340f, 70f), TextAlign.MiddleLeft);
         Ui.Label(c, "KillsCaption", "KILLS", 28f, new Vector2(140f, 270f), new Vector2(160f, 70f));
         Ui.Label(c, "DeathsCaption", "DEATHS", 28f, new Vector2(290f, 270f), new Vector2(160f, 70f));

@@ -33,7 +33,8 @@ public sealed class DamageDirectionOverlay : Behaviour
 
     /// <summary>Canvas units from the screen's centre to the arrows.</summary>
     public float radius = 190f;
-    public Color color = new(0.9f, 0.08f, 0.05f, 0.85f);
+    /// <summary>The arrows' opacity; their colour is the damage arrow's meaning colour.</summary>
+    public float opacity = 0.85f;
 
     /// <summary>Builds one arrow (a wedge of three bars) per indicator under <paramref name="root"/>, centred on the screen.</summary>
     public void Build(Transform root)
@@ -42,7 +43,7 @@ public sealed class DamageDirectionOverlay : Behaviour
         for (var i = 0; i < arrows.Length; i++)
         {
             var size = (i % 3) switch { 0 => new Vector2(70f, 10f), 1 => new Vector2(44f, 8f), _ => new Vector2(20f, 6f) };
-            arrows[i] = Ui.Image(root, "Damage Arrow", null, color, Vector2.Zero, size);
+            arrows[i] = Ui.Image(root, "Damage Arrow", null, MeaningColors.Of(ColorRole.DamageArrow).WithAlpha(opacity), Vector2.Zero, size);
             arrows[i].RaycastTarget = false;
             arrows[i].Enabled = false;
         }
@@ -63,7 +64,7 @@ public sealed class DamageDirectionOverlay : Behaviour
                 var dir = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
                 a.RectTransform.AnchoredPosition = dir * (radius + j * 14f);
                 a.RectTransform.Rotation = -ind.Angle;
-                a.Color = color.WithAlpha(color.A * ind.Alpha);
+                a.Color = MeaningColors.Of(ColorRole.DamageArrow).WithAlpha(opacity * ind.Alpha);
             }
         }
     }

@@ -166,8 +166,8 @@ public sealed class Minimap : Behaviour
     private static Color ColorOf(MarkerKind k) => k switch
     {
         MarkerKind.Player => new Color(0.3f, 0.9f, 1f),
-        MarkerKind.Enemy => new Color(0.95f, 0.2f, 0.15f),
-        MarkerKind.Ally => new Color(0.3f, 0.55f, 1f),
+        MarkerKind.Enemy => MeaningColors.Of(ColorRole.EnemyMarker),
+        MarkerKind.Ally => MeaningColors.Of(ColorRole.AllyMarker),
         MarkerKind.Objective => new Color(1f, 0.85f, 0.2f),
         _ => new Color(0.55f, 0.55f, 0.5f, 0.85f),
     };
