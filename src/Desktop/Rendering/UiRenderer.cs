@@ -157,6 +157,14 @@ internal sealed class UiRenderer : IDisposable
         var spacing = size / 32f;
         var box = item.Size;
         Layout(font, item.Text, size, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        // Text enlarged by the text size shrinks back toward its own size until it fits its box again.
+        while (size > item.UnscaledFontSize + 0.5f && !Fits(font, size, spacing, box, item.LineSpacing))
+        {
+            size = MathF.Max(item.UnscaledFontSize, size * 0.94f);
+            font = size <= SmallBelow ? small : large;
+            spacing = size / 32f;
+            Layout(font, item.Text, size, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        }
 
         var lineHeight = size * item.LineSpacing;
         var blockHeight = lineHeight * (lines.Count - 1) + size;
@@ -200,6 +208,19 @@ internal sealed class UiRenderer : IDisposable
             }
             consumed += text.Length + 1;
         }
+    }
+
+    /// <summary>Whether the lines laid out last fit the box: their block no taller, no line wider.</summary>
+    private bool Fits(Font font, float size, float spacing, Vector2 box, float lineSpacing)
+    {
+        if (size * lineSpacing * (lines.Count - 1) + size > box.Y + 0.5f) return false;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = float.IsNaN(widths[i]) ? Raylib.MeasureTextEx(font, lines[i], size, spacing).X : widths[i];
+            widths[i] = width;
+            if (width > box.X + 0.5f) return false;
+        }
+        return true;
     }
 
     /// <summary>Splits a text into lines at line breaks and, within <paramref name="maxWidth"/>, at spaces.</summary>

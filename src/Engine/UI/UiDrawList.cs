@@ -51,6 +51,8 @@ public sealed class UiDrawItem
     public string Text { get; internal set; } = "";
     /// <summary>Font size in pixels.</summary>
     public float FontSize { get; internal set; }
+    /// <summary>The font size before the run's text size; a renderer may shrink <see cref="FontSize"/> back toward it so the text fits its box.</summary>
+    public float UnscaledFontSize { get; internal set; }
     public TextAlign Alignment { get; internal set; }
     public bool Wrap { get; internal set; }
     public float LineSpacing { get; internal set; } = 1f;
@@ -71,6 +73,7 @@ public sealed class UiDrawItem
         Clip = null;
         Text = "";
         FontSize = 0f;
+        UnscaledFontSize = 0f;
         Wrap = false;
         LineSpacing = 1f;
         OutlineWidth = 0f;

@@ -243,7 +243,8 @@ public sealed class UiSystem : EngineSystem
                 item.Kind = UiDrawKind.Text;
                 item.Text = label.Text;
                 var px = node.PixelScale;
-                item.FontSize = label.FontSize * px * textScale;
+                item.UnscaledFontSize = label.FontSize * px;
+                item.FontSize = item.UnscaledFontSize * textScale;
                 item.Alignment = label.Alignment;
                 item.Wrap = label.Wrap;
                 item.LineSpacing = label.LineSpacing;
