@@ -40,6 +40,9 @@ public sealed class KillFeed : Behaviour
     /// <summary>The lines on show, newest first.</summary>
     public IEnumerable<KillLine> Lines => lines.Select(l => l.line);
 
+    /// <summary>How many lines on show carry the head-shot mark.</summary>
+    public int HeadMarksShown => lines.Count(l => l.line.Head);
+
     /// <summary>The player as the feed names it: the registered name, else "You".</summary>
     public static string PlayerName => Prefs.GetString(ProfileKeys.UserName, "") is { Length: > 0 } n ? n.Trim() : "You";
 
