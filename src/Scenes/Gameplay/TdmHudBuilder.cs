@@ -45,6 +45,7 @@ public static class TdmHudBuilder
         var c = new Vector2(TdmArenaBuilder.Centre.X, TdmArenaBuilder.Centre.Z);
         var half = new Vector2(TdmArenaBuilder.HalfWidth + 2f, TdmArenaBuilder.HalfLength + 2f);
         map.SetBounds(c - half, c + half);
+        map.smallRange = 40f;
     }
 
     // ---- the arena's scripts -------------------------------------------------------------------
