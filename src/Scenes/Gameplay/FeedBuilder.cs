@@ -14,7 +14,7 @@ public static class FeedBuilder
     public const int FeedRows = 5;
     private const float RowHeight = 38f;
 
-    private static readonly string[] Columns = ["WEAPON", "SHOTS", "HITS", "ACCURACY", "HEAD", "TIME"];
+    private static readonly string[] Columns = ["WEAPON", "SHOTS", "HITS", "ACC", "HEAD", "TIME"];
 
     /// <summary>The kill feed under the play panel and the round's stats on the canvas.</summary>
     public static void Build(GameManger gm, Transform canvas)
