@@ -8,7 +8,8 @@ public class MinimapOutlineTests
 {
     // A yard: the player at the origin facing north, a wall 8 m east and 6 m north of it, a long wall running
     // out of the small view's reach, a turned crate, and what the outline must leave out.
-    private static KitWorld Yard(out PlayerBody player, out NpcBrain near, out NpcBrain far)
+    // The enemies stand still; the map has drawn a couple of frames.
+    private static KitWorld Yard(out Minimap map)
     {
         PlayerBody? p = null;
         NpcBrain? n = null, f = null;
@@ -28,9 +29,9 @@ public class MinimapOutlineTests
             n = KitBuilder.BuildNpc("Near", new Vector3(-10f, 0f, -10f), 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, p);
             f = KitBuilder.BuildNpc("Far", new Vector3(45f, 0f, 0f), 0f, NpcDifficulty.Recruit, CharacterLook.Insurgent, p);
         });
-        player = p!;
-        near = n!;
-        far = f!;
+        n!.Enabled = f!.Enabled = false;
+        w.Frames(2);
+        map = w.Get<Minimap>();
         return w;
     }
 
@@ -40,10 +41,7 @@ public class MinimapOutlineTests
     [Fact]
     public void The_outline_holds_the_standing_static_solids_only()
     {
-        using var w = Yard(out _, out var near, out var far);
-        near.Enabled = far.Enabled = false;
-        w.Frames(2);
-        var map = w.Get<Minimap>();
+        using var w = Yard(out var map);
         var outline = map.Outline.OrderBy(f => f.Centre.X).ToList();
         Assert.Equal(3, outline.Count);
         Assert.Equal(new Vector2(-20f, 0f), outline[0].Centre);
@@ -58,10 +56,7 @@ public class MinimapOutlineTests
     [Fact]
     public void Walls_and_markers_sit_at_their_places_on_the_small_view_and_stay_inside_it()
     {
-        using var w = Yard(out _, out var near, out var far);
-        near.Enabled = far.Enabled = false;
-        w.Frames(3);
-        var map = w.Get<Minimap>();
+        using var w = Yard(out var map);
         var view = map.small!;
         var half = view.SizeDelta * 0.5f;
         var perMetre = half.X / map.smallRange;
@@ -89,10 +84,7 @@ public class MinimapOutlineTests
     [Fact]
     public void The_full_view_draws_every_footprint_and_new_bounds_read_the_outline_again()
     {
-        using var w = Yard(out _, out var near, out var far);
-        near.Enabled = far.Enabled = false;
-        w.Frames(2);
-        var map = w.Get<Minimap>();
+        using var w = Yard(out var map);
         w.Input.PressKey(Key.M);
         w.Frames(2);
         Assert.Equal(3, Shown(map.full!, "Wall").Count);
