@@ -16,6 +16,7 @@ public sealed class RoundStats : Behaviour
     private readonly List<WeaponTally> weapons = new();
     private readonly WeaponTally total = new("TOTAL");
     private bool finished;
+    private InputSystem? input;
 
     /// <summary>The player's inventory, whose weapon in hand takes the time.</summary>
     public WeaponInventory? inventory;
@@ -30,7 +31,11 @@ public sealed class RoundStats : Behaviour
 
     protected override void OnLoad() => current = this;
 
-    protected override void OnStart() => inventory ??= Objects.FindOfType<WeaponInventory>(includeInactive: true);
+    protected override void OnStart()
+    {
+        inventory ??= Objects.FindOfType<WeaponInventory>(includeInactive: true);
+        input = GameRuntime.Current.GetSystem<InputSystem>();
+    }
 
     /// <summary>A round left without a result (home, restart, a failure) still keeps its best figures.</summary>
     protected override void OnDestroy()
@@ -41,7 +46,7 @@ public sealed class RoundStats : Behaviour
 
     protected override void OnFrame()
     {
-        if (finished || GameRuntime.Current.GetSystem<InputSystem>() is not { PlayIsLive: true }) return;
+        if (finished || input is not { PlayIsLive: true }) return;
         var dt = (float)Time.Delta;
         total.Seconds += dt;
         if (inventory is { Current.data: { } d }) Tally(d.Name).Seconds += dt;

@@ -15,8 +15,8 @@ public readonly record struct Footprint(Vector2 Centre, Vector2 Size, float Yaw)
 
 /// <summary>
 /// The map's outline: the footprints of the standing solids inside a rectangle of the world (walls, houses,
-/// containers, cover), read once from the static box colliders of the world layer. Floors, the ground, triggers,
-/// moving bodies and the characters are left out.
+/// containers, cover), read once from the static box colliders of the world layer. Floors, the ground, roofs,
+/// triggers, moving bodies and the characters are left out.
 /// </summary>
 public static class MapOutline
 {
@@ -24,6 +24,8 @@ public static class MapOutline
     public const float MinHeight = 0.5f;
     /// <summary>A solid whose top is below this does not stand out of the ground.</summary>
     public const float MinTop = 0.6f;
+    /// <summary>A solid whose bottom is above this is a roof, a lintel or a parapet: the walls under it show instead (and the doors between them).</summary>
+    public const float MaxBottom = 2f;
 
     /// <summary>The footprints of the static solids whose centres lie between <paramref name="min"/> and <paramref name="max"/> (x, z).</summary>
     public static List<Footprint> Collect(Vector2 min, Vector2 max)
@@ -37,7 +39,7 @@ public static class MapOutline
             var t = box.Transform;
             var centre = t.TransformPoint(box.Center);
             var size = Vector3.Abs(box.Size * t.LossyScale);
-            if (size.Y < MinHeight || centre.Y + size.Y * 0.5f < MinTop) continue;
+            if (size.Y < MinHeight || centre.Y + size.Y * 0.5f < MinTop || centre.Y - size.Y * 0.5f > MaxBottom) continue;
             var at = new Vector2(centre.X, centre.Z);
             if (at.X < min.X || at.X > max.X || at.Y < min.Y || at.Y > max.Y) continue;
             if (size.X >= span.X * 0.8f && size.Z >= span.Y * 0.8f) continue; // the ground under everything
