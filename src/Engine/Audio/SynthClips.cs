@@ -23,6 +23,12 @@ public static class SynthClips
         (AudioSynth.Noise("hit-thud", 0.15f, Envelope.Hit(0.002f, 0.14f), 1200f, 0f, 0.7f, seed: 9), 0f, 1f),
         (AudioSynth.Tone("hit-body", 150f, 0.15f, Waveform.Sine, Envelope.Hit(0.002f, 0.14f), 0.6f, 70f), 0f, 1f)));
     private static readonly Lazy<AudioClip> headshot = new(() => AudioSynth.Tone("headshot", 1760f, 0.3f, Waveform.Triangle, Envelope.Hit(0.002f, 0.29f), 0.45f));
+    private static readonly Lazy<AudioClip> hitTick = new(() => AudioSynth.Mix("hit-tick",
+        (AudioSynth.Tone("hit-tick-tone", 2300f, 0.07f, Waveform.Square, Envelope.Hit(0.001f, 0.065f), 0.22f, 1900f), 0f, 1f),
+        (AudioSynth.Noise("hit-tick-snap", 0.03f, Envelope.Hit(0.001f, 0.028f), 9000f, 3000f, 0.3f, seed: 61), 0f, 1f)));
+    private static readonly Lazy<AudioClip> headTick = new(() => AudioSynth.Sequence("head-tick",
+        AudioSynth.Tone("head-tick-a", 2640f, 0.06f, Waveform.Triangle, new Envelope(0.001f, 0.04f, 0.5f, 0.01f), 0.4f),
+        AudioSynth.Tone("head-tick-b", 3960f, 0.22f, Waveform.Triangle, Envelope.Hit(0.001f, 0.21f), 0.4f)));
     private static readonly Lazy<AudioClip> explosion = new(() => AudioSynth.Mix("explosion",
         (AudioSynth.Noise("explosion-body", 1.4f, Envelope.Hit(0.005f, 1.39f), 700f, 0f, 0.9f, seed: 13), 0f, 1f),
         (AudioSynth.Tone("explosion-boom", 55f, 0.9f, Waveform.Sine, Envelope.Hit(0.004f, 0.89f), 0.8f, 30f), 0f, 1f)));
@@ -69,6 +75,10 @@ public static class SynthClips
     public static AudioClip Footstep => footstep.Value;
     public static AudioClip Hit => hit.Value;
     public static AudioClip Headshot => headshot.Value;
+    /// <summary>The tick of the player's shot landing on a character.</summary>
+    public static AudioClip HitTick => hitTick.Value;
+    /// <summary>The rising two-note ping of the player's shot landing on a head.</summary>
+    public static AudioClip HeadTick => headTick.Value;
     public static AudioClip Explosion => explosion.Value;
     public static AudioClip Pickup => pickup.Value;
     public static AudioClip Beep => beep.Value;
@@ -80,14 +90,14 @@ public static class SynthClips
     /// <summary>Every clip of the palette.</summary>
     public static IReadOnlyList<AudioClip> All =>
     [
-        Click, Coin, Pistol, Rifle, Shotgun, DryFire, Reload, Footstep, Hit, Headshot, Explosion, Pickup, Beep,
+        Click, Coin, Pistol, Rifle, Shotgun, DryFire, Reload, Footstep, Hit, Headshot, HitTick, HeadTick, Explosion, Pickup, Beep,
         Victory, Defeat, MenuMusic, BattleMusic,
     ];
 
     /// <summary>Makes every clip now, in parallel, so that none is made in the middle of play.</summary>
     public static void WarmUp()
     {
-        Lazy<AudioClip>[] all = [click, coin, pistol, rifle, shotgun, dryFire, reload, footstep, hit, headshot, explosion, pickup, beep, victory, defeat, menuMusic, battleMusic];
+        Lazy<AudioClip>[] all = [click, coin, pistol, rifle, shotgun, dryFire, reload, footstep, hit, headshot, hitTick, headTick, explosion, pickup, beep, victory, defeat, menuMusic, battleMusic];
         Parallel.ForEach(all, l => _ = l.Value);
     }
 }

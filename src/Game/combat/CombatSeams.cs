@@ -17,6 +17,7 @@ public sealed class CombatSeams : ICombatCounters, IHeadShotListener
     {
         KitSeams.Counters = Rules;
         KitSeams.HeadShots = Rules;
+        KitSeams.CombatLog = CombatFeed.Log;
     }
 
     public void EnemyEnabled(NpcBody enemy) => GameManger.TotalEnemyTobeKilled++;

@@ -16,6 +16,8 @@ namespace Dustline.Packages.FpsKit;
 //                  the game calls PlayerWeapon.DeliverKillShot when it arrives
 //   DirectHitRule  team deathmatch takes over the player's direct hits (credit and its own damage)
 //   BotObjectives  where the player bot goes once no counted enemy is left, and the button back into play
+//   CombatLog      each pull of the player's trigger once its hits are known, and each character's death
+//                  (the game's kill feed and round stats)
 //   IUsable        what the use key works on (the kit's pickups and the game's objective items)
 //   ISquadCaptain  the squad package's captain, wired by the game's squad setter
 
@@ -123,6 +125,19 @@ public interface IUsable
     void PickUpItem(GameObject user);
 }
 
+/// <summary>What the game learns of the fight: the player's shots and the characters' deaths.</summary>
+public interface ICombatLog
+{
+    /// <summary>
+    /// One pull of the trigger of a gun or a melee weapon, after its hits: <paramref name="hit"/> when any of its
+    /// pellets landed on a character (<see cref="PlayerWeapon.RegisterHit"/>), <paramref name="head"/> when one was a head.
+    /// </summary>
+    void ShotResolved(PlayerWeapon weapon, bool hit, bool head);
+
+    /// <summary>A computer-controlled character died of <paramref name="hit"/>.</summary>
+    void NpcKilled(NpcBody victim, in NpcHit hit);
+}
+
 /// <summary>The seams the game plugs in at start-up.</summary>
 public static class KitSeams
 {
@@ -133,4 +148,5 @@ public static class KitSeams
     public static IKillCamera? KillCamera;
     public static IDirectHitRule? DirectHitRule;
     public static IBotObjectives? BotObjectives;
+    public static ICombatLog? CombatLog;
 }

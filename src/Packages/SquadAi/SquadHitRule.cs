@@ -28,8 +28,9 @@ public sealed class SquadHitRule : IDirectHitRule
         if (box?.Health is not { } health) return next?.OnDirectHit(weapon, hit) ?? false;
         if (!health.isEnemy) return true;
         var attacker = BotAttacker.FromPlayer(weapon.player?.Transform ?? weapon.Transform, weapon.GameObject.Name);
+        var living = !health.IsDead;
         box.ApplyDamage(weapon.damage, attacker);
-        weapon.effects?.HitMarker();
+        if (living) weapon.RegisterHit(box.IsHead);
         return true;
     }
 }

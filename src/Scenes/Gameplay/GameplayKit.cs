@@ -30,7 +30,8 @@ public static class GameplayKit
         gm.mouseLook = body.GetComponent<MouseLook>();
         gm.fpsWeaponObj = inventory.GameObject;
         var half = CompoundBuilder.Half;
-        KitBuilder.BuildOverlays(body, new Vector2(-half, -half), new Vector2(half, half));
+        // The compound is 250 m across and a mission's enemies stand 40 to 100 m out: the small map reaches 60 m.
+        KitBuilder.BuildOverlays(body, new Vector2(-half, -half), new Vector2(half, half)).GetComponent<Minimap>()!.smallRange = 60f;
         // The kit's crosshair moves into the HUD's: the kit shows or hides its own, the manager the HUD's.
         if (body.crosshairObj is { } cross && gm.crosHair is { } hud) cross.Transform.SetParent(hud.Transform, keepWorldPose: false);
         return body;

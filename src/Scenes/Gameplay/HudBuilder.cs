@@ -43,6 +43,7 @@ public static class HudBuilder
         BuildOverlays(gm, c);                 // the vignette under the HUD
         BuildHitMarker(gm, c);
         BuildPlayPanel(gm, c, weaponNames);
+        FeedBuilder.Build(gm, c);
         BuildInstructions(gm, c);
         BuildPickup(gm, c);
         BuildTryNewWeapon(gm, c, weaponNames);
@@ -252,6 +253,7 @@ public static class HudBuilder
     {
         var panel = Ui.FullPanel(c, "levelCompletePanel", new Color(0f, 0f, 0f, 0.6f));
         var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 800f)).Transform;
+        FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: true, timed: true);
         Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Gold;
         gm.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
         gm.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
@@ -290,6 +292,7 @@ public static class HudBuilder
     {
         var panel = Ui.FullPanel(c, "LevelFailedPanel", new Color(0.15f, 0f, 0f, 0.6f));
         var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 760f)).Transform;
+        FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: false, timed: false);
         Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Danger;
         gm.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
         gm.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);

@@ -36,16 +36,17 @@ public static class TdmHudBuilder
         gm.countDownObj = BuildCountdown(canvas);
         BuildCompletion(gm, canvas);
         BuildResults(gm, canvas, arena);
-        HideMinimap();
+        ShowArenaMap();
     }
 
-    /// <summary>The kit's minimap shows the compound; the match keeps it off.</summary>
-    private static void HideMinimap()
+    /// <summary>The kit's minimap shows the arena (its walls, lanes and containers) in the match instead of the compound.</summary>
+    private static void ShowArenaMap()
     {
         if (Objects.FindOfType<Minimap>(includeInactive: true) is not { } map) return;
-        map.Enabled = false;
-        map.small?.GameObject.SetActive(false);
-        map.full?.GameObject.SetActive(false);
+        var c = new Vector2(TdmArenaBuilder.Centre.X, TdmArenaBuilder.Centre.Z);
+        var half = new Vector2(TdmArenaBuilder.HalfWidth + 2f, TdmArenaBuilder.HalfLength + 2f);
+        map.SetBounds(c - half, c + half);
+        map.smallRange = 40f;
     }
 
     // ---- the arena's scripts -------------------------------------------------------------------
@@ -308,6 +309,7 @@ public static class TdmHudBuilder
         board.pr_blue = Column(box, "pr_blue", "BLUE TEAM", Blue, -420f, BlueNames, out var blueTotal);
         board.pr_red = Column(box, "pr_red", "RED TEAM", Red, 420f, RedNames, out var redTotal);
         board.results = panel.GameObject;
+        FeedBuilder.StatsTable(box, new Vector2(0f, -282f), 1100f, 1, endsRound: true, timed: false, rowHeight: 32f, fontSize: 22f);
         gm.totalBTscore = blueTotal;
         gm.totalRTscore = redTotal;
 

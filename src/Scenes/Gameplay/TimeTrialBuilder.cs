@@ -59,6 +59,7 @@ public static class TimeTrialBuilder
         panel.GameObject.AddComponent<CursorFree>();
         // Right of centre, clear of the medium rectangle the result shows at the bottom left.
         var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(120f, 0f), new Vector2(960f, 760f)).Transform;
+        FeedBuilder.StatsTable(panel.Transform, new Vector2(-660f, 250f), 580f, 4, endsRound: true, timed: false);
         Ui.Label(box, "Title", "TIME TRIAL", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = HudBuilder.Gold;
         // Three grey stars, each covered by a lit one the score earns.
         MenuArt.Register();

@@ -52,6 +52,7 @@ public static partial class MenuScene
         ProfileBadge(profile.Transform);
         Button(profile.Transform, "Daily bonus", "DAILY BONUS", TopLeft, new Vector2(32f, -132f), new Vector2(300f, 72f), Weight.Primary, 28f)
             .On("RewardManager.Claim");
+        BestStatsCard(profile.Transform);
         anim.profile = profile;
 
         var exit = At(t, "exit", TopRight, Vector2.Zero, new Vector2(130f, 112f));

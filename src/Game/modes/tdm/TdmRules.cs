@@ -54,6 +54,7 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
     {
         if (box.Health is not { } health || health.GameObject.Tag != KitTags.Enemy) return false;
         var tdm = TdmBotHealth.Of(health);
+        if (!health.IsDead) weapon.RegisterHit(box.IsHead);
         if (health.health > CreditHealth && box.damageMultiplier <= HitBox.HeadAbove)
         {
             tdm.isHitByPlayer = false;
@@ -64,7 +65,6 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
         tdm.isHitByPlayer = true;
         var attacker = BotAttacker.FromPlayer(weapon.player?.Transform ?? weapon.Transform, weapon.GameObject.Name);
         box.ApplyDamage(PlayerHitDamage, attacker);
-        weapon.effects?.HitMarker();
         return true;
     }
 
@@ -76,6 +76,7 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
             return;
         }
         Log.Write("Health goes to zero");
+        if (killing) CombatFeed.BotKilled(victim, hit);
         var tdm = TdmBotHealth.Of(victim);
         var gm = GameManger.instance;
         var tally = victim.isEnemy ? gm?.red_player_deaths : gm?.blue_player_deaths;

@@ -107,6 +107,9 @@ public static class KitBuilder
         c.inventory = inventory;
         c.effects = effects;
         c.Build(cross.Transform);
+        var marker = cross.GameObject.AddComponent<HitMarker>();
+        marker.effects = effects;
+        marker.Build(cross.Transform);
         player.crosshairObj = cross.GameObject;
 
         var arrows = Ui.Element(root, "Damage Direction", Vector2.Zero, new Vector2(600f, 600f));

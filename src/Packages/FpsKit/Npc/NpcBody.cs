@@ -79,6 +79,7 @@ public sealed class NpcBody : Behaviour
         if (countsAsEnemy) KitSeams.Counters?.EnemyKilled(this);
         foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
         Died?.Invoke(this, hit);
+        KitSeams.CombatLog?.NpcKilled(this, hit);
         if (removeAfter > 0f) Destroy(GameObject, removeAfter);
     }
 

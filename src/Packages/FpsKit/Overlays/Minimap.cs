@@ -5,7 +5,8 @@ namespace Dustline.Packages.FpsKit;
 
 /// <summary>
 /// The minimap: a small corner view around the player and a full-screen view of the whole map, with
-/// markers for the player, enemies, allies, objectives and blocks of cover, as images of the UI model.
+/// markers for the player, enemies, allies, objectives and blocks of cover over the map's outline (the
+/// footprints of its standing solids, read once per map by <see cref="MapOutline"/>), as images of the UI model.
 /// The map key (M, Tab) switches between them; the full view hides the crosshair (the kit's own, and the
 /// game's through <see cref="IHud.FullMapShown"/>).
 /// </summary>
@@ -24,12 +25,28 @@ public sealed class Minimap : Behaviour
     public RectTransform? full;
     public int markerPool = 64;
 
+    public Color outlineColor = new(0.72f, 0.7f, 0.62f, 0.9f);
+
     private Image[] smallMarks = [];
     private Image[] fullMarks = [];
+    private RectTransform? smallOutline, fullOutline;
+    private Image[] smallWalls = [], fullWalls = [];
+    private List<Footprint>? footprints;
     private bool fullScreen;
     private Func<Vector3, RectTransform, Vector2>? fullPlace, smallPlace;
 
     public bool IsFullScreen => fullScreen;
+
+    /// <summary>The outline's footprints, once read (the first frame the map draws).</summary>
+    public IReadOnlyList<Footprint> Outline => footprints ?? (IReadOnlyList<Footprint>)[];
+
+    /// <summary>Shows the map of the world from <paramref name="min"/> to <paramref name="max"/> (x, z); its outline is read again.</summary>
+    public void SetBounds(Vector2 min, Vector2 max)
+    {
+        worldMin = min;
+        worldMax = max;
+        footprints = null;
+    }
 
     /// <summary>Builds both views under <paramref name="canvas"/>: the small one in the top-right corner.</summary>
     public void Build(Transform canvas)
@@ -40,6 +57,9 @@ public sealed class Minimap : Behaviour
         Frame(full, 0.75f);
         Ui.Label(full.Transform, "Map Title", "MAP", 40f, new Vector2(0f, 490f), new Vector2(400f, 60f)).OutlineWidth = 2f;
         full.GameObject.SetActive(false);
+        // The outline's layers come before the markers', so the markers draw over the walls.
+        smallOutline = Ui.Stretched(small.Transform, "Outline");
+        fullOutline = Ui.Stretched(full.Transform, "Outline");
         smallMarks = Marks(small, markerPool);
         fullMarks = Marks(full, markerPool);
     }
@@ -91,9 +111,86 @@ public sealed class Minimap : Behaviour
         if (input is { mapPressed: true }) SetFullScreen(!fullScreen);
         if (player is null) return;
         if (!ShowViews(FromPlayersEyes())) return;
+        if (footprints is null) ReadOutline();
         // The placing functions are made once: a method group would make a new delegate every frame.
-        if (fullScreen && full is not null) Layout(fullMarks, full, fullPlace ??= FullMap);
-        else if (small is not null) Layout(smallMarks, small, smallPlace ??= SmallMap);
+        if (fullScreen && full is not null)
+        {
+            LayoutOutline(fullWalls, full, fullPlace ??= FullMap);
+            Layout(fullMarks, full, fullPlace);
+        }
+        else if (small is not null)
+        {
+            LayoutOutline(smallWalls, small, smallPlace ??= SmallMap);
+            Layout(smallMarks, small, smallPlace);
+        }
+    }
+
+    /// <summary>Reads the footprints inside the map's bounds and makes one image per footprint in each view.</summary>
+    private void ReadOutline()
+    {
+        footprints = MapOutline.Collect(worldMin, worldMax);
+        smallWalls = Walls(smallOutline, smallWalls, footprints.Count);
+        fullWalls = Walls(fullOutline, fullWalls, footprints.Count);
+    }
+
+    private Image[] Walls(RectTransform? layer, Image[] had, int n)
+    {
+        if (layer is null) return had;
+        if (had.Length >= n) return had;
+        var walls = new Image[n];
+        Array.Copy(had, walls, had.Length);
+        for (var i = had.Length; i < n; i++)
+        {
+            walls[i] = Ui.Image(layer.Transform, "Wall", null, outlineColor, Vector2.Zero, Vector2.One);
+            walls[i].RaycastTarget = false;
+            walls[i].Enabled = false;
+        }
+        return walls;
+    }
+
+    /// <summary>
+    /// Places each footprint on <paramref name="view"/>: one along the map's axes is cut to the view's edge, a
+    /// turned one shows only while it lies wholly inside.
+    /// </summary>
+    private void LayoutOutline(Image[] walls, RectTransform view, Func<Vector3, RectTransform, Vector2> place)
+    {
+        var half = view.SizeDelta * 0.5f;
+        var scale = Scale(view, view == full);
+        var used = 0;
+        var list = footprints!;
+        for (var i = 0; i < list.Count && used < walls.Length; i++)
+        {
+            var f = list[i];
+            var at = place(new Vector3(f.Centre.X, 0f, f.Centre.Y), view);
+            Vector2 size;
+            float turn;
+            if (f.AxisAligned)
+            {
+                var ext = f.MapSize * scale * 0.5f;
+                var lo = Vector2.Max(at - ext, -half);
+                var hi = Vector2.Min(at + ext, half);
+                if (hi.X <= lo.X || hi.Y <= lo.Y) continue;
+                at = (lo + hi) * 0.5f;
+                size = Vector2.Max(hi - lo, new Vector2(1.5f));
+                turn = 0f;
+            }
+            else
+            {
+                size = f.Size * scale;
+                var reach = size.Length() * 0.5f;
+                if (MathF.Abs(at.X) + reach > half.X || MathF.Abs(at.Y) + reach > half.Y) continue;
+                size = Vector2.Max(size, new Vector2(1.5f));
+                turn = f.Yaw;
+            }
+            var img = walls[used++];
+            img.Enabled = true;
+            img.Color = outlineColor;
+            var rt = img.RectTransform;
+            rt.AnchoredPosition = at;
+            rt.SizeDelta = size;
+            rt.Rotation = turn;
+        }
+        for (var i = used; i < walls.Length; i++) walls[i].Enabled = false;
     }
 
     private bool viewsHidden;

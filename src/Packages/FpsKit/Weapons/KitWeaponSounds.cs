@@ -31,5 +31,10 @@ public sealed class KitWeaponSounds(AudioSource source) : IWeaponSounds
         if (source.Alive()) source.PlayOneShot(SynthClips.Reload, 0.8f);
     }
 
+    public void Hit(bool head)
+    {
+        if (source.Alive()) source.PlayOneShot(head ? SynthClips.HeadTick : SynthClips.HitTick, 0.7f);
+    }
+
     public void Explosion(Vector3 point) => AudioSource.PlayClipAtPoint(SynthClips.Explosion, point, 1f);
 }

@@ -79,6 +79,7 @@ public sealed class PlayerWeapon : Behaviour
     private bool triggerWasHeld;
     private float bloom;
     private KillShot? pendingKillShot;
+    private bool pullHit, pullHead;
     private readonly List<RaycastHit> hits = new(8);
 
     public bool IsReloading => reloading;
@@ -194,6 +195,7 @@ public sealed class PlayerWeapon : Behaviour
         lastShot = now;
         if (UsesAmmo) bulletsLeft--;
         ShotsFired++;
+        pullHit = pullHead = false;
         switch (Kind)
         {
             case WeaponKind.Thrown:
@@ -213,6 +215,7 @@ public sealed class PlayerWeapon : Behaviour
             look?.AddRecoil(recoil, recoil * 0.25f * Rand.Range(-1f, 1f));
         }
         effects?.PlayShotSound(this);
+        if (Kind != WeaponKind.Thrown) KitSeams.CombatLog?.ShotResolved(this, pullHit, pullHead);
         if (viewModel is not null)
         {
             viewModel.Kick(recoil);
@@ -258,6 +261,17 @@ public sealed class PlayerWeapon : Behaviour
         return Vector3.Normalize(forward + right * r.X + up * r.Y);
     }
 
+    /// <summary>
+    /// A shot of this weapon landed on a character (the kit's path and the game's hit rules call it): the hit
+    /// marker and its sound, and the pull being fired counts as a hit (a head when any of its pellets was one).
+    /// </summary>
+    public void RegisterHit(bool head)
+    {
+        pullHit = true;
+        pullHead |= head;
+        effects?.HitMarker(head);
+    }
+
     private void HandleHit(in RaycastHit hit, Vector3 dir, bool first, bool melee)
     {
         var rule = KitSeams.DirectHitRule;
@@ -272,13 +286,17 @@ public sealed class PlayerWeapon : Behaviour
         var attacker = player?.Transform ?? Transform;
         if (body is not null && body.IsLiving)
         {
-            if (first && TryStartKillCamera(hit, location, body)) return;
+            if (first && TryStartKillCamera(hit, location, body))
+            {
+                RegisterHit(location is { IsHead: true });
+                return;
+            }
             if (location is not null && location.IsHead && body.RemainingAfter(damage, location) <= 0f)
                 KitSeams.HeadShots?.HeadShot(location);
             if (location is not null) location.ApplyDamage(damage, dir, origin, attacker, byPlayer: true, explosion: false);
             else body.ApplyDamage(damage, dir, origin, attacker, byPlayer: true, explosion: false);
             effects?.Impact(hit.Collider, hit.Point, hit.Normal, byNpc: false, melee, flesh: true);
-            effects?.HitMarker();
+            RegisterHit(location is { IsHead: true });
             return;
         }
         WorldDamage.Apply(hit, damage, dir, origin);

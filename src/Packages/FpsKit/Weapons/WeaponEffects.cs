@@ -32,6 +32,8 @@ public sealed class WeaponEffects : Behaviour
     public int TracersStarted { get; private set; }
     public int ImpactsStarted { get; private set; }
     public int HitMarkers { get; private set; }
+    /// <summary>Whether the latest hit marker was for a head.</summary>
+    public bool LastHitWasHead { get; private set; }
 
     /// <summary>Raised for each hit marker (the HUD flashes it).</summary>
     public event Action? HitMarkerShown;
@@ -147,10 +149,13 @@ public sealed class WeaponEffects : Behaviour
         flashes.Add((flash, Time.Now + flashTime));
     }
 
-    public void HitMarker()
+    /// <summary>The player's shot landed on a character: the marker flashes and the hit (or head-shot) sound plays.</summary>
+    public void HitMarker(bool head = false)
     {
         HitMarkers++;
+        LastHitWasHead = head;
         HitMarkerShown?.Invoke();
+        sounds?.Hit(head);
     }
 
     public void PlayShotSound(PlayerWeapon weapon) => sounds?.Shot(weapon);
@@ -182,6 +187,8 @@ public interface IWeaponSounds
     void Shot(PlayerWeapon weapon);
     void Reload(PlayerWeapon weapon);
     void Explosion(Vector3 point);
+    /// <summary>The player's shot landed on a character (<paramref name="head"/>: on its head).</summary>
+    void Hit(bool head) { }
 }
 
 /// <summary>A reused tracer: a short streak that runs from its start to its end and then goes out.</summary>
