@@ -25,8 +25,8 @@ public sealed class CombatFeed : ICombatLog
         var (killer, friend) = hit.ByPlayer ? (KillFeed.PlayerName, true) : KillFeed.CharacterName(hit.Attacker);
         var weapon = hit.ByPlayer ? PlayerWeaponName(hit.Attacker, hit.Explosion) : NpcWeapon;
         var victimFriend = !victim.countsAsEnemy;
-        feed.Add(new KillLine(killer, friend ? feed.friendColor : feed.foeColor, weapon,
-            victimFriend ? "Ally" : "Enemy", victimFriend ? feed.friendColor : feed.foeColor, hit.Part is { IsHead: true }));
+        feed.Add(new KillLine(killer, feed.SideColor(friend), weapon,
+            victimFriend ? "Ally" : "Enemy", feed.SideColor(victimFriend), hit.Part is { IsHead: true }));
     }
 
     /// <summary>A match bot's death (the killing hit).</summary>
@@ -37,8 +37,8 @@ public sealed class CombatFeed : ICombatLog
         var killer = a.IsPlayer ? KillFeed.PlayerName : a.Bot is { } bot ? KillFeed.BotName(bot.GameObject.Name) : KillFeed.BotName(a.Name);
         var weapon = a.IsPlayer ? a.Name : NpcWeapon;
         var killerFriend = a.Team == SquadTeam.Blue;
-        feed.Add(new KillLine(killer, killerFriend ? feed.friendColor : feed.foeColor, weapon,
-            KillFeed.BotName(victim.GameObject.Name), victim.isEnemy ? feed.foeColor : feed.friendColor, hit.Box is { IsHead: true }));
+        feed.Add(new KillLine(killer, feed.SideColor(killerFriend), weapon,
+            KillFeed.BotName(victim.GameObject.Name), feed.SideColor(!victim.isEnemy), hit.Box is { IsHead: true }));
     }
 
     public static string WeaponName(PlayerWeapon weapon) => weapon.data?.Name ?? weapon.GameObject.Name;

@@ -76,8 +76,16 @@ public sealed class KillFeed : Behaviour
     private void OnPlayerDied(PlayerBody body)
     {
         var (name, friend) = CharacterName(lastHitBy);
-        Add(new KillLine(name, friend ? friendColor : foeColor, CombatFeed.NpcWeapon, PlayerName, friendColor, false));
+        Add(new KillLine(name, SideColor(friend), CombatFeed.NpcWeapon, PlayerName, SideColor(true), false));
     }
+
+    /// <summary>
+    /// A side's name colour: the feed's own lighter blue and red, or under a colour-blind preset the preset's team
+    /// colour lightened the same way, so names stay readable on the dark rows.
+    /// </summary>
+    public Color SideColor(bool friend) => MeaningColors.Preset == ColorPreset.None
+        ? friend ? friendColor : foeColor
+        : Color.Lerp(MeaningColors.Of(friend ? ColorRole.TeamBlue : ColorRole.TeamRed), Color.White, 0.3f);
 
     /// <summary>The feed's name for a character and whether it is on the player's side.</summary>
     public static (string Name, bool Friend) CharacterName(Transform? who)

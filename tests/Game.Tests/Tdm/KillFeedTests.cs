@@ -1,4 +1,5 @@
 using Dustline.Engine;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Game.Tests.Tdm;
 
@@ -37,5 +38,27 @@ public class KillFeedTests
         var line = Assert.Single(feed().Lines);
         Assert.Equal(("Team 1 Player 1", CombatFeed.NpcWeapon, "Team 2 Player 3", false), (line.Killer, line.Weapon, line.Victim, line.Head));
         Assert.Equal((feed().friendColor, feed().foeColor), (line.KillerColor, line.VictimColor));
+    }
+
+    [Theory]
+    [InlineData(ColorPreset.Deuteranopia)]
+    [InlineData(ColorPreset.Tritanopia)]
+    public void Under_a_colour_blind_preset_the_sides_take_the_presets_team_colours(ColorPreset preset)
+    {
+        using var w = WithFeed(out var feed);
+        MeaningColors.Preset = preset;
+        try
+        {
+            var victim = w.Enemies[2];
+            w.BotShoots(victim, 500f);
+            var line = Assert.Single(feed().Lines);
+            Assert.Equal(Color.Lerp(MeaningColors.Of(ColorRole.TeamBlue), Color.White, 0.3f), line.KillerColor);
+            Assert.Equal(Color.Lerp(MeaningColors.Of(ColorRole.TeamRed), Color.White, 0.3f), line.VictimColor);
+            Assert.NotEqual(feed().foeColor, line.VictimColor);
+        }
+        finally
+        {
+            MeaningColors.Preset = ColorPreset.None;
+        }
     }
 }
