@@ -6,7 +6,7 @@ namespace Dustline.Game;
 
 /// <summary>
 /// Applies the view settings in play: the field of view and invert Y to the player, the crosshair's style, size
-/// and colour, and the HUD scale to the play panel and the kit's overlays. It looks again whenever a setting
+/// and colour, and the HUD scale to the play panel and the kit's overlays (the minimap's canvas). It looks again whenever a setting
 /// changes or a new player body starts.
 /// </summary>
 public sealed class PlaySettings : Behaviour
@@ -43,8 +43,9 @@ public sealed class PlaySettings : Behaviour
             cross.style = VideoSettings.CrosshairStyle;
             cross.size = VideoSettings.CrosshairSize;
             cross.color = VideoSettings.CrosshairColor;
-            if (Ui.RectOf(cross.GameObject).Canvas is { } overlays) overlays.ExtraScale = VideoSettings.HudScale / 100f;
         }
+        // The kit's overlays (the minimap, the damage arrows) have a canvas of their own.
+        if (FindOfType<Minimap>(includeInactive: true)?.GetComponent<Canvas>() is { } overlays) overlays.ExtraScale = VideoSettings.HudScale / 100f;
     }
 
     /// <summary>
