@@ -15,6 +15,7 @@ public sealed class PlaySettings : Behaviour
 
     private MouseLook? look;
     private int applied = -1;
+    private float hudScale = 1f;
 
     protected override void OnLateFrame()
     {
@@ -28,11 +29,12 @@ public sealed class PlaySettings : Behaviour
             applied = SettingsVersion.Current;
             Apply();
         }
-        ScalePlayPanel(VideoSettings.HudScale / 100f);
+        ScalePlayPanel(hudScale);
     }
 
     private void Apply()
     {
+        hudScale = VideoSettings.HudScale / 100f;
         if (look is not null)
         {
             look.fieldOfView = VideoSettings.Fov;
@@ -45,7 +47,7 @@ public sealed class PlaySettings : Behaviour
             cross.color = VideoSettings.CrosshairColor;
         }
         // The kit's overlays (the minimap, the damage arrows) have a canvas of their own.
-        if (FindOfType<Minimap>(includeInactive: true)?.GetComponent<Canvas>() is { } overlays) overlays.ExtraScale = VideoSettings.HudScale / 100f;
+        if (FindOfType<Minimap>(includeInactive: true)?.GetComponent<Canvas>() is { } overlays) overlays.ExtraScale = hudScale;
     }
 
     /// <summary>

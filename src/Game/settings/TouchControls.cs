@@ -11,6 +11,9 @@ public sealed class TouchControls : Behaviour
 {
     public GameManger? gm;
 
+    private TouchControlsMode mode;
+    private int readAt = -1;
+
     /// <summary>In the automatic mode: whether the screen was touched since the mouse or keyboard was last used.</summary>
     public bool Touched { get; private set; }
 
@@ -22,7 +25,12 @@ public sealed class TouchControls : Behaviour
             if (frame.Touches.Count > 0) Touched = true;
             else if (UsesMouseOrKeyboard(frame)) Touched = false;
         }
-        var shown = VideoSettings.TouchControls switch
+        if (readAt != SettingsVersion.Current)
+        {
+            readAt = SettingsVersion.Current;
+            mode = VideoSettings.TouchControls;
+        }
+        var shown = mode switch
         {
             TouchControlsMode.Shown => true,
             TouchControlsMode.Hidden => false,
