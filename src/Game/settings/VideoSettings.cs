@@ -91,13 +91,19 @@ public static class VideoSettings
     public static void ApplyRunWide()
     {
         var sceneFrameRate = sceneRate;
-        App.WindowMode = WindowMode;
+        // Only a new stored mode moves the window, so F11's choice for the run outlives a scene change.
+        if (WindowMode != appliedWindowMode)
+        {
+            appliedWindowMode = WindowMode;
+            App.WindowMode = WindowMode;
+        }
         if (QualityTier is { } tier && tier != Quality.Level) Quality.SetLevel(tier);
         App.TargetFrameRate = FrameCap is { } cap ? (cap == 0 ? -1 : cap) : sceneFrameRate;
         AudioSettings.Apply();
     }
 
     private static int sceneRate = 60;
+    private static WindowMode? appliedWindowMode;
 
     private static int Choice(string key, int count)
     {

@@ -61,7 +61,12 @@ public sealed class VideoSettingsPage : Behaviour
 
     public void TouchControls(int mode) => Store(VideoSettings.TouchControlsKey, mode, touchControls);
 
-    public void WindowMode(int mode) => Store(VideoSettings.WindowModeKey, mode, windowMode);
+    /// <summary>Stores the window mode and shows the window so, even when the run was switched with F11.</summary>
+    public void WindowMode(int mode)
+    {
+        Store(VideoSettings.WindowModeKey, mode, windowMode);
+        App.WindowMode = VideoSettings.WindowMode;
+    }
 
     /// <summary>Chooses the frame cap by its place in the offered list.</summary>
     public void FrameCap(int index)

@@ -117,6 +117,21 @@ public sealed class VideoAudioSettingsTests
         Assert.Equal((VideoSettings.FovDefault, 100f), (run.Game.Get<VideoSettingsPage>().fov!.Value, run.Game.Get<VideoSettingsPage>().hudScale!.Value));
     }
 
+    [Fact]
+    public void A_window_mode_switched_for_the_run_outlives_a_scene_change_and_a_stored_one_still_applies()
+    {
+        var store = new MemoryPreferenceStore();
+        using var run = MenuRun.Start(store: store);
+        var rt = run.Game.Runtime;
+        rt.WindowMode = WindowMode.BorderlessFullScreen;           // as the window host's F11 does
+        rt.SceneManager.Load(SceneCatalogue.MainMenu);
+        run.Seconds(3.1f);                                          // the new menu's loading cover
+        Assert.Equal(WindowMode.BorderlessFullScreen, rt.WindowMode);
+        OpenPage(run, VideoTab);
+        run.Click("VideoSettingsPage.WindowMode", 0);
+        Assert.Equal(WindowMode.Windowed, rt.WindowMode);
+    }
+
     public static TheoryData<Action<IPreferenceStore>, Func<object>, object> Stored => new()
     {
         { p => p.SetFloat("fov", 500f), () => VideoSettings.Fov, 110f },
