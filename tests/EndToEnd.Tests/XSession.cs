@@ -97,6 +97,23 @@ internal sealed class XSession : IDisposable
         Xdo("mouseup", "1");
     }
 
+    /// <summary>Presses at one window pixel, moves to another in <paramref name="steps"/> steps with the button held, and lets go.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, int steps = 10)
+    {
+        Xdo("mousemove", "--window", Window, fromX.ToString(CultureInfo.InvariantCulture), fromY.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(40);
+        Xdo("mousedown", "1");
+        for (var i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(30);
+            var x = fromX + (toX - fromX) * i / steps;
+            var y = fromY + (toY - fromY) * i / steps;
+            Xdo("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        }
+        Thread.Sleep(70);
+        Xdo("mouseup", "1");
+    }
+
     /// <summary>A press and release sent together, with no hold: both land inside one frame.</summary>
     public void Tap(int x, int y) =>
         Xdo("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");

@@ -47,7 +47,7 @@ public sealed class HudControlTests
     [Fact]
     public void Auto_fire_hides_both_fire_buttons_and_stores_the_switch()
     {
-        using var f = new GameplayFixture(3, enemies: 2);
+        using var f = new GameplayFixture(3, enemies: 2, p => p.SetInt("touchControls", (int)TouchControlsMode.Shown));
         var gm = f.Gm;
         f.CloseInstructions();
         Assert.True(f.Shown(gm.firebutton1) && f.Shown(gm.firbutton2));
@@ -63,7 +63,11 @@ public sealed class HudControlTests
     [Fact]
     public void A_stored_auto_fire_starts_the_mission_with_the_toggle_on()
     {
-        using var f = new GameplayFixture(3, enemies: 2, p => p.SetInt("autofire", 1));
+        using var f = new GameplayFixture(3, enemies: 2, p =>
+        {
+            p.SetInt("autofire", 1);
+            p.SetInt("touchControls", (int)TouchControlsMode.Shown);
+        });
         f.Game.Frame();
         Assert.True(f.Gm.autoFiretoggle!.IsOn);
         Assert.False(f.Shown(f.Gm.firebutton1));

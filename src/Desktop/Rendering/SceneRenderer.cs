@@ -30,7 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList drawList = new();
     private readonly UiRenderer ui;
     private readonly InstanceStream instances = new();
-    private readonly List<int> opaqueFirst = new(), transparentFirst = new();
+    private readonly List<int> opaqueFirst = new(), transparentFirst = new(), viewModelFirst = new();
     private RenderTexture2D target;
     private bool hasTarget;
     private bool disposed;
@@ -201,6 +201,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         instances.Clear();
         Stream(list.Opaque, opaqueFirst);
         Stream(list.Transparent, transparentFirst);
+        Stream(list.ViewModel, viewModelFirst);
         var shadowFirst = list.Shadows.Count > 0 ? StreamShadows(list.Shadows) : 0;
         instances.Upload();
 
@@ -216,8 +217,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < list.Transparent.Count; i++) calls += DrawBatch(lit, list.Transparent[i], transparentFirst[i]);
         calls += EffectsPass.Draw(list, camera, textures.Soft);
         Rlgl.EnableDepthMask();
+        if (list.ViewModel.Count > 0) calls += DrawViewModel(lit, camera, (double)width / height);
 
         Raylib.EndMode3D();
+        return calls;
+    }
+
+    /// <summary>
+    /// The view model (the weapon in hand) over the finished world: the depth is cleared, so no wall in
+    /// front of the eye covers it, and it has the camera's own field of view for it, whatever the world's.
+    /// </summary>
+    private int DrawViewModel(LitShader lit, ECamera camera, double aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(Mathx.Clamp(camera.ViewModelFieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect,
+            ECamera.ViewModelNear, ECamera.ViewModelFar));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        var calls = 0;
+        var list = drawList.ViewModel;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var transparent = list[i].Material.IsTransparent;
+            if (transparent) Rlgl.DisableDepthMask();
+            calls += DrawBatch(lit, list[i], viewModelFirst[i]);
+            if (transparent) Rlgl.EnableDepthMask();
+        }
         return calls;
     }
 

@@ -83,6 +83,7 @@ public sealed class WindowHost : GameHost
                 RaylibKeyQueue.Drain();
                 HandleHostKeys();
                 Step(realSeconds, DrawFrame);
+                FollowWindowMode();
                 overlay.Record(realSeconds, LastUpdateMs, LastDrawMs, renderer.Counters, LastUpdateBytes + LastDrawBytes);
                 WaitForFrameEnd(clock, frameStart);
             }
@@ -181,10 +182,18 @@ public sealed class WindowHost : GameHost
 
     private void HandleHostKeys()
     {
-        if (RaylibKeyQueue.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (RaylibKeyQueue.WasPressed(KeyboardKey.F11))
+            Runtime.WindowMode = Runtime.WindowMode == WindowMode.Windowed ? WindowMode.BorderlessFullScreen : WindowMode.Windowed;
         if (RaylibKeyQueue.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         if (RaylibKeyQueue.WasPressed(KeyboardKey.F12))
             screenshotAfterDraw = Path.Combine(screenshotFolder, $"dustline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Shows the window as the game asks (the profile's window mode, F11).</summary>
+    private void FollowWindowMode()
+    {
+        var borderless = Runtime.WindowMode == WindowMode.BorderlessFullScreen;
+        if (borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>

@@ -64,7 +64,7 @@ public sealed class AudioVoice
 
     public bool IsFinished => stopped || (!Loop && RawPosition >= Clip.Length);
 
-    /// <summary>Loudness now: volume, scale, mute, master volume and distance together.</summary>
+    /// <summary>Loudness now: volume, scale, mute, master and channel volumes and distance together.</summary>
     public float Gain => scene.GainOf(this);
 
     /// <summary>−1 left to 1 right, from where a spatial source is relative to the listener.</summary>
@@ -97,6 +97,7 @@ public sealed class AudioScene
     private int nextVoiceId;
     private long listenerActivations;
     private float masterVolume = 1f;
+    private readonly float[] channelVolumes = [1f, 1f];
     private bool paused;
 
     private AudioScene(GameRuntime runtime) => Runtime = runtime;
@@ -130,6 +131,12 @@ public sealed class AudioScene
         get => masterVolume;
         set => masterVolume = float.IsFinite(value) ? Mathx.Clamp01(value) : 1f;
     }
+
+    /// <summary>The volume of a mix channel, 0 to 1 (1 unless set); it scales every source on the channel.</summary>
+    public float ChannelVolume(AudioChannel channel) => channelVolumes[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) =>
+        channelVolumes[(int)channel] = float.IsFinite(volume) ? Mathx.Clamp01(volume) : 1f;
 
     public bool Paused
     {
@@ -172,7 +179,7 @@ public sealed class AudioScene
     {
         var s = v.Source;
         if (s.Mute || !s.Enabled) return 0f;
-        var g = s.Volume * v.VolumeScale * masterVolume;
+        var g = s.Volume * v.VolumeScale * masterVolume * channelVolumes[(int)s.Channel];
         if (s.Spatial && HearingPoint() is { } ear && s.IsAlive)
             g *= Attenuation(Vector3.Distance(ear.Position, s.Transform.Position), s.MinDistance, s.MaxDistance);
         return Mathx.Clamp01(g);

@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Dustline.Engine;
 
+/// <summary>Which volume of the mix a source follows, beside the master volume.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// Plays clips from its object. <see cref="Play"/> plays <see cref="Clip"/> from the start (restarting it);
 /// <see cref="PlayOneShot"/> lays a clip over whatever plays, so cues overlap; <see cref="Stop"/> silences
@@ -26,6 +33,8 @@ public sealed class AudioSource : Component
     /// <summary>Beyond this distance a spatial source is silent.</summary>
     public float MaxDistance = 60f;
     public bool PlayOnAwake;
+    /// <summary>The mix channel whose volume scales this source (<see cref="AudioListener.SetChannelVolume"/>).</summary>
+    public AudioChannel Channel = AudioChannel.Effects;
 
     /// <summary>Playback speed and pitch together (1 is as recorded).</summary>
     public float Pitch
@@ -135,6 +144,11 @@ public sealed class AudioListener : Component
         get => AudioScene.Of(GameRuntime.Current).MasterVolume;
         set => AudioScene.Of(GameRuntime.Current).MasterVolume = value;
     }
+
+    /// <summary>The volume, 0 to 1, of one mix channel of the running game.</summary>
+    public static float ChannelVolume(AudioChannel channel) => AudioScene.Of(GameRuntime.Current).ChannelVolume(channel);
+
+    public static void SetChannelVolume(AudioChannel channel, float volume) => AudioScene.Of(GameRuntime.Current).SetChannelVolume(channel, volume);
 
     /// <summary>Pauses every sound of the running game.</summary>
     public static bool Pause

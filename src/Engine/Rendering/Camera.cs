@@ -25,6 +25,8 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
     public float NearClip = 0.1f;
+    /// <summary>Vertical field of view of the view-model pass (renderers marked <see cref="MeshRenderer.ViewModel"/> under this camera), whatever the world's.</summary>
+    public float ViewModelFieldOfView = 55f;
     public float FarClip = 500f;
     public float Depth;
     public bool IsUiCamera;
@@ -64,6 +66,12 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix(float aspect) =>
         Matrix4x4.CreatePerspectiveFieldOfView(Mathx.Clamp(FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect,
             MathF.Max(NearClip, 1e-4f), MathF.Max(FarClip, NearClip + 1e-3f));
+
+    /// <summary>View to clip for the view-model pass: its own field of view, a near plane of 1 cm and a far one of 10 m.</summary>
+    public Matrix4x4 ViewModelProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(Mathx.Clamp(ViewModelFieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, ViewModelNear, ViewModelFar);
+
+    public const float ViewModelNear = 0.01f, ViewModelFar = 10f;
 
     public Matrix4x4 ViewProjection(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 

@@ -5,16 +5,19 @@ namespace Dustline.Engine;
 /// <summary>Every instance of one submesh in one material this frame: drawn in one instanced call.</summary>
 public sealed class DrawBatch
 {
-    internal DrawBatch(Mesh mesh, int subMesh, Material material)
+    internal DrawBatch(Mesh mesh, int subMesh, Material material, bool viewModel)
     {
         Mesh = mesh;
         SubMesh = subMesh;
         Material = material;
+        ViewModel = viewModel;
     }
 
     public Mesh Mesh { get; }
     public int SubMesh { get; }
     public Material Material { get; }
+    /// <summary>Drawn in the view-model pass.</summary>
+    public bool ViewModel { get; }
     /// <summary>Object-to-world matrices (row-vector convention, as Transform gives them).</summary>
     public List<Matrix4x4> Transforms { get; } = new();
     /// <summary>Squared distance from the eye to the nearest instance's box this frame.</summary>
@@ -31,13 +34,15 @@ public sealed class DrawBatch
 /// </summary>
 public sealed class DrawList
 {
-    private readonly Dictionary<(int mesh, int sub, Material material), DrawBatch> batches = new();
-    private readonly List<(int, int, Material)> stale = new();
+    private readonly Dictionary<(int mesh, int sub, Material material, bool viewModel), DrawBatch> batches = new();
+    private readonly List<(int, int, Material, bool)> stale = new();
 
     public Camera Camera { get; private set; } = null!;
     public float Aspect { get; private set; }
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
+    /// <summary>The projection of the view-model pass (the camera's own field of view for its weapon).</summary>
+    public Matrix4x4 ViewModelProjection { get; private set; }
     public Vector3 CameraPosition { get; private set; }
     public Light? Light { get; private set; }
     public SceneRenderSettings Settings { get; private set; } = null!;
@@ -46,6 +51,8 @@ public sealed class DrawList
     public List<DrawBatch> Opaque { get; } = new();
     /// <summary>Batches of see-through materials with at least one instance, drawn after the solid ones.</summary>
     public List<DrawBatch> Transparent { get; } = new();
+    /// <summary>The view model's batches, solid ones first, drawn after the world over a cleared depth.</summary>
+    public List<DrawBatch> ViewModel { get; } = new();
     public List<BlobShadow> Shadows { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
     public List<LineTracer> Lines { get; } = new();
@@ -60,11 +67,13 @@ public sealed class DrawList
         Aspect = aspect;
         View = camera.ViewMatrix;
         Projection = camera.ProjectionMatrix(aspect);
+        ViewModelProjection = camera.ViewModelProjectionMatrix(aspect);
         CameraPosition = camera.Transform.Position;
         Light = scene.MainLight;
         Settings = scene.Settings;
         Opaque.Clear();
         Transparent.Clear();
+        ViewModel.Clear();
         Shadows.Clear();
         Particles.Clear();
         Lines.Clear();
@@ -78,12 +87,12 @@ public sealed class DrawList
         }
     }
 
-    internal void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Aabb box)
+    internal void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Aabb box, bool viewModel = false)
     {
-        var key = (mesh.Id, subMesh, material);
+        var key = (mesh.Id, subMesh, material, viewModel);
         if (!batches.TryGetValue(key, out var batch))
         {
-            batch = new DrawBatch(mesh, subMesh, material);
+            batch = new DrawBatch(mesh, subMesh, material, viewModel);
             batches.Add(key, batch);
         }
         batch.Transforms.Add(world);
@@ -113,10 +122,19 @@ public sealed class DrawList
                 continue;
             }
             b.idleFrames = 0;
-            (b.Material.IsTransparent ? Transparent : Opaque).Add(b);
+            if (b.ViewModel) ViewModel.Add(b);
+            else (b.Material.IsTransparent ? Transparent : Opaque).Add(b);
         }
         foreach (var k in stale) batches.Remove(k);
         stale.Clear();
+        // The view model's see-through parts after its solid ones (a stable pass: few batches).
+        for (var i = 1; i < ViewModel.Count; i++)
+        {
+            var b = ViewModel[i];
+            var j = i - 1;
+            for (; j >= 0 && ViewModel[j].Material.IsTransparent && !b.Material.IsTransparent; j--) ViewModel[j + 1] = ViewModel[j];
+            ViewModel[j + 1] = b;
+        }
         // Front to back, floors after what stands on them: the depth test then turns away most hidden pixels
         // before they are shaded. Ties in mesh order, so that the picture is the same every run.
         // An insertion sort: the order changes little from frame to frame, and List.Sort would make a delegate.

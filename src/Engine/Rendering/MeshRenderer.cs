@@ -25,6 +25,12 @@ public sealed class MeshRenderer : Component
     public bool CastShadows;
     /// <summary>Takes the blob shadows of casters above it (floors, ground, decks).</summary>
     public bool ReceiveShadows;
+    /// <summary>
+    /// Part of the drawing camera's view model (a first-person weapon): drawn after the world over a cleared
+    /// depth with the camera's <see cref="Camera.ViewModelFieldOfView"/>, so it never reaches into walls; drawn
+    /// only while a camera above it in the hierarchy is the one drawing, and never settled into the level's batches.
+    /// </summary>
+    public bool ViewModel;
 
     /// <summary>The material of the first slot.</summary>
     public Material Material

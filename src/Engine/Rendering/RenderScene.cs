@@ -226,6 +226,12 @@ public sealed class RenderScene
                 continue;
             }
             var world = r.Transform.LocalToWorld;
+            if (r.ViewModel)
+            {
+                if (r.settled) settledGeometry.Unsettle(r);
+                r.lastWorld = world;
+                continue;
+            }
             if (r.settled)
             {
                 if (!SettledGeometry.Holds(r, world)) settledGeometry.Unsettle(r);
@@ -247,6 +253,12 @@ public sealed class RenderScene
             var mesh = r.Mesh;
             var world = r.lastWorld;
             var box = mesh.Bounds.TransformedBy(world);
+            if (r.ViewModel)
+            {
+                if (r.Transform.IsChildOf(camera.Transform))
+                    for (var s = 0; s < mesh.SubMeshes.Count; s++) list.Add(mesh, s, r.MaterialFor(s), world, box, viewModel: true);
+                continue;
+            }
             if (!frustum.Intersects(box))
             {
                 list.Culled++;

@@ -57,6 +57,8 @@ public sealed class GameRuntime : IDisposable
     public SceneManager SceneManager { get; }
 
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>How a window host shows the game; a headless host has no window and ignores it.</summary>
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
     public int SleepTimeout { get; set; }
     public bool QuitRequested { get; set; }
     public bool InPhysicsStep { get; private set; }

@@ -30,6 +30,13 @@ public static class App
         set => GameRuntime.Current.TargetFrameRate = value;
     }
 
+    /// <summary>Windowed or borderless full screen; the window host follows it from the next frame.</summary>
+    public static WindowMode WindowMode
+    {
+        get => GameRuntime.Current.WindowMode;
+        set => GameRuntime.Current.WindowMode = value;
+    }
+
     public static int SleepTimeout
     {
         get => GameRuntime.Current.SleepTimeout;

@@ -43,6 +43,8 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width's ratio, 1 by the height's, values between blend them (in log space).</summary>
     public float MatchWidthOrHeight = 0.5f;
     public float ConstantScale = 1f;
+    /// <summary>A player's enlargement on top of the scale mode (a HUD scale): 1 leaves it; kept within 0.25 to 4.</summary>
+    public float ExtraScale = 1f;
 
     internal int sequence;
     internal bool registered;
@@ -58,6 +60,12 @@ public sealed class Canvas : Component
 
     /// <summary>The scale a canvas of these settings has on a window of this size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        var extra = float.IsFinite(ExtraScale) ? Math.Clamp(ExtraScale, 0.25f, 4f) : 1f;
+        return BaseScaleFor(screenWidth, screenHeight) * extra;
+    }
+
+    private float BaseScaleFor(float screenWidth, float screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScale > 0f ? ConstantScale : 1f;
         var rw = ReferenceResolution.X > 0f ? ReferenceResolution.X : DefaultReferenceResolution.X;

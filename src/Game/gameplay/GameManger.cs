@@ -190,7 +190,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     {
         tdm = false;
         App.ReclaimMemory();
-        App.TargetFrameRate = 60;
+        VideoSettings.ApplyRunWide(60);
         App.SleepTimeout = App.NeverSleep;
         Time.Scale = 1f;
         if (vignite is not null) vignite.Alpha = 0f;

@@ -112,7 +112,7 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
         Sound?.TDMMusicOFF();
         Sound?.MusicOn();
         Time.Scale = 1f;
-        App.TargetFrameRate = MenuFrameRate;
+        VideoSettings.ApplyRunWide(MenuFrameRate);
         App.SleepTimeout = App.NeverSleep;
         SreenSpace_Camera(0);
 

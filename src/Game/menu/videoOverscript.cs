@@ -22,6 +22,7 @@ public class videoOverscript : Behaviour
     {
         StartSequence(LoadNextScene());
         FitQualityToMemory(Device.MemoryMB, Quality.Settings);
+        VideoSettings.ApplyRunWide(App.TargetFrameRate);
     }
 
     private IEnumerator LoadNextScene()

@@ -54,6 +54,7 @@ public static class HudBuilder
         BuildPause(gm, c);
         BuildLoading(gm, c);
         BuildTopmost(gm, c);
+        PlaySettingsBuilder.Attach(gm, c);
         return canvas;
     }
 

@@ -93,6 +93,7 @@ public static class GameSounds
         sound.levelcompletes = Source(root.Transform, "Level complete", CompleteFanfare);
         sound.tdm_Music = Source(root.Transform, "Team deathmatch music", SynthClips.BattleMusic, loop: true, volume: 0.5f);
         sound.tdm_Start_AC = Source(root.Transform, "Match start", Countdown);
+        sound.AS_BG_music.Channel = sound.tdm_Music.Channel = AudioChannel.Music;
 
         sound.AC_button_click = Click;
         sound.AC_level_Complete = LevelComplete;

@@ -46,6 +46,24 @@ public class AudioSourceTests
         Assert.True(src.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(AudioChannel.Effects, 0.5f * 0.8f * 0.25f)]
+    [InlineData(AudioChannel.Music, 0.5f * 0.8f * 0.6f)]
+    public void A_voice_follows_the_master_volume_and_its_own_channels_volume_only(AudioChannel channel, float gain)
+    {
+        var (rt, src) = Boot(s => s.Channel = channel);
+        using var _ = rt;
+        var scene = AudioScene.Of(rt);
+        src.Volume = 0.8f;
+        scene.MasterVolume = 0.5f;
+        scene.SetChannelVolume(AudioChannel.Effects, 0.25f);
+        scene.SetChannelVolume(AudioChannel.Music, 0.6f);
+        src.Play();
+        Assert.Equal(gain, scene.Voices[0].Gain, 4);
+        scene.SetChannelVolume(channel, float.NaN);        // an unreadable volume is full, not silence or noise
+        Assert.Equal(0.5f * 0.8f, scene.Voices[0].Gain, 4);
+    }
+
     [Fact]
     public void One_shots_overlap_and_stop_silences_them_with_the_clip()
     {

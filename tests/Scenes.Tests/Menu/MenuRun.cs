@@ -17,10 +17,11 @@ internal sealed class MenuRun : IDisposable
 
     /// <summary>Boots the menu scene on a profile prepared by <paramref name="profile"/>; with <paramref name="ready"/> waits out the loading cover and registration.</summary>
     /// <param name="network">Settings of the run's ad network (by default it fills every request).</param>
+    /// <param name="store">The profile to run on (a later run on the same one is a restart); a fresh one by default.</param>
     public static MenuRun Start(Action<IPreferenceStore>? profile = null, bool ready = true, int memoryMB = 1000, IClock? clock = null, int boot = SceneCatalogue.MainMenu,
-        RecordingLinkOpener? links = null, Action<AdNetworkOptions>? network = null)
+        RecordingLinkOpener? links = null, Action<AdNetworkOptions>? network = null, MemoryPreferenceStore? store = null)
     {
-        var prefs = new MemoryPreferenceStore();
+        var prefs = store ?? new MemoryPreferenceStore();
         profile?.Invoke(prefs);
         var game = HeadlessGame.Start(new RuntimeOptions
         {

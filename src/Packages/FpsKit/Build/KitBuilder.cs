@@ -49,6 +49,7 @@ public static class KitBuilder
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = look.fieldOfView;
         cam.NearClip = 0.03f;
+        cam.ViewModelFieldOfView = 65f;
         camObj.AddComponent<AudioListener>();
         camObj.AddComponent<CameraControl>().player = body;
         camObj.AddComponent<CameraFov>().look = look;
@@ -88,6 +89,8 @@ public static class KitBuilder
             inventory.weaponOrder.Add(w);
         }
         inventory.firstWeapon = 1;
+        // The weapon in hand draws in the camera's own pass, so it never reaches into a wall ahead.
+        foreach (var r in weaponRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.ViewModel = true;
         return body;
     }
 

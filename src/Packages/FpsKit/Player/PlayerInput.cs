@@ -17,6 +17,8 @@ public sealed class PlayerInput : Behaviour
     public Key proneKey = Key.Z;
     public Key mapKey = Key.M;
     public MouseButton zoomButton = MouseButton.Right;
+    /// <summary>Looking up pulls the view down.</summary>
+    public bool invertY;
 
     private static readonly Key[] numberKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
@@ -51,7 +53,7 @@ public sealed class PlayerInput : Behaviour
         s.weaponScroll = WeaponStep();
         for (var i = 0; i < numberKeys.Length; i++)
             if (Input.GetKeyDown(numberKeys[i])) { s.weaponNumber = i + 1; break; }
-        s.look = Input.Look;
+        s.look = invertY ? new Vector2(Input.Look.X, -Input.Look.Y) : Input.Look;
     }
 
     /// <summary>The switch-weapon action as a step: a bound wheel notch steps its way, another control steps forward.</summary>

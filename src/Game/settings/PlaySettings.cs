@@ -1,0 +1,65 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.FpsKit;
+
+namespace Dustline.Game;
+
+/// <summary>
+/// Applies the view settings in play: the field of view and invert Y to the player, the crosshair's style, size
+/// and colour, and the HUD scale to the play panel and the kit's overlays (the minimap's canvas). It looks again whenever a setting
+/// changes or a new player body starts.
+/// </summary>
+public sealed class PlaySettings : Behaviour
+{
+    public GameManger? gm;
+
+    private MouseLook? look;
+    private int applied = -1;
+    private float hudScale = 1f;
+
+    protected override void OnLateFrame()
+    {
+        if (!look.Alive())
+        {
+            look = FindOfType<MouseLook>();
+            applied = -1;
+        }
+        if (applied != SettingsVersion.Current)
+        {
+            applied = SettingsVersion.Current;
+            Apply();
+        }
+        ScalePlayPanel(hudScale);
+    }
+
+    private void Apply()
+    {
+        hudScale = VideoSettings.HudScale / 100f;
+        if (look is not null)
+        {
+            look.fieldOfView = VideoSettings.Fov;
+            if (look.GetComponent<PlayerInput>() is { } input) input.invertY = VideoSettings.InvertY;
+        }
+        if (FindOfType<Crosshair>(includeInactive: true) is { } cross)
+        {
+            cross.style = VideoSettings.CrosshairStyle;
+            cross.size = VideoSettings.CrosshairSize;
+            cross.color = VideoSettings.CrosshairColor;
+        }
+        // The kit's overlays (the minimap, the damage arrows) have a canvas of their own.
+        if (FindOfType<Minimap>(includeInactive: true)?.GetComponent<Canvas>() is { } overlays) overlays.ExtraScale = hudScale;
+    }
+
+    /// <summary>
+    /// Scales the play panel about the screen's centre, its region shrunk by the same factor, so that what is
+    /// anchored to a corner stays in that corner, only larger or smaller.
+    /// </summary>
+    private void ScalePlayPanel(float scale)
+    {
+        if (gm?.GamePlayPanel is not { } panel || Ui.RectOf(panel) is not { Canvas: { } canvas } rect) return;
+        var inset = canvas.Size * (1f - 1f / scale) * 0.5f;
+        rect.SetRegion(Vector2.Zero, Vector2.One, inset.X, inset.Y, inset.X, inset.Y);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.Scale = new Vector2(scale, scale);
+    }
+}
