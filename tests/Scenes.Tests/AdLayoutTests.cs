@@ -12,15 +12,19 @@ namespace Dustline.Scenes.Tests;
 public sealed class AdLayoutTests
 {
     [Theory]
-    [InlineData("play", 1)]
-    [InlineData("briefing", 2)]
-    [InlineData("pause", 2)]
-    [InlineData("results", 2)]
-    [InlineData("time trial", 1)]
-    public void No_ad_covers_what_the_screen_shows_a_player(string screen, int ads)
+    [InlineData("play", 1, 100)]
+    [InlineData("play", 1, 75)]
+    [InlineData("play", 1, 150)]
+    [InlineData("briefing", 2, 100)]
+    [InlineData("pause", 2, 100)]
+    [InlineData("results", 2, 100)]
+    [InlineData("time trial", 1, 100)]
+    [InlineData("time trial", 1, 150)]
+    public void No_ad_covers_what_the_screen_shows_a_player(string screen, int ads, int hudScale)
     {
         var mission = screen == "time trial" ? MissionRules.TimeTrialMission : 0;
-        using var f = new GameplayFixture(mission, enemies: 1, memoryMB: 4096);
+        // The touch controls shown, so that the HUD's every button is on screen.
+        using var f = new GameplayFixture(mission, enemies: 1, p => { p.SetInt("hudScale", hudScale); p.SetInt("touchControls", 1); }, memoryMB: 4096);
         // The menu asks for the banners once a run; a mission started after it shows them from its start.
         adsManager.Instance!.Initialize_MainMenuAds();
         f.Seconds(3f);
@@ -71,7 +75,17 @@ public sealed class AdLayoutTests
             foreach (var (what, rect) in Readable(root))
                 if (Overlaps(rect, banner.Rect)) covered.Add($"{what} under the {banner.Format} at {banner.Position}");
         Assert.True(covered.Count == 0, string.Join("\n", covered));
+
+        // Nor do the screen's buttons lie over each other, whatever the HUD scale.
+        var buttons = Readable(root).Where(r => r.what.StartsWith("the button", StringComparison.Ordinal)).ToList();
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+                if (Overlaps(buttons[i].rect, buttons[j].rect)) covered.Add($"{buttons[i].what} over {buttons[j].what}");
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static AdOverlay Overlay => AdNetwork.Current.Overlay;
 

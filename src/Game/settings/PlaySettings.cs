@@ -16,6 +16,12 @@ public sealed class PlaySettings : Behaviour
     private MouseLook? look;
     private int applied = -1;
     private float hudScale = 1f;
+    private Button? pause;
+    private Vector2? pauseHome;
+    private Minimap? map;
+
+    /// <summary>Half the standard banner play shows at the top (320 of its units, 640 here), in the HUD's reference units.</summary>
+    public const float TopBannerHalfWidth = 320f;
 
     protected override void OnLateFrame()
     {
@@ -30,6 +36,12 @@ public sealed class PlaySettings : Behaviour
             Apply();
         }
         ScalePlayPanel(hudScale);
+    }
+
+    protected override void OnStart()
+    {
+        pause = FindOfType<PauseKey>(includeInactive: true)?.pauseButton;
+        map = FindOfType<Minimap>(includeInactive: true);
     }
 
     private void Apply()
@@ -61,5 +73,29 @@ public sealed class PlaySettings : Behaviour
         rect.SetRegion(Vector2.Zero, Vector2.One, inset.X, inset.Y, inset.X, inset.Y);
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.Scale = new Vector2(scale, scale);
+        KeepPauseBesideBanner(scale, canvas);
+    }
+
+    /// <summary>
+    /// The pause button sits between the top banner and the minimap. A HUD scale that would push it under the
+    /// banner moves it right into the middle of that gap; otherwise it keeps its own place.
+    /// </summary>
+    private void KeepPauseBesideBanner(float scale, Canvas canvas)
+    {
+        if (pause is null) return;
+        var rt = pause.RectTransform;
+        pauseHome ??= rt.AnchoredPosition;
+        var width = canvas.Size.X;
+        // A child anchored at the panel's top right lands at width + scale * offset on the canvas.
+        var centre = width + scale * pauseHome.Value.X;
+        var half = scale * rt.SizeDelta.X * 0.5f;
+        var bannerRight = width * 0.5f + TopBannerHalfWidth;
+        var offset = pauseHome.Value;
+        if (centre - half < bannerRight + 10f)
+        {
+            var mapLeft = map?.small is { IsLaidOut: true } small && canvas.ScaleFactor > 0f ? small.ScreenRect.X / canvas.ScaleFactor : width;
+            offset.X = ((bannerRight + mapLeft) * 0.5f - width) / scale;
+        }
+        rt.AnchoredPosition = offset;
     }
 }

@@ -140,8 +140,8 @@ public static class HudBuilder
         gm.firebutton1 = fire1.GameObject;
         gm.firbutton2 = fire2.GameObject;
 
-        // Try a new weapon, bottom left.
-        var tryButton = Ui.Button(p, "tryNewweaponButton", "", new Vector2(120f, 520f), new Vector2(160f, 110f), new Color(0.85f, 0.6f, 0.1f, 0.9f), BottomLeft);
+        // Try a new weapon, under SKIP MISSION: clear of it and of the left FIRE button at every HUD scale.
+        var tryButton = Ui.Button(p, "tryNewweaponButton", "", new Vector2(120f, -265f), new Vector2(160f, 110f), new Color(0.85f, 0.6f, 0.1f, 0.9f), TopLeft);
         Ui.Image(tryButton.Transform, "Icon", new Sprite("weapon-icon-trial"), Color.White, new Vector2(0f, 10f), new Vector2(120f, 60f));
         Ui.Label(tryButton.Transform, "Caption", "TRY NEW GUN", 22f, new Vector2(0f, -38f), new Vector2(160f, 30f));
         tryButton.GameObject.AddComponent<Animator>();
