@@ -119,6 +119,7 @@ public sealed class InputSystem : EngineSystem
         if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0)
             (current.ScreenWidth, current.ScreenHeight) = (DefaultScreenWidth, DefaultScreenHeight);
         ApplyOverlays();
+        UpdateLastDevice();
         UpdateCursor();
 
         pressConsumedPrev = pressConsumed;
@@ -132,6 +133,35 @@ public sealed class InputSystem : EngineSystem
     {
         for (var i = cursorClaims.Count - 1; i >= 0; i--)
             if (cursorClaims[i] is Component) cursorClaims.RemoveAt(i);
+    }
+
+    /// <summary>The device the player used last: a pad's button, stick or trigger, or a key, mouse button, wheel, motion or touch.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    private void UpdateLastDevice()
+    {
+        if (PadUsed()) LastDevice = InputDevice.Pad;
+        else if (KeyboardOrMouseUsed()) LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    private bool PadUsed()
+    {
+        if (!current.PadConnected) return false;
+        for (var i = 0; i < InputFrame.PadButtonCount; i++)
+            if (current.PadButtonsDown[i] && !previous.PadButtonsDown[i]) return true;
+        return DeadZone(current.LeftStick) != Vector2.Zero || DeadZone(current.RightStick) != Vector2.Zero
+            || current.LeftTrigger > 0.5f || current.RightTrigger > 0.5f;
+    }
+
+    private bool KeyboardOrMouseUsed()
+    {
+        for (var i = 0; i < Keys.Count; i++)
+            if (current.KeysDown[i] && !previous.KeysDown[i]) return true;
+        if (current.Wheel != 0f || current.TypedText.Length > 0 || current.Touches.Count > 0) return true;
+        if (current.PointerFromPad) return false;
+        for (var i = 0; i < current.MouseButtonsDown.Length; i++)
+            if (current.MouseButtonsDown[i] && !previous.MouseButtonsDown[i]) return true;
+        return current.MouseDelta.LengthSquared() > 4f;
     }
 
     // ---- overlays and the cursor rule ---------------------------------------------------------
@@ -408,9 +438,12 @@ public sealed class InputSystem : EngineSystem
         get
         {
             if (!CursorCaptured || lookQuietFrames > 0) return Vector2.Zero;
-            return MouseDelta * MouseLookScale + RightStick * StickLookSpeed * current.RealDelta;
+            return MouseDelta * MouseLookScale + StickLook;
         }
     }
+
+    /// <summary>The right stick's part of <see cref="Look"/>: look units this frame at <see cref="StickLookSpeed"/>, y up; zero while the cursor is free.</summary>
+    public Vector2 StickLook => !CursorCaptured || lookQuietFrames > 0 ? Vector2.Zero : RightStick * StickLookSpeed * current.RealDelta;
 
     /// <summary>"Horizontal", "Vertical" (smoothed keys plus the left stick), "Mouse X", "Mouse Y", "Look X", "Look Y", "Mouse ScrollWheel".</summary>
     public float GetAxis(string name) => name switch

@@ -1,0 +1,83 @@
+using Dustline.Engine;
+using Dustline.Game;
+
+namespace Dustline.Scenes.Tests.Menu;
+
+/// <summary>The menu with a pad alone: the D-pad moves a focus ring, A presses, B backs out.</summary>
+public sealed class PadMenuTests
+{
+    [Fact]
+    public void A_pad_alone_walks_every_menu_screen_to_a_mission_and_back_to_the_menu()
+    {
+        using var run = MenuRun.Start(p => p.SetInt("unlocklevel", 2));
+        var pad = new PadDriver(run.Game);
+        var menu = run.Menu;
+
+        pad.Tap(PadButton.DpadDown);
+        Assert.NotNull(pad.Focus);
+        Assert.NotNull(run.Ui.BuildDrawList().FocusRing);
+
+        pad.Press("MainMenu.showStorePanel");
+        run.Seconds(1f);
+        Assert.True(menu.StorePanel.ActiveInHierarchy);
+        pad.Tap(PadButton.East);
+        run.Seconds(1f);
+        Assert.False(menu.StorePanel.ActiveInHierarchy);
+
+        pad.Press("MainMenu.showSettignsPanel");
+        run.Seconds(0.5f);
+        var tabs = menu.SettingsPanel.GetComponentInChildren<SettingsTabs>()!;
+        for (var page = 1; page < tabs.pages.Length; page++)
+        {
+            pad.Press("SettingsTabs.ShowPage", page);
+            Assert.Equal(page, tabs.Shown);
+        }
+        pad.Tap(PadButton.East);
+        run.Seconds(0.5f);
+        Assert.False(menu.SettingsPanel.ActiveInHierarchy);
+
+        // B on the main screen asks before quitting; B again stays.
+        pad.Tap(PadButton.East);
+        run.Seconds(0.5f);
+        Assert.True(menu.QuitePanel.ActiveInHierarchy);
+        pad.Tap(PadButton.East);
+        run.Seconds(0.5f);
+        Assert.False(menu.QuitePanel.ActiveInHierarchy);
+
+        pad.Press("MainMenu.OnClickPlayBtn");
+        run.Seconds(1f);
+        Assert.True(menu.modeSelectionPanel.ActiveInHierarchy);
+        pad.Press("MainMenu.ShowGunSelection");
+        run.Seconds(1f);
+        Assert.True(menu.GunSelectionPanel.ActiveInHierarchy);
+        pad.Press("SnapList.NextPanel");
+        pad.Tap(PadButton.East);
+        run.Seconds(1f);
+        Assert.False(menu.GunSelectionPanel.ActiveInHierarchy);
+        if (!menu.modeSelectionPanel.ActiveInHierarchy) pad.Press("MainMenu.OnClickPlayBtn");
+        run.Seconds(1f);
+        pad.Press("MainMenu.ShowModeselection");
+        run.Seconds(1f);
+        pad.Press("MainMenu.LevelToPlay", 1);
+        pad.Press("MainMenu.LoadLevel");
+        run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.Gameplay, 8f, "the gameplay scene");
+
+        var gm = GameManger.instance!;
+        run.Game.RunUntil(() => gm.instructionPanelBtn is { ActiveInHierarchy: true }, 40f, "the briefing's continue button");
+        pad.Press("GameManger.hidePlayer_InstructiondPanel");
+
+        // In play the pad drives the game: no focus while the cursor is captured; Start pauses.
+        run.Game.RunUntil(() => run.Game.Runtime.GetSystem<InputSystem>()!.CursorCaptured, 10f, "play with the cursor captured");
+        pad.Tap(PadButton.DpadDown);
+        Assert.Null(pad.Focus);
+        run.Game.RunUntil(() => gm.PausePanel!.ActiveInHierarchy || CanPause(), 30f, "the pause button");
+        pad.Tap(PadButton.Start);
+        run.Seconds(0.5f);
+        Assert.True(gm.PausePanel!.ActiveInHierarchy, "Start did not pause");
+        Assert.NotNull(pad.Focus);
+        pad.Press("GameManger.Home");
+        run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.MainMenu, 10f, "the menu again");
+
+        bool CanPause() => GameManger.instance?.GameplayCanvas?.GetComponent<PauseKey>()?.pauseButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable;
+    }
+}
