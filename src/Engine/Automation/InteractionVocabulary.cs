@@ -12,6 +12,7 @@ public static class InteractionVocabulary
     public const string ClickUsage = "click HANDLER [ARG]";
     public const string KeyUsage = "key KEY SECONDS";
     public const string LookUsage = "look YAW PITCH";
+    public const string PadUsage = "pad BUTTON SECONDS";
 
     public static void AddTo(ScriptVocabulary vocabulary)
     {
@@ -19,6 +20,7 @@ public static class InteractionVocabulary
         vocabulary.AddCommand("click", ClickUsage, ParseClick);
         vocabulary.AddCommand("key", KeyUsage, ParseKey);
         vocabulary.AddCommand("look", LookUsage, ParseLook);
+        vocabulary.AddCommand("pad", PadUsage, ParsePad);
         vocabulary.AddSubject("point", SubjectArgument.Text, "point HANDLER [ARG]", ParsePoint);
         vocabulary.AddSubject("cursor", SubjectArgument.None, "cursor", _ => ctx =>
             ctx.Runtime.GetSystem<InputSystem>() is { } input ? input.CursorFreedBy is null ? "captured" : "free" : "free");
@@ -70,6 +72,23 @@ public static class InteractionVocabulary
             var input = context.Runtime.GetSystem<InputSystem>()
                         ?? throw new ScriptFailedException("this run has no input system");
             input.Injected.HoldKey(key, seconds);
+            return null;
+        };
+    }
+
+    /// <summary><c>pad BUTTON SECONDS</c>: holds a pad button (South, East, DpadDown, Start…) while the script goes on.</summary>
+    private static ScriptInstruction ParsePad(ScriptArgs args)
+    {
+        args.Expect(2, PadUsage);
+        if (!Enum.TryParse<PadButton>(args[0], true, out var button) || !Enum.IsDefined(button) || int.TryParse(args[0], out _))
+            throw new ScriptSyntaxException($"unknown pad button '{args[0]}'; the buttons are {string.Join(", ", Enum.GetNames<PadButton>())}");
+        var seconds = args.Float(1, "SECONDS");
+        if (seconds < 0f) throw new ScriptSyntaxException("SECONDS is at least 0");
+        return context =>
+        {
+            var input = context.Runtime.GetSystem<InputSystem>()
+                        ?? throw new ScriptFailedException("this run has no input system");
+            input.Injected.HoldPadButton(button, seconds);
             return null;
         };
     }
