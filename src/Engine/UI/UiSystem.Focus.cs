@@ -64,7 +64,7 @@ public sealed partial class UiSystem
         for (var i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
-            if (w.Widget is not Slider && (w.Widget.ClickEvent is not { } ev || ev.Handlers.Count == 0)) continue;
+            if (w.Widget is not Slider && w.Widget.ClickEvent is null) continue;
             if (ClickPoint(w, out _) is { } point && OverlayAt(point) is null) focusables.Add(w);
         }
     }

@@ -24,7 +24,7 @@ public static class PadPromptBuilder
     {
         var mark = Ui.Panel(row, "Button " + letter, color, new Vector2(x - 70f, 0f), new Vector2(50f, 50f));
         mark.RaycastTarget = false;
-        Ui.Label(mark.Transform, "Letter", letter, 32f, Vector2.Zero, new Vector2(50f, 50f));
-        Ui.Label(row, "Does " + letter, action, 30f, new Vector2(x + 30f, 0f), new Vector2(180f, 50f), TextAlign.MiddleLeft);
+        Ui.Label(mark.Transform, "Letter", letter, 32f, Vector2.Zero, new Vector2(50f, 50f), TextAlign.MiddleCenter);
+        Ui.Label(row, "Does " + letter, action, 30f, new Vector2(x + 55f, 0f), new Vector2(180f, 50f), TextAlign.MiddleLeft);
     }
 }
