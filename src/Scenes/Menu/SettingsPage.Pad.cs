@@ -22,14 +22,7 @@ public static partial class MenuScene
         settings.sensitivity = sensitivity;
 
         SettingCaption(page, "INVERT STICK LOOK", -390f);
-        var invert = Ui.Toggle(page, "Pad invert", "INVERT", new Vector2(-60f, -390f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
-        invert.RectTransform.Pivot = new Vector2(1f, 0.5f);
-        invert.OnValueChanged.Bind("PadSettings.InvertY");
-        foreach (var label in invert.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
-        {
-            label.Color = Palette.Text;
-            label.FontSize = Palette.Body;
-        }
+        var invert = SettingToggle(page, "Pad invert", "INVERT", -390f, "PadSettings.InvertY");
         settings.invertY = invert;
 
         SettingCaption(page, "CONTROLS", -480f);

@@ -17,43 +17,32 @@ public sealed class PadMenuTests
         Assert.NotNull(pad.Focus);
         Assert.NotNull(run.Ui.BuildDrawList().FocusRing);
 
-        pad.Press("MainMenu.showStorePanel");
-        run.Seconds(1f);
-        Assert.True(menu.StorePanel.ActiveInHierarchy);
-        pad.Tap(PadButton.East);
-        run.Seconds(1f);
-        Assert.False(menu.StorePanel.ActiveInHierarchy);
+        Open("MainMenu.showStorePanel", menu.StorePanel);
+        Back(menu.StorePanel);
+        Open("MainMenu.showRateusPanel", menu.RateusPanel);
+        Back(menu.RateusPanel);
 
-        pad.Press("MainMenu.showSettignsPanel");
-        run.Seconds(0.5f);
+        Open("MainMenu.showSettignsPanel", menu.SettingsPanel);
         var tabs = menu.SettingsPanel.GetComponentInChildren<SettingsTabs>()!;
         for (var page = 1; page < tabs.pages.Length; page++)
         {
             pad.Press("SettingsTabs.ShowPage", page);
             Assert.Equal(page, tabs.Shown);
         }
-        pad.Tap(PadButton.East);
-        run.Seconds(0.5f);
-        Assert.False(menu.SettingsPanel.ActiveInHierarchy);
+        Back(menu.SettingsPanel);
 
         // B on the main screen asks before quitting; B again stays.
         pad.Tap(PadButton.East);
         run.Seconds(0.5f);
         Assert.True(menu.QuitePanel.ActiveInHierarchy);
-        pad.Tap(PadButton.East);
-        run.Seconds(0.5f);
-        Assert.False(menu.QuitePanel.ActiveInHierarchy);
+        Back(menu.QuitePanel);
 
         pad.Press("MainMenu.OnClickPlayBtn");
         run.Seconds(1f);
         Assert.True(menu.modeSelectionPanel.ActiveInHierarchy);
-        pad.Press("MainMenu.ShowGunSelection");
-        run.Seconds(1f);
-        Assert.True(menu.GunSelectionPanel.ActiveInHierarchy);
+        Open("MainMenu.ShowGunSelection", menu.GunSelectionPanel);
         pad.Press("SnapList.NextPanel");
-        pad.Tap(PadButton.East);
-        run.Seconds(1f);
-        Assert.False(menu.GunSelectionPanel.ActiveInHierarchy);
+        Back(menu.GunSelectionPanel);
         if (!menu.modeSelectionPanel.ActiveInHierarchy) pad.Press("MainMenu.OnClickPlayBtn");
         run.Seconds(1f);
         pad.Press("MainMenu.ShowModeselection");
@@ -77,6 +66,20 @@ public sealed class PadMenuTests
         Assert.NotNull(pad.Focus);
         pad.Press("GameManger.Home");
         run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.MainMenu, 10f, "the menu again");
+
+        void Open(string handler, GameObject panel)
+        {
+            pad.Press(handler);
+            run.Seconds(1f);
+            Assert.True(panel.ActiveInHierarchy, $"{handler} did not open {panel.Name}");
+        }
+
+        void Back(GameObject panel)
+        {
+            pad.Tap(PadButton.East);
+            run.Seconds(1f);
+            Assert.False(panel.ActiveInHierarchy, $"B did not close {panel.Name}");
+        }
 
         bool CanPause() => GameManger.instance?.GameplayCanvas?.GetComponent<PauseKey>()?.pauseButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable;
     }
