@@ -32,6 +32,7 @@ public sealed class InputSystem : EngineSystem
     private float horizontal, vertical;
     private bool pressConsumed, pressConsumedPrev;
     private bool keyboardCaptured, keyboardCapturedPrev;
+    private bool padNavigated, padNavigatedPrev;
     private readonly List<object> cursorClaims = new();
     private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Press, Panel }
     private FreeReason freeReason = FreeReason.NoClaim;
@@ -124,6 +125,7 @@ public sealed class InputSystem : EngineSystem
 
         pressConsumedPrev = pressConsumed;
         keyboardCapturedPrev = keyboardCaptured;
+        padNavigatedPrev = padNavigated;
         UpdateTouches();
         if (!PointerHeld) pressConsumed = false;
         UpdateAxes(current.RealDelta);
@@ -323,6 +325,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The user interface took this press: the mouse button's actions stay quiet until it is released.</summary>
     public void ConsumePointerPress() => pressConsumed = true;
 
+    /// <summary>The interface moves its focus with the pad this frame: A and the D-pad drive no action (raw buttons still report).</summary>
+    public void SetPadNavigated(bool navigated) => padNavigated = navigated;
+
     /// <summary>A text field has the keyboard: key actions stay quiet (raw keys still report).</summary>
     public void SetKeyboardCaptured(bool captured) => keyboardCaptured = captured;
 
@@ -421,6 +426,8 @@ public sealed class InputSystem : EngineSystem
                 if (b.Code == (int)MouseButton.Left && (prev ? pressConsumedPrev : pressConsumed)) return false;
                 return f.IsDown((MouseButton)b.Code);
             case BindingKind.Pad:
+                // While the interface has the pad's focus, A and the D-pad are its own; B and Start still act.
+                if ((prev ? padNavigatedPrev : padNavigated) && (PadButton)b.Code is PadButton.South or >= PadButton.DpadUp) return false;
                 return f.IsDown((PadButton)b.Code);
             case BindingKind.PadTrigger:
                 return (b.Code == 0 ? f.LeftTrigger : f.RightTrigger) > 0.5f;

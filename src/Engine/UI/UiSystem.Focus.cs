@@ -38,6 +38,7 @@ public sealed partial class UiSystem
     {
         padFocus = null;
         padNavigating = false;
+        input.SetPadNavigated(false);
         navHeld = Vector2.Zero;
     }
 
@@ -51,6 +52,7 @@ public sealed partial class UiSystem
         padNavigating = true;
         CollectFocusables();
         if (padFocus is null || IndexOfFocusable(padFocus) < 0) padFocus = FirstFocusable();
+        input.SetPadNavigated(padFocus is not null);
         if (padFocus is null) return;
 
         var step = NavStep();
@@ -144,7 +146,7 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>Moves the focus to the nearest widget whose middle lies the way of <paramref name="dir"/>, favouring those in line with the focus.</summary>
+    /// <summary>Moves the focus to the nearest widget whose middle lies past the focus's edge the way of <paramref name="dir"/>, favouring those in line with it.</summary>
     private void MoveFocus(Vector2 dir)
     {
         var from = IndexOfFocusable(padFocus!);
@@ -156,9 +158,10 @@ public sealed partial class UiSystem
         {
             if (f.Widget == padFocus) continue;
             var r = f.Rect.ScreenRect;
-            var d = r.Center - origin.Center;
-            var along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
+            // Only what lies past the focus's far edge that way: a tall neighbour below a tab is not "right" of it.
+            var past = dir.X > 0f ? r.Center.X - origin.XMax : dir.X < 0f ? origin.X - r.Center.X : dir.Y > 0f ? r.Center.Y - origin.YMax : origin.Y - r.Center.Y;
+            if (past <= 0f) continue;
+            var along = Vector2.Dot(r.Center - origin.Center, dir);
             // Off-line distance: zero while the two overlap across the direction of travel.
             var across = dir.X != 0f ? Gap(origin.Y, origin.YMax, r.Y, r.YMax) : Gap(origin.X, origin.XMax, r.X, r.XMax);
             var score = along + across * 3f;

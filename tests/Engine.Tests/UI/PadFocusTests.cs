@@ -129,6 +129,22 @@ public class PadFocusTests
     }
 
     [Fact]
+    public void While_the_focus_moves_A_and_the_D_pad_drive_no_action_but_B_still_goes_back()
+    {
+        using var f = new Fixture();
+        var input = f.World.Systems.Input;
+        f.Tap(PadButton.North);
+        f.World.Input.SetPadButton(PadButton.South, true);
+        f.World.Input.SetPadButton(PadButton.DpadUp, true);
+        f.World.Input.SetPadButton(PadButton.East, true);
+        f.World.Frames();
+        Assert.True(input.GetPadButton(PadButton.South));
+        Assert.False(input.GetAction(InputActions.Jump));
+        Assert.False(input.GetAction(InputActions.MoveForward));
+        Assert.True(input.GetAction(InputActions.Back));
+    }
+
+    [Fact]
     public void While_play_has_the_cursor_the_pad_drives_the_game_not_the_focus()
     {
         using var f = new Fixture();

@@ -32,6 +32,7 @@ internal sealed class PadDriver(HeadlessGame game)
         var target = Ui.FindClickable(handler, arg).FirstOrDefault()
                      ?? throw new Xunit.Sdk.XunitException($"nothing bound to {handler} {arg} can be pressed: {Ui.DescribeBindings(handler)}");
         var tried = new HashSet<(Selectable?, PadButton)>();
+        var path = new List<string>();
         for (var step = 0; step < 60 && Focus != target; step++)
         {
             var from = Focus ?? throw new Xunit.Sdk.XunitException("the pad has no focus");
@@ -41,8 +42,9 @@ internal sealed class PadDriver(HeadlessGame game)
                 : [d.Y > 0 ? PadButton.DpadDown : PadButton.DpadUp, d.X > 0 ? PadButton.DpadRight : PadButton.DpadLeft];
             var way = ways.FirstOrDefault(w => tried.Add((from, w)), ways[1]);
             Tap(way);
+            path.Add($"{way} -> {(Focus is null ? "nothing" : Focus.GameObject.Name)}");
         }
         if (Focus != target)
-            throw new Xunit.Sdk.XunitException($"the D-pad did not reach '{Dustline.Engine.Ui.PathOf(target.GameObject)}'; the focus is on {(Focus is null ? "nothing" : Dustline.Engine.Ui.PathOf(Focus.GameObject))}");
+            throw new Xunit.Sdk.XunitException($"the D-pad did not reach '{Dustline.Engine.Ui.PathOf(target.GameObject)}'; the focus is on {(Focus is null ? "nothing" : Dustline.Engine.Ui.PathOf(Focus.GameObject))} after {string.Join(", ", path)}");
     }
 }

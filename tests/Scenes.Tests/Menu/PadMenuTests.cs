@@ -47,6 +47,9 @@ public sealed class PadMenuTests
         run.Seconds(1f);
         pad.Press("MainMenu.ShowModeselection");
         run.Seconds(1f);
+        Open("MainMenu.showM2LevelSelectionPanel", menu.M2LevelSelectionPanel);
+        Open("MainMenu.showM3LevelSelectionPanel", menu.M3LevelSelectionPanel);
+        Open("MainMenu.showLevelSelectionPanel", menu.LevelSelectionPanel);
         pad.Press("MainMenu.LevelToPlay", 1);
         pad.Press("MainMenu.LoadLevel");
         run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.Gameplay, 8f, "the gameplay scene");
