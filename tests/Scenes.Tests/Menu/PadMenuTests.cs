@@ -67,6 +67,12 @@ public sealed class PadMenuTests
         run.Seconds(0.5f);
         Assert.True(gm.PausePanel!.ActiveInHierarchy, "Start did not pause");
         Assert.NotNull(pad.Focus);
+        // The pad's prompts show while the pad is in use, and go with the mouse.
+        var prompts = gm.PausePanel.GetComponentInChildren<PadPrompt>()!.row!;
+        Assert.True(prompts.ActiveInHierarchy);
+        run.Game.Runtime.GetSystem<InputSystem>()!.Injected.MoveMouseBy(new System.Numerics.Vector2(40f, 0f));
+        run.Game.Frames(2);
+        Assert.False(prompts.ActiveInHierarchy);
         pad.Press("GameManger.Home");
         run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.MainMenu, 10f, "the menu again");
 
