@@ -89,6 +89,17 @@ internal sealed class UiRenderer : IDisposable
                 Items++;
             }
         Clip(null);
+        if (list.FocusRing is { } ring) DrawFocusRing(ring);
+    }
+
+    private static readonly Raylib_cs.Color RingInner = new(255, 214, 64, 255), RingOuter = new(16, 16, 16, 220);
+
+    /// <summary>The pad's focus: a bright band just outside the focused widget with a dark edge, readable on light and dark faces.</summary>
+    private static void DrawFocusRing(UiRect r)
+    {
+        const float band = 5f;
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X - band * 2f, r.Y - band * 2f, r.Width + band * 4f, r.Height + band * 4f), 2f, RingOuter);
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X - band - 1f, r.Y - band - 1f, r.Width + band * 2f + 2f, r.Height + band * 2f + 2f), band, RingInner);
     }
 
     // ---- shapes -------------------------------------------------------------------------------

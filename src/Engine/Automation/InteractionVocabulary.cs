@@ -12,6 +12,7 @@ public static class InteractionVocabulary
     public const string ClickUsage = "click HANDLER [ARG]";
     public const string KeyUsage = "key KEY SECONDS";
     public const string LookUsage = "look YAW PITCH";
+    public const string PadUsage = "pad BUTTON SECONDS";
 
     public static void AddTo(ScriptVocabulary vocabulary)
     {
@@ -19,6 +20,7 @@ public static class InteractionVocabulary
         vocabulary.AddCommand("click", ClickUsage, ParseClick);
         vocabulary.AddCommand("key", KeyUsage, ParseKey);
         vocabulary.AddCommand("look", LookUsage, ParseLook);
+        vocabulary.AddCommand("pad", PadUsage, ParsePad);
         vocabulary.AddSubject("point", SubjectArgument.Text, "point HANDLER [ARG]", ParsePoint);
         vocabulary.AddSubject("cursor", SubjectArgument.None, "cursor", _ => ctx =>
             ctx.Runtime.GetSystem<InputSystem>() is { } input ? input.CursorFreedBy is null ? "captured" : "free" : "free");
@@ -63,13 +65,28 @@ public static class InteractionVocabulary
     {
         args.Expect(2, KeyUsage);
         if (!Keys.TryParse(args[0], out var key)) throw new ScriptSyntaxException($"unknown key '{args[0]}'");
+        return Hold(InputBinding.Of(key), args);
+    }
+
+    /// <summary><c>pad BUTTON SECONDS</c>: holds a pad button (South, East, DpadDown, Start…) while the script goes on.</summary>
+    private static ScriptInstruction ParsePad(ScriptArgs args)
+    {
+        args.Expect(2, PadUsage);
+        if (!Enum.TryParse<PadButton>(args[0], true, out var button) || !Enum.IsDefined(button) || int.TryParse(args[0], out _))
+            throw new ScriptSyntaxException($"unknown pad button '{args[0]}'; the buttons are {string.Join(", ", Enum.GetNames<PadButton>())}");
+        return Hold(InputBinding.Of(button), args);
+    }
+
+    /// <summary>Holds a control for the SECONDS of the line's second word while the script goes on.</summary>
+    private static ScriptInstruction Hold(InputBinding control, ScriptArgs args)
+    {
         var seconds = args.Float(1, "SECONDS");
         if (seconds < 0f) throw new ScriptSyntaxException("SECONDS is at least 0");
         return context =>
         {
             var input = context.Runtime.GetSystem<InputSystem>()
                         ?? throw new ScriptFailedException("this run has no input system");
-            input.Injected.HoldKey(key, seconds);
+            input.Injected.Hold(control, seconds);
             return null;
         };
     }

@@ -44,6 +44,8 @@ public static class Input
 
     public static Vector2 Move => System?.Move ?? Vector2.Zero;
     public static Vector2 Look => System?.Look ?? Vector2.Zero;
+    /// <summary>The right stick's part of <see cref="Look"/>.</summary>
+    public static Vector2 StickLook => System?.StickLook ?? Vector2.Zero;
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => System?.BackPressed ?? false;
@@ -56,6 +58,9 @@ public static class Input
 
     /// <summary>The press in progress began on the user interface, so it is not the game's.</summary>
     public static bool PressConsumedByUi => System?.PressConsumedByUi ?? false;
+
+    /// <summary>The device the player used last (a pad, or the keyboard and mouse).</summary>
+    public static InputDevice LastDevice => System?.LastDevice ?? InputDevice.KeyboardMouse;
 
     public static InputBindings Bindings => Required.Bindings;
 

@@ -11,6 +11,8 @@ public static class InputActions
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
     public const string Fire = "Fire";
+    /// <summary>Aim down the sights, held.</summary>
+    public const string Aim = "Aim";
     public const string Reload = "Reload";
     public const string Sprint = "Sprint";
     public const string Crouch = "Crouch";
@@ -21,7 +23,7 @@ public static class InputActions
     public const string Back = "Back";
 
     public static readonly IReadOnlyList<string> All =
-        [MoveForward, MoveBack, MoveLeft, MoveRight, Fire, Reload, Sprint, Crouch, Jump, Use, SwitchWeapon, Pause, Back];
+        [MoveForward, MoveBack, MoveLeft, MoveRight, Fire, Aim, Reload, Sprint, Crouch, Jump, Use, SwitchWeapon, Pause, Back];
 }
 
 public enum BindingKind
@@ -129,6 +131,7 @@ public sealed class InputBindings
         Def(InputActions.MoveLeft, InputBinding.Of(Key.A), InputBinding.Of(Key.Left), InputBinding.Of(PadButton.DpadLeft));
         Def(InputActions.MoveRight, InputBinding.Of(Key.D), InputBinding.Of(Key.Right), InputBinding.Of(PadButton.DpadRight));
         Def(InputActions.Fire, InputBinding.Of(MouseButton.Left), InputBinding.RightTrigger);
+        Def(InputActions.Aim, InputBinding.Of(MouseButton.Right), InputBinding.LeftTrigger);
         Def(InputActions.Reload, InputBinding.Of(Key.R), InputBinding.Of(PadButton.West));
         Def(InputActions.Sprint, InputBinding.Of(Key.LeftShift), InputBinding.Of(Key.RightShift), InputBinding.Of(PadButton.LeftStick));
         Def(InputActions.Crouch, InputBinding.Of(Key.C), InputBinding.Of(PadButton.RightStick));

@@ -39,6 +39,9 @@ public sealed class InputFrame
 
     public int ScreenWidth, ScreenHeight;
 
+    /// <summary>The pointer's press and motion this frame stand for a pad's A button on the focused widget, not the mouse.</summary>
+    public bool PointerFromPad;
+
     /// <summary>The text the host's clipboard holds, when the host can read it (used by paste).</summary>
     public string? Clipboard;
 
@@ -78,6 +81,7 @@ public sealed class InputFrame
         LeftStick = RightStick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0f;
         Touches.Clear();
+        PointerFromPad = false;
     }
 
     internal void CopyTo(InputFrame other)
@@ -100,6 +104,7 @@ public sealed class InputFrame
         other.ScreenWidth = ScreenWidth;
         other.ScreenHeight = ScreenHeight;
         other.Clipboard = Clipboard;
+        other.PointerFromPad = PointerFromPad;
         other.RealTime = RealTime;
         other.RealDelta = RealDelta;
     }

@@ -32,6 +32,7 @@ public sealed class InputSystem : EngineSystem
     private float horizontal, vertical;
     private bool pressConsumed, pressConsumedPrev;
     private bool keyboardCaptured, keyboardCapturedPrev;
+    private bool padNavigated, padNavigatedPrev;
     private readonly List<object> cursorClaims = new();
     private enum FreeReason { None, NoClaim, Unfocused, Overlay, Alt, Press, Panel }
     private FreeReason freeReason = FreeReason.NoClaim;
@@ -132,11 +133,13 @@ public sealed class InputSystem : EngineSystem
         if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0)
             (current.ScreenWidth, current.ScreenHeight) = (DefaultScreenWidth, DefaultScreenHeight);
         ApplyOverlays();
+        UpdateLastDevice();
         Capture.Apply(current);
         UpdateCursor();
 
         pressConsumedPrev = pressConsumed;
         keyboardCapturedPrev = keyboardCaptured;
+        padNavigatedPrev = padNavigated;
         UpdateTouches();
         if (!PointerHeld) pressConsumed = false;
         UpdateAxes(current.RealDelta);
@@ -146,6 +149,35 @@ public sealed class InputSystem : EngineSystem
     {
         for (var i = cursorClaims.Count - 1; i >= 0; i--)
             if (cursorClaims[i] is Component) cursorClaims.RemoveAt(i);
+    }
+
+    /// <summary>The device the player used last: a pad's button, stick or trigger, or a key, mouse button, wheel, motion or touch.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    private void UpdateLastDevice()
+    {
+        if (PadUsed()) LastDevice = InputDevice.Pad;
+        else if (KeyboardOrMouseUsed()) LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    private bool PadUsed()
+    {
+        if (!current.PadConnected) return false;
+        for (var i = 0; i < InputFrame.PadButtonCount; i++)
+            if (current.PadButtonsDown[i] && !previous.PadButtonsDown[i]) return true;
+        return DeadZone(current.LeftStick) != Vector2.Zero || DeadZone(current.RightStick) != Vector2.Zero
+            || current.LeftTrigger > 0.5f || current.RightTrigger > 0.5f;
+    }
+
+    private bool KeyboardOrMouseUsed()
+    {
+        for (var i = 0; i < Keys.Count; i++)
+            if (current.KeysDown[i] && !previous.KeysDown[i]) return true;
+        if (current.Wheel != 0f || current.TypedText.Length > 0 || current.Touches.Count > 0) return true;
+        if (current.PointerFromPad) return false;
+        for (var i = 0; i < current.MouseButtonsDown.Length; i++)
+            if (current.MouseButtonsDown[i] && !previous.MouseButtonsDown[i]) return true;
+        return current.MouseDelta.LengthSquared() > 4f;
     }
 
     // ---- overlays and the cursor rule ---------------------------------------------------------
@@ -307,6 +339,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The user interface took this press: the mouse button's actions stay quiet until it is released.</summary>
     public void ConsumePointerPress() => pressConsumed = true;
 
+    /// <summary>The interface moves its focus with the pad this frame: A and the D-pad drive no action (raw buttons still report).</summary>
+    public void SetPadNavigated(bool navigated) => padNavigated = navigated;
+
     /// <summary>A text field has the keyboard: key actions stay quiet (raw keys still report).</summary>
     public void SetKeyboardCaptured(bool captured) => keyboardCaptured = captured;
 
@@ -405,6 +440,8 @@ public sealed class InputSystem : EngineSystem
                 if (b.Code == (int)MouseButton.Left && (prev ? pressConsumedPrev : pressConsumed)) return false;
                 return f.IsDown((MouseButton)b.Code);
             case BindingKind.Pad:
+                // While the interface has the pad's focus, A and the D-pad are its own; B and Start still act.
+                if ((prev ? padNavigatedPrev : padNavigated) && (PadButton)b.Code is PadButton.South or >= PadButton.DpadUp) return false;
                 return f.IsDown((PadButton)b.Code);
             case BindingKind.PadTrigger:
                 return (b.Code == 0 ? f.LeftTrigger : f.RightTrigger) > 0.5f;
@@ -422,9 +459,12 @@ public sealed class InputSystem : EngineSystem
         get
         {
             if (!CursorCaptured || lookQuietFrames > 0) return Vector2.Zero;
-            return MouseDelta * MouseLookScale + RightStick * StickLookSpeed * current.RealDelta;
+            return MouseDelta * MouseLookScale + StickLook;
         }
     }
+
+    /// <summary>The right stick's part of <see cref="Look"/>: look units this frame at <see cref="StickLookSpeed"/>, y up; zero while the cursor is free.</summary>
+    public Vector2 StickLook => !CursorCaptured || lookQuietFrames > 0 ? Vector2.Zero : RightStick * StickLookSpeed * current.RealDelta;
 
     /// <summary>"Horizontal", "Vertical" (smoothed keys plus the left stick), "Mouse X", "Mouse Y", "Look X", "Look Y", "Mouse ScrollWheel".</summary>
     public float GetAxis(string name) => name switch

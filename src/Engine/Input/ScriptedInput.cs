@@ -19,7 +19,7 @@ public sealed class ScriptedInput : IInputSource
         public bool SeenFrame;
     }
 
-    private readonly record struct PointerStep(Vector2 Position, bool Down);
+    private readonly record struct PointerStep(Vector2 Position, bool Down, bool FromPad = false);
 
     private readonly List<HeldControl> holds = new();
     private readonly Queue<PointerStep> pointerSteps = new();
@@ -28,6 +28,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 pointer;
     private bool pointerDown;
     private bool pointerInjected;
+    private bool pointerOwned, handBack;
     private Vector2 pendingDelta;
     private float pendingWheel;
     private string pendingText = "";
@@ -125,6 +126,17 @@ public sealed class ScriptedInput : IInputSource
         pointerSteps.Enqueue(new PointerStep(position, false));
     }
 
+    /// <summary>
+    /// A pad's press of the widget at <paramref name="position"/>: the pointer presses there in the next frame and
+    /// releases in the one after, marked as the pad's (no mouse motion, the last device stays the pad), then
+    /// gives the pointer back to the host's mouse.
+    /// </summary>
+    public void PadClickAt(Vector2 position)
+    {
+        pointerSteps.Enqueue(new PointerStep(position, true, FromPad: true));
+        pointerSteps.Enqueue(new PointerStep(position, false, FromPad: true));
+    }
+
     /// <summary>Moves the held pointer to <paramref name="to"/> in <paramref name="frames"/> equal steps, one a frame.</summary>
     public void DragTo(Vector2 to, int frames = 1)
     {
@@ -146,6 +158,7 @@ public sealed class ScriptedInput : IInputSource
     {
         pointerSteps.Clear();
         pointerInjected = false;
+        pointerOwned = false;
         pointerDown = false;
     }
 
@@ -208,11 +221,23 @@ public sealed class ScriptedInput : IInputSource
             Apply(frame, h.Control);
         }
 
+        if (handBack)
+        {
+            handBack = false;
+            if (pointerSteps.Count == 0) pointerInjected = false;
+        }
         if (pointerSteps.TryDequeue(out var step))
         {
-            if (pointerInjected) pendingDelta += step.Position - pointer;
+            if (pointerInjected && !step.FromPad) pendingDelta += step.Position - pointer;
             pointer = step.Position;
             pointerDown = step.Down;
+            if (step.FromPad)
+            {
+                frame.PointerFromPad = true;
+                // A pad's press borrows the pointer only for its own frames, unless a script had it already.
+                handBack = !step.Down && !pointerOwned;
+            }
+            else pointerOwned = true;
             pointerInjected = true;
         }
         if (pointerInjected)

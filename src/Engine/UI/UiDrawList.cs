@@ -106,6 +106,9 @@ public sealed class UiDrawList
     public int ScreenHeight { get; internal set; }
     public IReadOnlyList<UiCanvasBatch> Canvases => canvases;
 
+    /// <summary>The window rectangle of the widget the pad has focused, drawn as a ring over the interface; null when none shows.</summary>
+    public UiRect? FocusRing { get; internal set; }
+
     /// <summary>Every item of every canvas in drawing order.</summary>
     public IEnumerable<UiDrawItem> AllItems => canvases.SelectMany(c => c.items);
 }

@@ -9,7 +9,7 @@ namespace Dustline.Engine;
 /// sliders, scroll bars and lists, feeds the focused text field, and moves the snapping lists. The
 /// renderer asks it for the draw list after the frame; the automation presses buttons by handler name.
 /// </summary>
-public sealed class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem
 {
     /// <summary>Pointer travel in pixels after which a press on a list becomes a drag of the list.</summary>
     public const float DragThreshold = 10f;
@@ -66,6 +66,7 @@ public sealed class UiSystem : EngineSystem
         Layout();
         ProcessPointer();
         ProcessKeyboard();
+        ProcessPad();
         var dt = Runtime.Time.RealDelta;
         foreach (var list in UiRegistry.For(Runtime.World).SnapLists.ToArray())
             if (list.IsAlive && list.Enabled && list.GameObject.ActiveInHierarchy) list.Advance(dt);
@@ -75,6 +76,8 @@ public sealed class UiSystem : EngineSystem
     {
         ResetPress();
         FocusedInput = null;
+        ClearPadFocus();
+        avoidFirst.Clear();
     }
 
     /// <summary>Lays out every active canvas now (the frame does this itself; call it to read rectangles just changed).</summary>
@@ -84,6 +87,7 @@ public sealed class UiSystem : EngineSystem
     public UiDrawList BuildDrawList()
     {
         Walk(drawList);
+        drawList.FocusRing = FocusRing();
         return drawList;
     }
 

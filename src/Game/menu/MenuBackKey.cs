@@ -14,6 +14,14 @@ public class MenuBackKey : Behaviour
     /// <summary>While this is shown the key does nothing (the loading cover).</summary>
     public GameObject? blocker;
 
+    // A pad's focus starts elsewhere when a screen opens, so A alone never backs out.
+    protected override void OnStart()
+    {
+        if (GameRuntime.Current.GetSystem<UiSystem>() is not { } ui) return;
+        foreach (var button in backButtons)
+            if (button is not null) ui.AvoidFirstFocus(button);
+    }
+
     protected override void OnFrame()
     {
         if (!Input.BackPressed || (blocker is not null && blocker.ActiveInHierarchy)) return;

@@ -96,6 +96,10 @@ public static class ProfileKeys
     /// <summary>float, default <see cref="SensitivityDefault"/>: look sensitivity.</summary>
     public const string Sensitivity = "sensitivity";
     public const float SensitivityDefault = 1f;
+    /// <summary>float, default 1 (0.2 to 3): the pad's right-stick look sensitivity, apart from the mouse's.</summary>
+    public const string PadLookSensitivity = Dustline.Packages.FpsKit.PlayerInput.PadSensitivityKey;
+    /// <summary>int, default 0: 1 pushing the right stick up looks down.</summary>
+    public const string PadInvertY = Dustline.Packages.FpsKit.PlayerInput.PadInvertKey;
     /// <summary>int, default 0: 1 auto-fire on.</summary>
     public const string AutoFire = "autofire";
     /// <summary>int, default 0: 1 once the skip-landing button's first reveal has run.</summary>

@@ -268,6 +268,7 @@ public static class HudBuilder
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Restart");
         Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Go), "NextLevel");
+        PadPromptBuilder.Add(panel.Transform, new Vector2(ClearOfBottomLeftRect, -440f), null);
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.levelCompletePanel = panel.GameObject;
@@ -321,6 +322,7 @@ public static class HudBuilder
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(0f, -50f), new Vector2(440f, 90f)), "Home");
         Bind(Ui.Button(box, "Campaign", "CAMPAIGN MISSIONS", new Vector2(0f, -160f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToCampSelection");
         Bind(Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -270f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToMode");
+        PadPromptBuilder.Add(box, new Vector2(0f, -345f), "RESUME");
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.PausePanel = panel.GameObject;

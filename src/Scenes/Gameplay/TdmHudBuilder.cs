@@ -316,6 +316,7 @@ public static class TdmHudBuilder
         Ui.Button(box, "Home", "HOME", new Vector2(-380f, -390f), new Vector2(300f, 86f), Muted).OnClick.Bind("GameManger.Home");
         Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -390f), new Vector2(340f, 86f), Muted).OnClick.Bind("GameManger.BackToMode");
         Ui.Button(box, "Restart", "PLAY AGAIN", new Vector2(380f, -390f), new Vector2(300f, 86f), HudBuilder.Go).OnClick.Bind("GameManger.Restart");
+        PadPromptBuilder.Add(box, new Vector2(690f, -390f), null);
         panel.GameObject.SetActive(false);
         gm.gameResults = panel.GameObject;
     }

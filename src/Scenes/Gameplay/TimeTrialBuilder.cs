@@ -81,6 +81,7 @@ public static class TimeTrialBuilder
         Ui.Button(box, "Home", "HOME", new Vector2(-300f, -280f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)).OnClick.Bind("GameManger.Home");
         Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -280f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)).OnClick.Bind("GameManger.BackToMode");
         Ui.Button(box, "Restart", "RESTART", new Vector2(300f, -280f), new Vector2(240f, 80f), HudBuilder.Go).OnClick.Bind("GameManger.Restart");
+        PadPromptBuilder.Add(box, new Vector2(0f, -345f), null);
         panel.GameObject.SetActive(false);
         mode.resultPanel = panel.GameObject;
     }

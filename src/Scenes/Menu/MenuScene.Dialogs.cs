@@ -44,14 +44,7 @@ public static partial class MenuScene
         var (musicOn, musicOff) = Switch(general, "MUSIC", -380f, "SoundManger.MusicOff", "SoundManger.MusicOn");
 
         SettingCaption(general, "VIBRATION", -500f);
-        var vibration = Ui.Toggle(general, "Vibration", "VIBRATE", new Vector2(-60f, -500f), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
-        vibration.RectTransform.Pivot = new Vector2(1f, 0.5f);
-        vibration.OnValueChanged.Bind("SoundManger.Vibration");
-        foreach (var label in vibration.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
-        {
-            label.Color = Palette.Text;
-            label.FontSize = Palette.Body;
-        }
+        var vibration = SettingToggle(general, "Vibration", "VIBRATE", -500f, "SoundManger.Vibration");
 
         SettingCaption(general, "LOOK SENSITIVITY", -620f);
         var sensitivity = MenuUi.Slider(general, "Sensitivity", TopRight, new Vector2(-60f, -620f), new Vector2(420f, 44f), 0.2f, 3f, 1f);
@@ -76,6 +69,20 @@ public static partial class MenuScene
             .On(turnOn);
         off.GameObject.SetActive(false);
         return (on.GameObject, off.GameObject);
+    }
+
+    /// <summary>A switch at the right of a setting's row, its change bound to <paramref name="handler"/>.</summary>
+    private static Toggle SettingToggle(Transform page, string name, string text, float y, string handler)
+    {
+        var toggle = Ui.Toggle(page, name, text, new Vector2(-60f, y), new Vector2(300f, 76f), isOn: false, anchor: TopRight);
+        toggle.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        toggle.OnValueChanged.Bind(handler);
+        foreach (var label in toggle.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            label.Color = Palette.Text;
+            label.FontSize = Palette.Body;
+        }
+        return toggle;
     }
 
     private static void SettingCaption(Transform card, string caption, float y) =>
