@@ -28,7 +28,8 @@ public sealed class VideoSettingsPage : Behaviour
         crosshairColor?.Show(VideoSettings.CrosshairColorIndex);
         touchControls?.Show((int)VideoSettings.TouchControls);
         windowMode?.Show((int)VideoSettings.WindowMode);
-        frameCap?.Show(Array.IndexOf(VideoSettings.FrameCaps, VideoSettings.FrameCap ?? VideoSettings.FrameCaps[0]));
+        // Unset, each scene keeps its own rate (the menu up to 600, play 60): no cap is shown as chosen.
+        frameCap?.Show(VideoSettings.FrameCap is { } cap ? Array.IndexOf(VideoSettings.FrameCaps, cap) : -1);
         quality?.Show(VideoSettings.QualityTier ?? Dustline.Engine.Quality.Level);
     }
 
