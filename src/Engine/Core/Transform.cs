@@ -148,6 +148,14 @@ public sealed class Transform : Component
         GameObject.HierarchyActiveChanged(wasActive);
     }
 
+    /// <summary>Moves this transform to the end of its parent's children, so that it is drawn over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
     /// <summary>Finds a descendant by name or by a slash-separated path of names.</summary>

@@ -72,6 +72,7 @@ public static class GameplayScene
         WaveBuilder.Build(gm, missions, mission, player);
         KillCamBuilder.Build(player);
         LandingBuilder.Build(gm, missions, mission);
+        SoundCaptionsBuilder.OnTop(hud.Transform);
     }
 
     // Entries 1 to 4 objective scenes, 5 to 7 the endings of missions 8 to 10, 8 and 9 the landing parachutes.

@@ -30,4 +30,7 @@ public static class SoundCaptionsBuilder
         }
         return captions;
     }
+
+    /// <summary>Puts the captions over every screen built on the canvas after them (the mode's start screens).</summary>
+    public static void OnTop(Transform canvas) => canvas.Find("SoundCaptions")?.SetAsLastSibling();
 }
