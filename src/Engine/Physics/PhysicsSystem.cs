@@ -522,43 +522,15 @@ public sealed partial class PhysicsSystem : EngineSystem
                 }
         }
         if (pos == b.Position && rot == b.Rotation) return;
-        var turned = rot != b.Rotation;
         b.Position = pos;
         b.Rotation = rot;
         b.Scale = scale;
         b.LastMovedStep = stepCount;
-        Place(b.Body, pos, rot, turned && b.Kind is BodyKind.Dynamic or BodyKind.Kinematic);
+        // One update of the broad phase's tree, not two: each of the position and orientation setters
+        // rebuilds the body's leaf and pairs, and the position's also brings the world inertia up to date.
+        b.Body.Data.Orientation = rot;
+        b.Body.Position = pos;
         if (b.Kind == BodyKind.Dynamic) b.Body.SetActivationState(true);
-    }
-
-    /// <summary>
-    /// Puts a body at a pose. The broad phase's tree is rebuilt around its shapes only when one of them
-    /// leaves the margin its tree box keeps; inside it, the tree and its pairs stay true as they are.
-    /// A rigid body that turns goes the full way, so that its world inertia follows.
-    /// </summary>
-    private void Place(RigidBody body, Vector3 pos, Quaternion rot, bool inertia)
-    {
-        if (inertia)
-        {
-            body.Data.Position = pos;
-            body.Orientation = rot;
-            return;
-        }
-        body.Data.Position = pos;
-        body.Data.Orientation = rot;
-        var nodes = world.DynamicTree.Nodes;
-        var fits = true;
-        var shapes = body.Shapes;
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var shape = shapes[i];
-            shape.UpdateWorldBoundingBox(0f);
-            var box = shape.WorldBoundingBox;
-            var ptr = ((IDynamicTreeProxy)shape).NodePtr;
-            if (ptr < 0 || ptr >= nodes.Length || !nodes[ptr].ExpandedBox.Contains(in box)) fits = false;
-        }
-        if (fits) body.SetActivationState(true);
-        else body.Position = pos;
     }
 
     /// <summary>Brings every body up to date with its transform and rebuilds the list of moving bodies.</summary>
