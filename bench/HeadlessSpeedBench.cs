@@ -45,8 +45,9 @@ public sealed class HeadlessSpeedBench : IBenchmark
         var gm = GameManger.instance!;
         using var heal = game.BeforeEachFrame(_ => { if (gm.playerBodyComponent is { } b) b.hitPoints = 200f; });
         PlayerBot.SetActive(true);
+        var boot = clock.Elapsed.TotalSeconds;
         var frames = Play(context, game, () => mode.resultPanel is { ActiveInHierarchy: true }, 200f, "the result screen");
-        if (report) Report(context, "time trial", game, clock, bytes, frames);
+        if (report) Report(context, "time trial", game, clock, bytes, frames, boot);
     }
 
     private static void Match(BenchContext context)
@@ -57,8 +58,9 @@ public sealed class HeadlessSpeedBench : IBenchmark
         game.RunUntil(() => GameManger.instance is { tdm: true }, 10f, "the match start");
         var gm = GameManger.instance!;
         game.RunUntil(() => PlayerBot.SetActive(true) is not null, 10f, "the player");
+        var boot = clock.Elapsed.TotalSeconds;
         var frames = Play(context, game, () => gm.gameResults is { ActiveInHierarchy: true }, 1500f, "the result board");
-        Report(context, "team-deathmatch match", game, clock, bytes, frames);
+        Report(context, "team-deathmatch match", game, clock, bytes, frames, boot);
     }
 
     /// <summary>Frames until <paramref name="done"/>; a quick run stops after 15 s of game time.</summary>
@@ -70,12 +72,12 @@ public sealed class HeadlessSpeedBench : IBenchmark
         return n;
     }
 
-    private static void Report(BenchContext context, string what, HeadlessGame game, Stopwatch clock, long bytesBefore, int frames)
+    private static void Report(BenchContext context, string what, HeadlessGame game, Stopwatch clock, long bytesBefore, int frames, double bootSeconds)
     {
         var real = clock.Elapsed.TotalSeconds;
         var gameSeconds = game.GameTime;
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)Math.Max(1, frames);
-        context.Report($"{what}: × real time", gameSeconds / real, "×", $"{gameSeconds:0} s of game in {real:0.00} s, boot included; goal ≥ 100 ×");
+        context.Report($"{what}: × real time", gameSeconds / real, "×", $"{gameSeconds:0} s of game in {real:0.00} s, of which {bootSeconds:0.00} s to the start of play; goal ≥ 100 ×");
         context.Report($"{what}: bytes allocated per frame (mean, boot included)", perFrame, "B", $"{frames} frames of play");
     }
 }

@@ -18,7 +18,8 @@ internal sealed class AdOverlayDrawer
     {
         if (runtime.GetSystem<AdNetwork>()?.Overlay is not { } overlay) return;
         var frame = overlay.Layout(width, height);
-        foreach (var banner in frame.Banners) DrawBanner(font, banner, frame.Scale);
+        var banners = frame.Banners;
+        for (var i = 0; i < banners.Count; i++) DrawBanner(font, banners[i], frame.Scale); // no boxed enumerator a frame
         if (frame.FullScreen is { } full) DrawFullScreen(font, full, frame.Scale);
     }
 

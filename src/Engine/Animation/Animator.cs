@@ -211,8 +211,9 @@ public sealed class Animator : Component
         if (!clip.Loop || length <= 0f)
         {
             if (!entered && before >= length) return;
-            foreach (var e in events)
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 if (!(e.Time > before || (entered && e.Time >= before)) || e.Time > after + 1e-6) continue;
                 Fire(clip, e);
                 if (version != stateVersion || !IsAlive) return;
@@ -223,8 +224,9 @@ public sealed class Animator : Component
         var firstPass = (long)Math.Floor(before / length);
         var lastPass = Math.Min((long)Math.Floor(after / length), firstPass + 1000);
         for (var pass = firstPass; pass <= lastPass; pass++)
-            foreach (var e in events)
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 var at = pass * (double)length + e.Time;
                 var passed = at > before || (entered && at >= before);
                 if (!passed || at > after + 1e-6) continue;

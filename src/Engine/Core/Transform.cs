@@ -161,16 +161,21 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by name or by a slash-separated path of names.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's parts in place: a lookup a frame allocates nothing.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     internal void DetachForDestroy()

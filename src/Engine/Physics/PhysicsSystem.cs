@@ -526,8 +526,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Rotation = rot;
         b.Scale = scale;
         b.LastMovedStep = stepCount;
+        // One update of the broad phase's tree, not two: each of the position and orientation setters
+        // rebuilds the body's leaf and pairs, and the position's also brings the world inertia up to date.
+        b.Body.Data.Orientation = rot;
         b.Body.Position = pos;
-        b.Body.Orientation = rot;
         if (b.Kind == BodyKind.Dynamic) b.Body.SetActivationState(true);
     }
 

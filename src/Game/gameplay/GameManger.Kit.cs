@@ -108,7 +108,12 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
         // Done, or ended by its scripted ending rather than by the objective object.
         if (isobjectiveAcheived || HasScriptedEnding) return;
         if (levelNum < 0 || levelNum >= levels.Length || levels[levelNum] is not { } root) return;
-        foreach (var t in root.GetComponentsInChildren<Transform>())
+        objectiveScan.Clear();
+        root.GetComponentsInChildren(objectiveScan);
+        foreach (var t in objectiveScan)
             if (Array.IndexOf(Dustline.Game.ObjectiveTags.Objectives, t.GameObject.Tag) >= 0 && t.GameObject.ActiveInHierarchy) into.Add(t);
+        objectiveScan.Clear();
     }
+
+    private readonly List<Transform> objectiveScan = new();
 }

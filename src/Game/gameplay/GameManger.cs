@@ -218,12 +218,16 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
 
     // ---- every frame (step 4) --------------------------------------------------------------------
 
+    private int killsShown;
+    private string? killsText;
+
     protected override void OnFrame()
     {
         var hp = 0f;
         ReadPlayerHitPoints(ref hp);
         SetText(healthhitspoints, MissionRules.HealthText(hp));
-        SetText(currentKilledenemy, Enemy_killed.ToString());
+        if (killsShown != Enemy_killed || killsText is null) killsText = (killsShown = Enemy_killed).ToString();
+        SetText(currentKilledenemy, killsText);
 
         if (AllEnemiesDown && isObjectivebased && isLevelComplete)
         {

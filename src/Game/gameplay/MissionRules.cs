@@ -106,7 +106,15 @@ public static class MissionRules
     }
 
     /// <summary>The health label: half the hit points, rounded, at least two digits; a body the last hit took below zero shows zero.</summary>
-    public static string HealthText(float hitPoints) => MathF.Max(0f, MathF.Round(hitPoints * 0.5f, MidpointRounding.ToEven)).ToString("00");
+    public static string HealthText(float hitPoints)
+    {
+        var shown = MathF.Max(0f, MathF.Round(hitPoints * 0.5f, MidpointRounding.ToEven));
+        if (!(shown < healthTexts.Length)) return shown.ToString("00"); // NaN and large values too
+        var i = (int)shown;
+        return healthTexts[i] ??= shown.ToString("00");
+    }
+
+    private static readonly string?[] healthTexts = new string?[1000];
 
     /// <summary>Sprint is held exactly while the forward axis is above this.</summary>
     public const float SprintAxis = 0.8f;

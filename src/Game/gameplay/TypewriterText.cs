@@ -11,6 +11,7 @@ public sealed class TypewriterText : Behaviour
     private string full = "";
     private float shown;
     private bool playing;
+    private string typed = "";
 
     public bool IsPlaying => playing;
 
@@ -28,7 +29,8 @@ public sealed class TypewriterText : Behaviour
         if (!playing || label is null) return;
         shown += Time.Delta * charactersPerSecond;
         var n = Math.Min(full.Length, (int)shown);
-        label.Text = full[..n];
+        // A new string only when a letter is added (or something else wrote the label).
+        if (!ReferenceEquals(label.Text, typed) || typed.Length != n) label.Text = typed = full[..n];
         if (n >= full.Length) playing = false;
     }
 }

@@ -50,6 +50,8 @@ public sealed class AdOverlay
     private FullScreenAd? open;
     private double openedAt;
     private bool rewardEarned;
+    private OverlayFrame? lastFrame; // under network.Gate
+    private (float, float) lastSize;
 
     internal AdOverlay(AdNetwork network) => this.network = network;
 
@@ -73,13 +75,32 @@ public sealed class AdOverlay
         var scale = MathF.Min(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight);
         lock (network.Gate)
         {
+            // Banners alone (no full-screen clock) lay out the same until one changes: the last frame stands.
+            if (open is null && lastFrame is { FullScreen: null } last && lastSize == (windowWidth, windowHeight) && SameBanners(last.Banners))
+                return last;
             var slots = new List<BannerSlot>();
             foreach (var b in banners)
                 if (b.IsOnScreen)
                     slots.Add(new BannerSlot(b.Id, b.Format, b.Size, b.Position, b.AdUnitId, b.IsTestAd, b.Creative,
                         Place(b.Size, b.Position, windowWidth, windowHeight, scale)));
-            return new OverlayFrame(scale, slots, open is null ? null : FullScreen(windowWidth, windowHeight, scale));
+            lastSize = (windowWidth, windowHeight);
+            return lastFrame = new OverlayFrame(scale, slots, open is null ? null : FullScreen(windowWidth, windowHeight, scale));
         }
+    }
+
+    /// <summary>Under the gate: whether the banners on screen are still those of <paramref name="slots"/>.</summary>
+    private bool SameBanners(IReadOnlyList<BannerSlot> slots)
+    {
+        var i = 0;
+        foreach (var b in banners)
+        {
+            if (!b.IsOnScreen) continue;
+            if (i >= slots.Count) return false;
+            var s = slots[i++];
+            if (s.Id != b.Id || s.Format != b.Format || s.Size != b.Size || s.Position != b.Position ||
+                s.AdUnitId != b.AdUnitId || s.IsTestAd != b.IsTestAd || s.Creative != b.Creative) return false;
+        }
+        return i == slots.Count;
     }
 
     /// <summary>

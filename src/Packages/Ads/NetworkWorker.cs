@@ -65,6 +65,7 @@ internal sealed class NetworkWorker : IDisposable
         lock (gate)
         {
             if (time > now) now = time;
+            if (!running && !HasDue()) return true;
             Monitor.PulseAll(gate);
             while (!stopped && (running || HasDue()))
             {

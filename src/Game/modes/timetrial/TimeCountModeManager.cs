@@ -60,9 +60,16 @@ public class TimeCountModeManager : Behaviour
         Ads?.HideRectBannerAd();
     }
 
+    private int killsShown;
+    private string? killsText;
+
     protected override void OnFrame()
     {
-        if (enemyKilled is not null) enemyKilled.Text = GameManger.Enemy_killed.ToString();
+        if (enemyKilled is not null)
+        {
+            if (killsText is null || killsShown != GameManger.Enemy_killed) killsText = (killsShown = GameManger.Enemy_killed).ToString();
+            enemyKilled.Text = killsText;
+        }
         if (TimeTrialRules.NeedsEnemy(AliveEnemies())) AddEnemy(Rand.Range(0, 2));
     }
 
@@ -73,8 +80,12 @@ public class TimeCountModeManager : Behaviour
     public static int AliveEnemies()
     {
         var n = 0;
-        foreach (var brain in NpcBrain.Live)
+        var live = NpcBrain.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var brain = live[i];
             if (brain.IsAlive && brain.Enabled && brain.GameObject.ActiveInHierarchy) n++;
+        }
         return n;
     }
 

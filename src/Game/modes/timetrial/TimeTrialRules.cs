@@ -33,6 +33,13 @@ public static class TimeTrialRules
     public static (string minutes, string seconds) ClockTexts(float timer)
     {
         var t = MathF.Max(timer, 0f);
-        return (MathF.Floor(t / 60f).ToString("00") + " :", MathF.Floor(t % 60f).ToString("00"));
+        var minutes = MathF.Floor(t / 60f);
+        var seconds = MathF.Floor(t % 60f);
+        // The clock shows the same texts for a second at a time: each is made once.
+        if (!(minutes < minuteTexts.Length) || !(seconds < secondTexts.Length)) return (minutes.ToString("00") + " :", seconds.ToString("00"));
+        return (minuteTexts[(int)minutes] ??= minutes.ToString("00") + " :", secondTexts[(int)seconds] ??= seconds.ToString("00"));
     }
+
+    private static readonly string?[] minuteTexts = new string?[100];
+    private static readonly string?[] secondTexts = new string?[60];
 }

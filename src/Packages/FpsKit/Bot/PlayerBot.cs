@@ -490,7 +490,7 @@ public sealed class PlayerBot : Behaviour
 
     private void ReleaseAll()
     {
-        if (GameRuntime.Current.GetSystem<InputSystem>() is not { } sys) return;
+        if (GameRuntime.Current.GetSystem<InputSystem>() is not { } sys || !held.ContainsValue(true)) return; // nothing to let go: no copy of the keys
         foreach (var action in held.Keys.ToArray()) Set(sys, action, false);
     }
 }
