@@ -69,7 +69,11 @@ public sealed class ControlCapture
         }
 
         if (swallowed.Count == 0) return;
-        swallowed.RemoveWhere(control => !IsDown(frame, control));
+        // A loop, not RemoveWhere with a lambda: a lambda capturing the frame would allocate on every call of this method.
+        scratch.Clear();
+        foreach (var control in swallowed)
+            if (!IsDown(frame, control)) scratch.Add(control);
+        foreach (var control in scratch) swallowed.Remove(control);
         foreach (var control in swallowed) Release(frame, control);
     }
 
