@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dustline.Game;
 
 namespace Dustline.Desktop;
 
@@ -22,8 +23,8 @@ public sealed record CommandLineResult(LaunchOptions? Options, bool Help, string
 /// <summary>Reads <c>dustline [--headless] [--data-dir DIR] ... [--help]</c>; options take <c>--name value</c> or <c>--name=value</c>.</summary>
 public static class CommandLine
 {
-    /// <summary>The highest mission number: 0 to 24 campaign, 25 time trial, 26 team deathmatch.</summary>
-    public const int LastMission = 26;
+    /// <summary>The highest mission number <c>--mission</c> takes.</summary>
+    public const int LastMission = MissionRules.MissionCount - 1;
 
     /// <summary>The range of <c>--speed</c>: slower than a hundredth of real time, or faster than a thousand times, is no use.</summary>
     public const double MinSpeed = 0.01, MaxSpeed = 1000;
@@ -31,14 +32,14 @@ public static class CommandLine
     /// <summary>The most device memory <c>--device-memory</c> may claim: 1 TB.</summary>
     public const int MaxDeviceMemoryMB = 1024 * 1024;
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: dustline [options]
 
           --headless            run without a window, as fast as the machine allows
           --data-dir DIR        keep the profile, analytics and logs in DIR (default: the user's data folder)
           --seed N              seed the run's randomness with N, so that a run can be repeated
           --device-memory MB    let the game see MB megabytes of device memory (default: this machine's)
-          --mission N           start on mission N (0 to 26) instead of the menu
+          --mission N           start on mission N (0 to {LastMission}) instead of the menu
           --script FILE         run the automation script FILE; a headless run ends when it ends
           --screenshot FILE     write the last frame to FILE (PNG) when the run ends (window only)
           --speed K             run headless frames K times faster than real time, 0.01 to 1000 (default: as fast as possible)

@@ -90,7 +90,7 @@ public sealed class ObjectiveAutoplayTests
             game.RunUntil(() => !Shown(gm.rewardPanel) || Click(game, "GameManger.ClaimReward"), 20f, "the reward claimed");
             game.RunUntil(() => Click(game, "GameManger.NextLevel"), 20f, "the next mission button");
         }
-        Assert.Equal(Enumerable.Range(0, MissionFile.CampaignCount), played);
+        Assert.Equal(Enumerable.Range(0, MissionRules.CampaignMissions), played);
         Assert.Equal(MissionRules.LastCampaignMission, prefs.GetInt(ProfileKeys.UnlockLevel));
         Assert.Equal((ProfileKeys.Unlocked, ProfileKeys.Unlocked), (prefs.GetString(ProfileKeys.Weapon(1)), prefs.GetString(ProfileKeys.Weapon(2))));
     }

@@ -24,6 +24,26 @@ public sealed class MissionFileTests
         Assert.Empty(doc.Missions[26].Enemies);
     }
 
+    public static TheoryData<string> Rules => new(MissionLint.Rules.Select(r => r.Name));
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void The_shipped_file_keeps_each_rule(string rule)
+    {
+        var doc = MissionFile.Read(ShippedText, "missions.json");
+        Assert.Empty(MissionLint.Run(doc, MissionLint.Rules.Where(r => r.Name == rule)));
+    }
+
+    [Fact]
+    public void A_rule_reports_every_offender_in_mission_order()
+    {
+        var json = Edit(Edit(Edit(ShippedText, "$.missions[20].enemies[0].difficulty=4"), "$.missions[2].enemies[1].difficulty=-1"), "$.missions[2].enemies[0].difficulty=9");
+        var enemies = MissionLint.Rules.Single(r => r.Name == "enemies");
+        Assert.Equal(
+            [(2, "enemy 0 difficulty 9 is outside 0 to 3"), (2, "enemy 1 difficulty -1 is outside 0 to 3"), (20, "enemy 0 difficulty 4 is outside 0 to 3")],
+            MissionLint.Run(MissionFile.Read(json, "missions.json"), [enemies]));
+    }
+
     public static TheoryData<string, int, string> Faults => new()
     {
         { "$.missions[3].kind=\"heist\"", 3, "unknown kind 'heist'" },

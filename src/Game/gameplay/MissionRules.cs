@@ -17,9 +17,16 @@ public enum RewardWeapon { None = 0, First = 1, Second = 2 }
 /// </summary>
 public static class MissionRules
 {
+    /// <summary>The campaign is missions 0 to this; the two modes follow it.</summary>
     public const int LastCampaignMission = 24;
     public const int TimeTrialMission = 25;
     public const int TdmMission = 26;
+
+    /// <summary>How many campaign missions there are: 0 to <see cref="LastCampaignMission"/>.</summary>
+    public const int CampaignMissions = LastCampaignMission + 1;
+
+    /// <summary>How many mission numbers there are: the campaign, the time trial and the team deathmatch.</summary>
+    public const int MissionCount = TdmMission + 1;
 
     /// <summary>The missions that end on a scripted scene: mission → its <c>cutSceneSetup</c> entry.</summary>
     public static readonly IReadOnlyDictionary<int, int> ScriptedEndings = new Dictionary<int, int> { [8] = 5, [9] = 6, [10] = 7 };

@@ -16,9 +16,8 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
     public const string ModeLockedMessage = "unlcok all level in classic mode";
     public const string ModeComingSoonMessage = "This Mode is coming soon";
 
-    /// <summary>Mission number of the time trial and of the team deathmatch.</summary>
-    public const int TimeTrialMission = 25;
-    public const int TeamDeathmatchMission = 26;
+    /// <summary>Campaign missions on the first level page (the rest are on the second).</summary>
+    public const int FirstPageMissions = 11;
 
     private const float MessageSeconds = 2f;
     private const float DummyLoadingSeconds = 3f;
@@ -263,13 +262,13 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
         SreenSpace_Camera(0);
 
         var current = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
-        if (current is >= 0 and <= 10) showLevelSelectionPanel();
-        else if (current is >= 11 and <= 24) showM2LevelSelectionPanel();
+        if (current is >= 0 and < FirstPageMissions) showLevelSelectionPanel();
+        else if (current is >= FirstPageMissions and <= MissionRules.LastCampaignMission) showM2LevelSelectionPanel();
         else showM3LevelSelectionPanel();
 
         update_level_locked_status();
         var unlocked = Prefs.GetInt(ProfileKeys.UnlockLevel, 0);
-        if (unlocked <= 24) LevelToPlay(unlocked);
+        if (unlocked <= MissionRules.LastCampaignMission) LevelToPlay(unlocked);
 
         Ads?.LogEvent("Mode_Selection_Panel");
         Ads?.HideBannerAd();
@@ -351,19 +350,19 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
         var unlocked = Prefs.GetInt(ProfileKeys.UnlockLevel, 0);
         if (L_No > unlocked)
         {
-            if (L_No == TeamDeathmatchMission)
+            if (L_No == MissionRules.TdmMission)
             {
                 var eventName = isMainMenuPanel ? "MainMenu_To_MultiplayerMode" : "ModeSelection_To_MultiplayerMode";
                 Log.Write(eventName);
                 Ads?.LogEvent(eventName);
                 Sound?.OnButtonClickSound();
                 Prefs.SetInt(ProfileKeys.TDM, 1);
-                Prefs.SetInt(ProfileKeys.CurrentLevel, TeamDeathmatchMission);
+                Prefs.SetInt(ProfileKeys.CurrentLevel, MissionRules.TdmMission);
             }
-            else if (L_No == TimeTrialMission)
+            else if (L_No == MissionRules.TimeTrialMission)
             {
                 Sound?.OnButtonClickSound();
-                Prefs.SetInt(ProfileKeys.CurrentLevel, TimeTrialMission);
+                Prefs.SetInt(ProfileKeys.CurrentLevel, MissionRules.TimeTrialMission);
             }
             else
             {

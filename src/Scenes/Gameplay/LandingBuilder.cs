@@ -53,7 +53,7 @@ public static class LandingBuilder
     /// </summary>
     public static void Build(GameManger gm, MissionDocument doc, int mission)
     {
-        if (mission < 0 || mission >= MissionFile.CampaignCount || mission >= gm.level_properties.Count) return;
+        if (mission < 0 || mission >= MissionRules.CampaignMissions || mission >= gm.level_properties.Count) return;
         if (gm.level_properties[mission].player_postion is not { } start) return;
         var at = start.Position;
         var yaw = start.EulerAngles.Y;
@@ -62,7 +62,7 @@ public static class LandingBuilder
         BuildParachute(gm.cutSceneSetup[8]!, at, yaw, round: true);
         BuildParachute(gm.cutSceneSetup[9]!, at, yaw, round: false);
         foreach (var m in doc.Missions)
-            if (m.StartCutscene && m.Mission < MissionFile.CampaignCount) gm.level_properties[m.Mission].startCutscene = intro;
+            if (m.StartCutscene && m.Mission < MissionRules.CampaignMissions) gm.level_properties[m.Mission].startCutscene = intro;
 
         // The skip button hides the intro and the parachute of this mission.
         gm.cutSceneone = intro;

@@ -8,9 +8,8 @@ namespace Dustline.Scenes;
 
 public static partial class MenuScene
 {
-    /// <summary>Campaign missions on the first level page (the rest are on the second).</summary>
-    private const int FirstPageMissions = 11;
-    private const int CampaignMissions = 25;
+    private const int FirstPageMissions = MainMenu.FirstPageMissions;
+    private const int CampaignMissions = MissionRules.CampaignMissions;
 
     /// <summary>The mode choice: the campaign, the time trial, the team deathmatch, and a mode still to come.</summary>
     private static void ModeChoice(Transform root, MainMenu menu, AnimationManager anim, List<Label> coins)
@@ -23,11 +22,11 @@ public static partial class MenuScene
 
         var cards = new (string title, string line, Color colour, Action<Button> bind, bool locked)[]
         {
-            ("CAMPAIGN", "25 missions behind enemy lines", Palette.Accent, b => b.On("MainMenu.ShowModeselection"), false),
+            ("CAMPAIGN", $"{CampaignMissions} missions behind enemy lines", Palette.Accent, b => b.On("MainMenu.ShowModeselection"), false),
             ("TIME TRIAL", "120 seconds. Every kill counts.", Color.FromHex("#D9503A"),
-                b => b.On("MainMenu.LevelToPlay", MainMenu.TimeTrialMission).On("MainMenu.LoadLevel"), false),
+                b => b.On("MainMenu.LevelToPlay", MissionRules.TimeTrialMission).On("MainMenu.LoadLevel"), false),
             ("MULTIPLAYER", "Team deathmatch, first to 40", Palette.Steel,
-                b => b.On("MainMenu.LevelToPlay", MainMenu.TeamDeathmatchMission).On("MainMenu.LoadLevel"), false),
+                b => b.On("MainMenu.LevelToPlay", MissionRules.TdmMission).On("MainMenu.LoadLevel"), false),
             ("SURVIVAL", "Coming soon", Palette.Locked, b => b.On("MainMenu.ModeSelectionMessage"), true),
         };
         const float width = 390f, gap = 36f;
@@ -186,13 +185,13 @@ public static partial class MenuScene
     private static void SpecialOps(Transform page, MainMenu menu)
     {
         var trial = Button(page, "Time trial", "", Centre, new Vector2(-460f, 20f), new Vector2(420f, 470f), Weight.Quiet)
-            .On("MainMenu.LevelToPlay", MainMenu.TimeTrialMission);
+            .On("MainMenu.LevelToPlay", MissionRules.TimeTrialMission);
         ModeArt(trial.Transform, Palette.Danger, 1, locked: false);
         Heading(trial.Transform, "Title", "TIME TRIAL", Palette.Heading, Bottom, new Vector2(0f, 100f), new Vector2(400f, 60f));
         Text(trial.Transform, "Line", "120 seconds, as many kills as you can", 24f, Bottom, new Vector2(0f, 40f), new Vector2(380f, 60f), color: Palette.TextDim);
 
         var tdm = Button(page, "Team deathmatch", "", Centre, new Vector2(0f, 20f), new Vector2(420f, 470f), Weight.Quiet)
-            .On("MainMenu.LevelToPlay", MainMenu.TeamDeathmatchMission);
+            .On("MainMenu.LevelToPlay", MissionRules.TdmMission);
         ModeArt(tdm.Transform, Palette.Steel, 2, locked: false);
         Heading(tdm.Transform, "Title", "MULTIPLAYER", Palette.Heading, Bottom, new Vector2(0f, 100f), new Vector2(400f, 60f));
         Text(tdm.Transform, "Line", "Four against four, first team to 40", 24f, Bottom, new Vector2(0f, 40f), new Vector2(380f, 60f), color: Palette.TextDim);

@@ -88,8 +88,8 @@ internal sealed class TdmWorld : IDisposable
         var mission = new GameObject("Mission 26");
         var gmObj = new GameObject("GameManger");
         Gm = gmObj.AddComponent<GameManger>();
-        Gm.levels = Enumerable.Range(0, 27).Select(i => i == MissionRules.TdmMission ? mission : null).ToArray();
-        Gm.level_properties = Enumerable.Range(0, 27).Select(i => new LevelProperties { IsObjectiveBased = i == MissionRules.TdmMission }).ToList();
+        Gm.levels = Enumerable.Range(0, MissionRules.MissionCount).Select(i => i == MissionRules.TdmMission ? mission : null).ToArray();
+        Gm.level_properties = Enumerable.Range(0, MissionRules.MissionCount).Select(i => new LevelProperties { IsObjectiveBased = i == MissionRules.TdmMission }).ToList();
         Gm.Mainplayer = Player.GameObject;
         Gm.playerBodyComponent = Player;
         Gm.weaponInventory = inventory;

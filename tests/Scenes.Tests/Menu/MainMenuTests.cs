@@ -103,12 +103,12 @@ public class MainMenuTests
             // The campaign selection opened straight from the main screen keeps the main screen as the origin.
             run.Menu.ShowModeselection();
             run.Click("MainMenu.showM3LevelSelectionPanel");
-            run.Click("MainMenu.LevelToPlay", MainMenu.TeamDeathmatchMission);
+            run.Click("MainMenu.LevelToPlay", MissionRules.TdmMission);
         }
         else
         {
             run.Click("MainMenu.OnClickPlayBtn");
-            run.Click("MainMenu.LevelToPlay", MainMenu.TeamDeathmatchMission);
+            run.Click("MainMenu.LevelToPlay", MissionRules.TdmMission);
         }
         Assert.Equal(26, run.Prefs.GetInt("currentlevel"));
         Assert.Equal(1, run.Prefs.GetInt("TDM"));
