@@ -13,7 +13,7 @@ public interface IAdLoadingPanel
 /// <summary>Implemented by <c>MainMenu</c>.</summary>
 public interface IMenuAdTarget : IAdLoadingPanel
 {
-    /// <summary>Reward option 3: 200 coins added, the menu refreshed.</summary>
+    /// <summary><see cref="RewardOption.CoinVideo"/>: <see cref="adsManager.VideoCoins"/> coins added, the menu refreshed.</summary>
     void EarnedCoins();
 }
 
@@ -23,25 +23,25 @@ public interface IGameplayAdTarget : IAdLoadingPanel
     /// <summary>Banner at TopLeft and medium rectangle at BottomLeft, at most once per mission.</summary>
     void AdCompletePanel();
 
-    /// <summary>Reward option 1: skips the mission.</summary>
+    /// <summary><see cref="RewardOption.Skip"/>: skips the mission.</summary>
     void skip();
 
-    /// <summary>Reward option 2: the mission's coins once more.</summary>
+    /// <summary><see cref="RewardOption.DoubleReward"/>: the mission's coins once more.</summary>
     void DoubleReward();
 
-    /// <summary>Reward option 4: the offered weapon for this mission.</summary>
+    /// <summary><see cref="RewardOption.TryNewGun"/>: the offered weapon for this mission.</summary>
     void TryNewGun();
 
-    /// <summary>Reward option 5: 200 coins added.</summary>
+    /// <summary><see cref="RewardOption.FreeCoins"/>: <see cref="adsManager.VideoCoins"/> coins added.</summary>
     void GiveFreeCoins();
 
-    /// <summary>Reward option 7: the failed player revived to go on with the mission.</summary>
+    /// <summary><see cref="RewardOption.Revive"/>: the failed player revived to go on with the mission.</summary>
     void Revive();
 }
 
 /// <summary>Implemented by <c>WeaponManagerGP</c> (the team-deathmatch weapon offer).</summary>
 public interface IWeaponOfferAdTarget
 {
-    /// <summary>Reward option 6: the chosen weapon given in play.</summary>
+    /// <summary><see cref="RewardOption.WeaponOffer"/>: the chosen weapon given in play.</summary>
     void AwardWepon();
 }

@@ -22,6 +22,8 @@ public class adsManager : Behaviour
     public const int SdkMemoryMB = 1000;
     /// <summary>Above this much device memory ads are requested.</summary>
     public const int RequestMemoryMB = 1200;
+    /// <summary>The coins a coin video pays, in the menu and during play.</summary>
+    public const int VideoCoins = 200;
     private const float LevelPanelSeconds = 1.5f;
     private const float SplashPanelSeconds = 1f;
     private const float GameplayAdsDelaySeconds = 2f;
@@ -41,11 +43,8 @@ public class adsManager : Behaviour
     public bool isDebugLog;
 
     // ---- state -------------------------------------------------------------------------------
-    /// <summary>What the next earned reward pays (1 to 7). Set by the caller before <see cref="ShowadmobeReward"/>.</summary>
-    public int Option;
-
-    /// <summary>The reward options of the try-a-new-weapon offer and of the failure panel's revive.</summary>
-    public const int TryNewGunOption = 4, ReviveOption = 7;
+    /// <summary>What the next earned reward pays. Set by the caller before <see cref="ShowadmobeReward"/>.</summary>
+    public RewardOption Option;
     public bool IsBannerAndRectToShow;
     public bool once;
     public bool IsBannerInit;
@@ -406,21 +405,21 @@ public class adsManager : Behaviour
         var option = Option;
         switch (option)
         {
-            case 1: Pay(Find<IGameplayAdTarget>(), g => g.skip(), option); break;
-            case 2: Pay(Find<IGameplayAdTarget>(), g => g.DoubleReward(), option); break;
-            case 3: Pay(Find<IMenuAdTarget>(), m => m.EarnedCoins(), option); break;
-            case TryNewGunOption: Pay(Find<IGameplayAdTarget>(), g => g.TryNewGun(), option); break;
-            case 5: Pay(Find<IGameplayAdTarget>(), g => g.GiveFreeCoins(), option); break;
-            case 6: Pay(Find<IWeaponOfferAdTarget>(), w => w.AwardWepon(), option); break;
-            case ReviveOption: Pay(Find<IGameplayAdTarget>(), g => g.Revive(), option); break;
+            case RewardOption.Skip: Pay(Find<IGameplayAdTarget>(), g => g.skip(), option); break;
+            case RewardOption.DoubleReward: Pay(Find<IGameplayAdTarget>(), g => g.DoubleReward(), option); break;
+            case RewardOption.CoinVideo: Pay(Find<IMenuAdTarget>(), m => m.EarnedCoins(), option); break;
+            case RewardOption.TryNewGun: Pay(Find<IGameplayAdTarget>(), g => g.TryNewGun(), option); break;
+            case RewardOption.FreeCoins: Pay(Find<IGameplayAdTarget>(), g => g.GiveFreeCoins(), option); break;
+            case RewardOption.WeaponOffer: Pay(Find<IWeaponOfferAdTarget>(), w => w.AwardWepon(), option); break;
+            case RewardOption.Revive: Pay(Find<IGameplayAdTarget>(), g => g.Revive(), option); break;
         }
     }
 
-    private static void Pay<T>(T? target, Action<T> pay, int option) where T : class
+    private static void Pay<T>(T? target, Action<T> pay, RewardOption option) where T : class
     {
         if (target is null)
         {
-            Log.Write($"Reward option {option} has no one to pay in this scene");
+            Log.Write($"Reward option {(int)option} has no one to pay in this scene");
             return;
         }
         pay(target);

@@ -163,7 +163,7 @@ public partial class GameManger
     {
         weaponNumber = _weaponNum;
         if (Ads is not { } ads) return;
-        ads.Option = adsManager.TryNewGunOption;
+        ads.Option = RewardOption.TryNewGun;
         ads.ShowadmobeReward();
     }
 

@@ -99,7 +99,7 @@ public partial class GameManger
     public void WathcVideoToDoubleTheRewared()
     {
         if (RewardDoubled || Ads is not { } ads) return;
-        ads.Option = 2;
+        ads.Option = RewardOption.DoubleReward;
         ads.ShowadmobeReward();
     }
 
@@ -116,8 +116,8 @@ public partial class GameManger
     public void GiveFreeCoins()
     {
         freeRewardCounter++;
-        MissionRules.AddCash(200);
-        SetText(total_coins_txt, (totalCoins * _doubleRewardCounter + freeRewardCounter * 200).ToString());
+        MissionRules.AddCash(adsManager.VideoCoins);
+        SetText(total_coins_txt, (totalCoins * _doubleRewardCounter + freeRewardCounter * adsManager.VideoCoins).ToString());
     }
 
     public void WatchVideoForFreeCoins() { }
@@ -199,7 +199,7 @@ public partial class GameManger
     {
         OnButtonClickSound();
         if (Ads is not { } ads) return;
-        ads.Option = adsManager.ReviveOption;
+        ads.Option = RewardOption.Revive;
         ads.ShowadmobeReward();
     }
 
@@ -265,7 +265,7 @@ public partial class GameManger
         OnButtonClickSound();
         // Without the ad manager there is no video to watch, so there is nothing to skip by.
         if (Ads is not { } ads) return;
-        ads.Option = 1;
+        ads.Option = RewardOption.Skip;
         ads.ShowadmobeReward();
     }
 

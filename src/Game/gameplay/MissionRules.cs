@@ -31,7 +31,7 @@ public static class MissionRules
     /// <summary>The missions that end on a scripted scene: mission → its <c>cutSceneSetup</c> entry.</summary>
     public static readonly IReadOnlyDictionary<int, int> ScriptedEndings = new Dictionary<int, int> { [8] = 5, [9] = 6, [10] = 7 };
 
-    /// <summary>How many mission loads make one intro cycle: the intro plays on the first of each.</summary>
+    /// <summary>The intro-cycle counter's last value: a cycle is four mission loads (counter 0 to 3), the intro plays on the first.</summary>
     public const int IntroCycle = 3;
 
     public static RewardBreakdown Completed(int kills, int headShots, int killPrice, int headShotPrice, int bonus) =>

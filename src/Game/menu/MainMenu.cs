@@ -26,7 +26,6 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
     private const float LoadAfterSplashSeconds = 1f;
     private const int MenuFrameRate = 600;
     private const int VideosPerWindow = 4;   // more than this many paid videos start the timed gift's wait
-    private const int CoinVideoOption = 3;
 
     public static MainMenu? Instance;
     /// <summary>The menu's ads were started once in this run.</summary>
@@ -556,10 +555,10 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
         if (image is not null) image.Alpha = alpha;
     }
 
-    /// <summary>Reward of a coin video: 200 coins. A counted video counts here, when it pays, not when it is asked for.</summary>
+    /// <summary>Reward of a coin video: <see cref="adsManager.VideoCoins"/> coins. A counted video counts here, when it pays, not when it is asked for.</summary>
     public void EarnedCoins()
     {
-        CashManager.Instance?.CashDebit(200);
+        CashManager.Instance?.CashDebit(adsManager.VideoCoins);
         if (countedVideoShown)
         {
             countedVideoShown = false;
@@ -588,7 +587,7 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
     {
         if (Ads is not { } ads) return;
         countedVideoShown = counted;
-        ads.Option = CoinVideoOption;
+        ads.Option = RewardOption.CoinVideo;
         ads.ShowadmobeReward();
     }
 }

@@ -9,8 +9,6 @@ namespace Dustline.Game;
 /// </summary>
 public sealed class WeaponManagerGP : Behaviour, IWeaponOfferAdTarget
 {
-    public const int RewardOption = 6;
-
     private static WeaponManagerGP? _instance;
 
     public static WeaponManagerGP? instance
@@ -84,7 +82,7 @@ public sealed class WeaponManagerGP : Behaviour, IWeaponOfferAdTarget
     {
         weponindex = weaponNumer;
         if (adsManager.Instance is not { } ads) return;
-        ads.Option = RewardOption;
+        ads.Option = RewardOption.WeaponOffer;
         ads.ShowadmobeReward();
     }
 

@@ -87,7 +87,7 @@ public static partial class MenuScene
         anim.GP_goTotMission = actions;
 
         var freeCoins = At(t, "GP_freecoinsad", Bottom, new Vector2(0f, 48f), new Vector2(400f, 100f));
-        Button(freeCoins.Transform, "Watch video", "FREE +200", Centre, Vector2.Zero, new Vector2(400f, 96f), Weight.Primary, 36f)
+        Button(freeCoins.Transform, "Watch video", $"FREE +{adsManager.VideoCoins}", Centre, Vector2.Zero, new Vector2(400f, 96f), Weight.Primary, 36f)
             .On("MainMenu.WatchVideoAdToEarn");
         anim.GP_freecoinsad = freeCoins;
 

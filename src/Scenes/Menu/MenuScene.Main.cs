@@ -65,7 +65,7 @@ public static partial class MenuScene
 
         // The free-coins video and, under it, the countdown of the timed gift.
         var freeCoins = At(t, "freecoinsad", TopRight, new Vector2(-32f, -136f), new Vector2(420f, 150f), pivot: new Vector2(1f, 1f));
-        var video = Button(freeCoins.Transform, "Watch video", "FREE +200", Top, Vector2.Zero, new Vector2(420f, 92f), Weight.Primary, 36f);
+        var video = Button(freeCoins.Transform, "Watch video", $"FREE +{adsManager.VideoCoins}", Top, Vector2.Zero, new Vector2(420f, 92f), Weight.Primary, 36f);
         video.On("MainMenu.WatchVideoToEarn200");
         Picture(video.Transform, "Play mark", MenuSprites.PlayIcon, Palette.TextOnAccent, Left, new Vector2(22f, 0f), new Vector2(54f, 54f)).RaycastTarget = false;
         var countdown = Text(freeCoins.Transform, "Gift countdown", "", Palette.Small, Bottom, new Vector2(0f, 0f), new Vector2(420f, 48f),

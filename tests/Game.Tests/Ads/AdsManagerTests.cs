@@ -59,7 +59,7 @@ public class AdsManagerTests
         ads.RequestRewardedVideoAd();
         Assert.Equal(lines, run.Log.Lines.Count);
 
-        ads.Option = 3;
+        ads.Option = RewardOption.CoinVideo;
         ads.ShowadmobeReward(); // not gated: its missing video is logged
         run.Seconds(6);
         Assert.Equal(1, run.Log.CountContaining("ShowadmobeReward"));
@@ -133,14 +133,14 @@ public class AdsManagerTests
         run.LoadScene(AdsRun.Everything);
         run.LoadEverything();
 
-        run.Ads.Option = option;
+        run.Ads.Option = (RewardOption)option;
         run.Ads.ShowadmobeReward();
         Assert.Equal(AdFormat.RewardedVideo, run.Overlay.FullScreenFormat);
         run.FramesUntil(() => run.LoadsOf(AdsRun.VideoUnit) == 2); // closed, and the next one requested
 
         Assert.Equal(target is null ? [] : new[] { target }, run.Calls.Rewards);
         Assert.Equal(1, run.Log.CountContaining("HandleRewardedAdRewarded event received for 10 coins"));
-        Assert.Equal(option, run.Ads.Option);
+        Assert.Equal((RewardOption)option, run.Ads.Option);
         Assert.All(run.Calls.Threads, t => Assert.Equal(run.MainThreadId, t));
     }
 
@@ -150,7 +150,7 @@ public class AdsManagerTests
         using var run = new AdsRun(network: o => { o.CloseEarly = true; o.MinDelaySeconds = 0.05; o.MaxDelaySeconds = 0.06; }).Boot();
         run.LoadScene(AdsRun.Menu);
         run.LoadEverything();
-        run.Ads.Option = 3;
+        run.Ads.Option = RewardOption.CoinVideo;
 
         run.Ads.ShowadmobeReward();
         run.FramesUntil(() => run.LoadsOf(AdsRun.VideoUnit) == 2);
@@ -422,7 +422,7 @@ public class AdsManagerTests
         ads.ShowSplashInterstitialAd();
         ads.IsBannerAndRectToShow = true;
         ads.HideAdLoadingPanel();
-        ads.Option = 3;
+        ads.Option = RewardOption.CoinVideo;
         ads.ShowadmobeReward();
         ads.splash_AdmobInterstitial();
         ads.AdmobInterstitial();

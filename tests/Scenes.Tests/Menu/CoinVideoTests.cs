@@ -93,7 +93,7 @@ public class CoinVideoTests
             run.Menu.WatchVideoAdToEarn();
             return overlay.FullScreenFormat == AdFormat.RewardedVideo;
         });
-        Assert.Equal(3, adsManager.Instance!.Option);
+        Assert.Equal(RewardOption.CoinVideo, adsManager.Instance!.Option);
         WaitFor(run, () => run.Prefs.GetInt("cash") == 250);
         run.Game.Frame();
         Assert.All(run.Menu.coins_txt, label => Assert.Equal("250", label.Text));

@@ -12,6 +12,14 @@ public partial class GameManger
 {
     /// <summary>The score at which a team wins.</summary>
     public const int TdmWinScore = 40;
+    /// <summary>The blue team's score that plays the unstoppable cue: a quarter of the way to the win.</summary>
+    public const int UnstoppableCueScore = TdmWinScore / 4;
+    /// <summary>Either team's score that plays the half-match cue, once a match: half the win score.</summary>
+    public const int HalfMatchCueScore = TdmWinScore / 2;
+    /// <summary>The blue team's score that plays the about-to-win cue: five points from the win.</summary>
+    public const int GonnaWinCueScore = TdmWinScore - 5;
+    /// <summary>One point from the win: with both teams there the next kill ends the match, so a death shows no revive countdown.</summary>
+    public const int MatchPointScore = TdmWinScore - 1;
 
     public int playerScore;
     public int enemyScore;
@@ -167,10 +175,10 @@ public partial class GameManger
 
     public void LevelStatusCheck()
     {
-        if (playerScore == 20) HalfTimeCue();
-        else if (playerScore == 10) Sound?.BTUnStop();
-        else if (enemyScore == 20) HalfTimeCue();
-        else if (playerScore == 35) Sound?.BTGonnaWin();
+        if (playerScore == HalfMatchCueScore) HalfTimeCue();
+        else if (playerScore == UnstoppableCueScore) Sound?.BTUnStop();
+        else if (enemyScore == HalfMatchCueScore) HalfTimeCue();
+        else if (playerScore == GonnaWinCueScore) Sound?.BTGonnaWin();
 
         if (playerScore >= TdmWinScore && !levelFailed && !levelCompleted)
         {
@@ -267,7 +275,7 @@ public partial class GameManger
 
     public IEnumerator TdmRevive()
     {
-        if (!(playerScore >= 39 && enemyScore >= 39)) StartSequence(ReviveCountdown());
+        if (!(playerScore >= MatchPointScore && enemyScore >= MatchPointScore)) StartSequence(ReviveCountdown());
         yield return new WaitSeconds(TdmReviveDelay);
 
         if (playerBodyComponent is { } body)
