@@ -196,6 +196,12 @@ public static class MenuUi
         return button;
     }
 
+    /// <summary>
+    /// The binding name ("Class.Method") of a handler of script <typeparamref name="T"/>; pass the method as
+    /// <c>nameof(T.Method)</c>, so renaming a handler breaks the build instead of the button.
+    /// </summary>
+    public static string Handler<T>(string method) where T : Behaviour => typeof(T).Name + "." + method;
+
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(Button button) => button.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
 
