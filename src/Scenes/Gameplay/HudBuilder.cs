@@ -152,7 +152,7 @@ public static class HudBuilder
 
         var pickup = Ui.Button(p, "pickupButton", "PICK UP", new Vector2(-420f, 420f), new Vector2(200f, 80f), Palette.HudGo, BottomRight);
         Ui.Image(pickup.Transform, "WeaponImage", null, Color.White, new Vector2(0f, 60f), new Vector2(140f, 50f));
-        pickup.On(MenuUi.Handler<Pickup>(nameof(Pickup.PickupGun)));
+        pickup.On<Pickup>(nameof(Pickup.PickupGun));
         pickup.GameObject.SetActive(false);
         gm.pickupButton = pickup.GameObject;
     }
@@ -216,7 +216,7 @@ public static class HudBuilder
             var slot = weaponNames.Count - offers + i;
             var name = weaponNames[slot];
             var b = Ui.Button(t, $"Offer {slot}", name.ToUpperInvariant(), new Vector2(-340f + i * 340f, 0f), new Vector2(300f, 160f), Palette.HudOffer);
-            b.On(MenuUi.Handler<GameManger>(nameof(GameManger.WatchVideoToTryNewRandWeap)), slot);
+            b.On<GameManger>(nameof(GameManger.WatchVideoToTryNewRandWeap), slot);
         }
         Bind(Ui.Button(t, "CloseTryNewWeapon", "CLOSE", new Vector2(0f, -200f), new Vector2(280f, 80f), Palette.HudDanger), nameof(GameManger.HideTryNewWeaponPanel));
         panel.GameObject.AddComponent<CursorFree>();
@@ -353,5 +353,5 @@ public static class HudBuilder
     }
 
     /// <param name="handler">A handler of <see cref="GameManger"/>, named with <c>nameof</c>.</param>
-    private static Button Bind(Button b, string handler) => b.On(MenuUi.Handler<GameManger>(handler));
+    private static Button Bind(Button b, string handler) => b.On<GameManger>(handler);
 }

@@ -229,7 +229,7 @@ public static class TdmHudBuilder
             var entry = Ui.Element(box, $"Gun {n}", new Vector2(-620f + col * 310f, 150f - row * 230f), new Vector2(290f, 210f)).GameObject;
             var e = entry.Transform;
             var button = Ui.Button(e, "Button", "", Vector2.Zero, new Vector2(290f, 210f), Palette.MatchOffer);
-            button.On(MenuUi.Handler<WeaponManagerGP>(nameof(WeaponManagerGP.SelectedWeapon)), n);
+            button.On<WeaponManagerGP>(nameof(WeaponManagerGP.SelectedWeapon), n);
             Ui.Image(button.Transform, "Icon", new Sprite($"weapon-icon-{guns[n].Slot}"), Color.White, new Vector2(0f, 25f), new Vector2(230f, 90f)).RaycastTarget = false;
             Ui.Label(button.Transform, "Name", guns[n].Name.ToUpperInvariant(), 26f, new Vector2(0f, -55f), new Vector2(280f, 36f));
             Ui.Label(button.Transform, "Video", "WATCH VIDEO", 20f, new Vector2(0f, -85f), new Vector2(280f, 28f)).Color = Palette.HudGold;
@@ -245,7 +245,7 @@ public static class TdmHudBuilder
             list.Add(entry);
         }
         var skip = Ui.Button(box, "Skip", "", new Vector2(0f, -360f), new Vector2(360f, 90f), Palette.HudMuted);
-        skip.On(MenuUi.Handler<WeaponManagerGP>(nameof(WeaponManagerGP.ExitBtn)));
+        skip.On<WeaponManagerGP>(nameof(WeaponManagerGP.ExitBtn));
         var text = Ui.Label(skip.Transform, "timeLeftText", "Skip 7", 40f, Vector2.Zero, new Vector2(340f, 80f));
         panel.GameObject.SetActive(false);
 
@@ -311,9 +311,9 @@ public static class TdmHudBuilder
         gm.totalBTscore = blueTotal;
         gm.totalRTscore = redTotal;
 
-        Ui.Button(box, "Home", "HOME", new Vector2(-380f, -390f), new Vector2(300f, 86f), Palette.HudMuted).On(MenuUi.Handler<GameManger>(nameof(GameManger.Home)));
-        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -390f), new Vector2(340f, 86f), Palette.HudMuted).On(MenuUi.Handler<GameManger>(nameof(GameManger.BackToMode)));
-        Ui.Button(box, "Restart", "PLAY AGAIN", new Vector2(380f, -390f), new Vector2(300f, 86f), Palette.HudGo).On(MenuUi.Handler<GameManger>(nameof(GameManger.Restart)));
+        Ui.Button(box, "Home", "HOME", new Vector2(-380f, -390f), new Vector2(300f, 86f), Palette.HudMuted).On<GameManger>(nameof(GameManger.Home));
+        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -390f), new Vector2(340f, 86f), Palette.HudMuted).On<GameManger>(nameof(GameManger.BackToMode));
+        Ui.Button(box, "Restart", "PLAY AGAIN", new Vector2(380f, -390f), new Vector2(300f, 86f), Palette.HudGo).On<GameManger>(nameof(GameManger.Restart));
         PadPromptBuilder.Add(box, new Vector2(690f, -390f), null);
         panel.GameObject.SetActive(false);
         gm.gameResults = panel.GameObject;

@@ -78,9 +78,9 @@ public static class TimeTrialBuilder
         Ui.Label(box, "BestCaption", "Best score", 40f, new Vector2(-150f, -50f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
         mode.bestScore = Ui.Label(box, "bestScore", "0", 48f, new Vector2(240f, -50f), new Vector2(200f, 60f), TextAlign.MiddleRight);
         mode.bestScore.Color = Palette.HudGold;
-        Ui.Button(box, "Home", "HOME", new Vector2(-300f, -280f), new Vector2(240f, 80f), Palette.HudMuted).On(MenuUi.Handler<GameManger>(nameof(GameManger.Home)));
-        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -280f), new Vector2(280f, 80f), Palette.HudMuted).On(MenuUi.Handler<GameManger>(nameof(GameManger.BackToMode)));
-        Ui.Button(box, "Restart", "RESTART", new Vector2(300f, -280f), new Vector2(240f, 80f), Palette.HudGo).On(MenuUi.Handler<GameManger>(nameof(GameManger.Restart)));
+        Ui.Button(box, "Home", "HOME", new Vector2(-300f, -280f), new Vector2(240f, 80f), Palette.HudMuted).On<GameManger>(nameof(GameManger.Home));
+        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -280f), new Vector2(280f, 80f), Palette.HudMuted).On<GameManger>(nameof(GameManger.BackToMode));
+        Ui.Button(box, "Restart", "RESTART", new Vector2(300f, -280f), new Vector2(240f, 80f), Palette.HudGo).On<GameManger>(nameof(GameManger.Restart));
         PadPromptBuilder.Add(box, new Vector2(0f, -345f), null);
         panel.GameObject.SetActive(false);
         mode.resultPanel = panel.GameObject;
