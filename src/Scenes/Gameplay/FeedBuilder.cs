@@ -31,12 +31,12 @@ public static class FeedBuilder
         for (var i = 0; i < FeedRows; i++)
         {
             var y = (FeedRows - 1) * RowHeight * 0.5f - i * RowHeight;
-            var row = Ui.Panel(box.Transform, $"Kill {i}", new Color(0f, 0f, 0f, 0.4f), new Vector2(0f, y), new Vector2(760f, RowHeight - 4f));
+            var row = Ui.Panel(box.Transform, $"Kill {i}", Color.Black.WithAlpha(0.4f), new Vector2(0f, y), new Vector2(760f, RowHeight - 4f));
             row.RaycastTarget = false;
             var r = row.Transform;
             killers[i] = Ui.Label(r, "Killer", "", 24f, new Vector2(-250f, 0f), new Vector2(250f, 34f), TextAlign.MiddleRight);
             weapons[i] = Ui.Label(r, "Weapon", "", 20f, new Vector2(-15f, 0f), new Vector2(200f, 34f));
-            var head = Ui.Image(r, "Head", null, new Color(0.85f, 0.16f, 0.12f, 0.95f), new Vector2(120f, 0f), new Vector2(66f, 26f));
+            var head = Ui.Image(r, "Head", null, Palette.HudHeadShot, new Vector2(120f, 0f), new Vector2(66f, 26f));
             head.RaycastTarget = false;
             Ui.Label(head.Transform, "Mark", "HEAD", 16f, Vector2.Zero, new Vector2(66f, 26f));
             victims[i] = Ui.Label(r, "Victim", "", 24f, new Vector2(280f, 0f), new Vector2(220f, 34f), TextAlign.MiddleLeft);
@@ -58,7 +58,7 @@ public static class FeedBuilder
         float rowHeight = 44f, float fontSize = 26f)
     {
         var n = weaponRows + 2;
-        var panel = Ui.Panel(parent, "Round Stats", new Color(0.05f, 0.06f, 0.07f, 0.9f), position, new Vector2(width, n * rowHeight + 16f));
+        var panel = Ui.Panel(parent, "Round Stats", Palette.HudStats, position, new Vector2(width, n * rowHeight + 16f));
         var table = panel.GameObject.AddComponent<RoundStatsTable>();
         table.endsRound = endsRound;
         table.timed = timed;
@@ -68,7 +68,7 @@ public static class FeedBuilder
         float Y(int row) => (n - 1) * rowHeight * 0.5f - row * rowHeight;
         for (var col = 0; col < Columns.Length; col++)
             Ui.Label(panel.Transform, Columns[col], Columns[col], fontSize * 0.8f, new Vector2(X(col), Y(0)), new Vector2(col == 0 ? first : rest, rowHeight),
-                col == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter).Color = HudBuilder.Gold;
+                col == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter).Color = Palette.HudGold;
         var rows = new GameObject[n - 1];
         var cells = new Label[n - 1][];
         for (var r = 0; r < n - 1; r++)
@@ -79,7 +79,7 @@ public static class FeedBuilder
             {
                 cells[r][col] = Ui.Label(row.Transform, Columns[col], "", fontSize, new Vector2(X(col), Y(r + 1)), new Vector2(col == 0 ? first : rest, rowHeight),
                     col == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter);
-                if (r == n - 2) cells[r][col].Color = HudBuilder.Gold;
+                if (r == n - 2) cells[r][col].Color = Palette.HudGold;
             }
             rows[r] = row.GameObject;
         }

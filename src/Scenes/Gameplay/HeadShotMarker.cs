@@ -16,7 +16,7 @@ public static class HeadShotMarker
     {
         var marker = Ui.Image(canvas, "HeadImage", null, Plate, new Vector2(0f, 150f), new Vector2(300f, 70f));
         var text = Ui.Label(marker.Transform, "Text", "HEADSHOT", 40f, Vector2.Zero, new Vector2(290f, 64f));
-        text.Color = HudBuilder.Gold;
+        text.Color = Palette.HudGold;
         text.OutlineWidth = 2f;
         marker.RaycastTarget = false;
         var score = canvas.GameObject.AddComponent<HeadScore>();

@@ -7,19 +7,13 @@ namespace Dustline.Scenes;
 
 /// <summary>
 /// The gameplay scene's head-up display and mission screens on one canvas scaled from 1920 × 1080, wired
-/// into <see cref="GameManger"/> and each button bound to its handler by name. Every panel with buttons
+/// into <see cref="GameManger"/> and each button bound to its handler through <c>nameof</c>. Every panel with buttons
 /// frees the cursor while it is up (<see cref="CursorFree"/>).
 /// </summary>
 public static class HudBuilder
 {
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Bottom = new(0.5f, 0f);
-
-    public static readonly Color PanelColor = new(0.08f, 0.09f, 0.1f, 0.88f);
-    public static readonly Color Gold = new(1f, 0.8f, 0.25f);
-    public static readonly Color Danger = new(0.85f, 0.2f, 0.16f);
-    public static readonly Color Go = new(0.2f, 0.62f, 0.3f);
-    public static readonly Color Hud = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>The top edge of the HUD's top-centre column: below the standard banner play shows at the top (50 units, 100 px here), with a margin.</summary>
     public const float BelowTopBanner = -110f;
@@ -65,7 +59,7 @@ public static class HudBuilder
         var hit = Ui.Element(c, "HitMarker", Vector2.Zero, new Vector2(60f, 60f)).GameObject;
         for (var i = 0; i < 4; i++)
         {
-            var arm = Ui.Image(hit.Transform, $"Arm {i + 1}", null, new Color(1f, 1f, 1f, 0f), new Vector2(i % 2 == 0 ? -18f : 18f, i < 2 ? 18f : -18f), new Vector2(16f, 4f));
+            var arm = Ui.Image(hit.Transform, $"Arm {i + 1}", null, Color.White.WithAlpha(0f), new Vector2(i % 2 == 0 ? -18f : 18f, i < 2 ? 18f : -18f), new Vector2(16f, 4f));
             arm.RectTransform.Rotation = i is 0 or 3 ? -45f : 45f;
         }
         gm.hitmarker = hit;
@@ -78,8 +72,8 @@ public static class HudBuilder
         gm.GamePlayPanel = panel;
 
         // Health, top left.
-        var health = Ui.Panel(p, "Health", Hud, new Vector2(250f, -60f), new Vector2(440f, 80f), TopLeft);
-        Ui.Label(health.Transform, "Cross", "+", 56f, new Vector2(-180f, 0f), new Vector2(60f, 70f)).Color = Danger;
+        var health = Ui.Panel(p, "Health", Palette.HudBacking, new Vector2(250f, -60f), new Vector2(440f, 80f), TopLeft);
+        Ui.Label(health.Transform, "Cross", "+", 56f, new Vector2(-180f, 0f), new Vector2(60f, 70f)).Color = Palette.HudDanger;
         var bar = Ui.Slider(health.Transform, "health_bar", new Vector2(20f, -12f), new Vector2(300f, 22f), 0f, 200f, 200f);
         bar.Interactable = false;
         if (bar.FillRect?.GetComponent<Image>() is { } fill) MeaningTint.On(fill, ColorRole.PlayerHealth);
@@ -87,35 +81,35 @@ public static class HudBuilder
         gm.healthhitspoints = Ui.Label(health.Transform, "healthhitspoints", "100", 34f, new Vector2(20f, 20f), new Vector2(300f, 40f), TextAlign.MiddleLeft);
 
         // Mission number, kills and target, top centre, below the banner shown at the top in play (100 px).
-        var states = Ui.Panel(p, "levelStates", Hud, new Vector2(0f, BelowTopBanner - 55f), new Vector2(560f, 110f), Top);
+        var states = Ui.Panel(p, "levelStates", Palette.HudBacking, new Vector2(0f, BelowTopBanner - 55f), new Vector2(560f, 110f), Top);
         gm.levelStates = states.GameObject;
-        Ui.Label(states.Transform, "MissionCaption", "MISSION", 26f, new Vector2(-180f, 22f), new Vector2(180f, 40f)).Color = Gold;
+        Ui.Label(states.Transform, "MissionCaption", "MISSION", 26f, new Vector2(-180f, 22f), new Vector2(180f, 40f)).Color = Palette.HudGold;
         gm.levelNumberText = Ui.Label(states.Transform, "levelNumberText", "1", 44f, new Vector2(-180f, -18f), new Vector2(180f, 50f));
-        Ui.Label(states.Transform, "KillsCaption", "KILLS", 26f, new Vector2(90f, 22f), new Vector2(300f, 40f)).Color = Gold;
+        Ui.Label(states.Transform, "KillsCaption", "KILLS", 26f, new Vector2(90f, 22f), new Vector2(300f, 40f)).Color = Palette.HudGold;
         gm.currentKilledenemy = Ui.Label(states.Transform, "currentKilledenemy", "0", 44f, new Vector2(40f, -18f), new Vector2(100f, 50f), TextAlign.MiddleRight);
         Ui.Label(states.Transform, "Slash", "/", 44f, new Vector2(100f, -18f), new Vector2(30f, 50f));
         gm.totalEnemeis = Ui.Label(states.Transform, "totalEnemeis", "0", 44f, new Vector2(160f, -18f), new Vector2(100f, 50f), TextAlign.MiddleLeft);
 
-        var timer = Ui.Panel(p, "timerStates", Hud, new Vector2(0f, BelowTopBanner - 55f), new Vector2(400f, 110f), Top);
-        Ui.Label(timer.Transform, "TimerCaption", "TIME", 26f, new Vector2(0f, 22f), new Vector2(300f, 40f)).Color = Gold;
+        var timer = Ui.Panel(p, "timerStates", Palette.HudBacking, new Vector2(0f, BelowTopBanner - 55f), new Vector2(400f, 110f), Top);
+        Ui.Label(timer.Transform, "TimerCaption", "TIME", 26f, new Vector2(0f, 22f), new Vector2(300f, 40f)).Color = Palette.HudGold;
         timer.GameObject.SetActive(false);
         gm.timerStates = timer.GameObject;
 
-        var objective = Ui.Panel(p, "objective", Hud, new Vector2(0f, BelowTopBanner - 145f), new Vector2(560f, 56f), Top);
+        var objective = Ui.Panel(p, "objective", Palette.HudBacking, new Vector2(0f, BelowTopBanner - 145f), new Vector2(560f, 56f), Top);
         gm.missionTarget = Ui.Label(objective.Transform, "missionTarget", "", 28f, Vector2.Zero, new Vector2(540f, 56f));
         gm.objective = objective.GameObject;
 
-        var tdm = Ui.Panel(p, "tdmScoreObj", Hud, new Vector2(0f, -200f), new Vector2(500f, 60f), Top);
+        var tdm = Ui.Panel(p, "tdmScoreObj", Palette.HudBacking, new Vector2(0f, -200f), new Vector2(500f, 60f), Top);
         tdm.GameObject.SetActive(false);
         gm.tdmScoreObj = tdm.GameObject;
 
         // Pause, top right.
         // Left of the kit's minimap, which takes the top right corner.
         var pauseKey = c.GameObject.AddComponent<PauseKey>();
-        pauseKey.pauseButton = Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-420f, -70f), new Vector2(100f, 100f), Hud, TopRight), "Pause");
+        pauseKey.pauseButton = Bind(Ui.Button(p, "PauseButton", "II", new Vector2(-420f, -70f), new Vector2(100f, 100f), Palette.HudBacking, TopRight), nameof(GameManger.Pause));
 
         // Ammunition and the weapon icons, bottom right.
-        var ammo = Ui.Panel(p, "AmmoPanel", Hud, new Vector2(-260f, 70f), new Vector2(480f, 100f), BottomRight);
+        var ammo = Ui.Panel(p, "AmmoPanel", Palette.HudBacking, new Vector2(-260f, 70f), new Vector2(480f, 100f), BottomRight);
         gm.bulletsLeft = Ui.Label(ammo.Transform, "bulletsLeft", "0", 52f, new Vector2(40f, 0f), new Vector2(120f, 80f), TextAlign.MiddleRight);
         Ui.Label(ammo.Transform, "AmmoSlash", "/", 40f, new Vector2(115f, -6f), new Vector2(30f, 60f));
         gm.Ammo = Ui.Label(ammo.Transform, "Ammo", "0", 34f, new Vector2(175f, -8f), new Vector2(90f, 60f), TextAlign.MiddleLeft);
@@ -124,8 +118,8 @@ public static class HudBuilder
         {
             var name = i < weaponNames.Count ? weaponNames[i] : $"Slot {i}";
             // The icon above, the weapon's name in small letters under it.
-            var icon = Ui.Image(ammo.Transform, $"gunIcon {i}", new Sprite($"weapon-icon-{i}"), new Color(0.9f, 0.9f, 0.9f), new Vector2(-120f, 12f), new Vector2(190f, 62f));
-            Ui.Label(icon.Transform, "Name", name.ToUpperInvariant(), 20f, new Vector2(0f, -44f), new Vector2(230f, 26f)).Color = new Color(0.82f, 0.84f, 0.88f);
+            var icon = Ui.Image(ammo.Transform, $"gunIcon {i}", new Sprite($"weapon-icon-{i}"), Palette.HudIcon, new Vector2(-120f, 12f), new Vector2(190f, 62f));
+            Ui.Label(icon.Transform, "Name", name.ToUpperInvariant(), 20f, new Vector2(0f, -44f), new Vector2(230f, 26f)).Color = Palette.HudTextDim;
             icon.GameObject.SetActive(false);
             icons[i] = icon;
         }
@@ -133,32 +127,32 @@ public static class HudBuilder
 
         // Auto-fire and the two fire buttons.
         var toggle = Ui.Toggle(p, "autoFiretoggle", "AUTO FIRE", new Vector2(-380f, 200f), new Vector2(260f, 56f), false, BottomRight);
-        toggle.OnValueChanged.Bind("GameManger.Autofire");
+        toggle.OnValueChanged.Bind(MenuUi.Handler<GameManger>(nameof(GameManger.Autofire)));
         gm.autoFiretoggle = toggle;
-        var fire1 = Ui.Button(p, "firebutton1", "FIRE", new Vector2(-160f, 300f), new Vector2(170f, 170f), new Color(0.75f, 0.2f, 0.16f, 0.8f), BottomRight);
-        var fire2 = Ui.Button(p, "firbutton2", "FIRE", new Vector2(160f, 300f), new Vector2(170f, 170f), new Color(0.75f, 0.2f, 0.16f, 0.8f), BottomLeft);
+        var fire1 = Ui.Button(p, "firebutton1", "FIRE", new Vector2(-160f, 300f), new Vector2(170f, 170f), Palette.HudFire, BottomRight);
+        var fire2 = Ui.Button(p, "firbutton2", "FIRE", new Vector2(160f, 300f), new Vector2(170f, 170f), Palette.HudFire, BottomLeft);
         gm.firebutton1 = fire1.GameObject;
         gm.firbutton2 = fire2.GameObject;
 
         // Try a new weapon, under SKIP MISSION: clear of it and of the left FIRE button at every HUD scale.
-        var tryButton = Ui.Button(p, "tryNewweaponButton", "", new Vector2(120f, -265f), new Vector2(160f, 110f), new Color(0.85f, 0.6f, 0.1f, 0.9f), TopLeft);
+        var tryButton = Ui.Button(p, "tryNewweaponButton", "", new Vector2(120f, -265f), new Vector2(160f, 110f), Palette.HudVideo.WithAlpha(0.9f), TopLeft);
         Ui.Image(tryButton.Transform, "Icon", new Sprite("weapon-icon-trial"), Color.White, new Vector2(0f, 10f), new Vector2(120f, 60f));
         Ui.Label(tryButton.Transform, "Caption", "TRY NEW GUN", 22f, new Vector2(0f, -38f), new Vector2(160f, 30f));
         tryButton.GameObject.AddComponent<Animator>();
-        Bind(tryButton, "ShowTryNewWeaponPanel");
+        Bind(tryButton, nameof(GameManger.ShowTryNewWeaponPanel));
         gm.tryNewweaponButton = tryButton;
 
-        Bind(Ui.Button(p, "skipLevelButton", "SKIP MISSION", new Vector2(150f, -150f), new Vector2(240f, 64f), new Color(0.3f, 0.3f, 0.34f, 0.9f), TopLeft), "Skip_level");
+        Bind(Ui.Button(p, "skipLevelButton", "SKIP MISSION", new Vector2(150f, -150f), new Vector2(240f, 64f), Palette.HudMuted.WithAlpha(0.9f), TopLeft), nameof(GameManger.Skip_level));
         gm.skipLevelButton = GameObject.Find("GameplayCanvas/GamePlayPanel/skipLevelButton");
 
-        var bullets = Ui.Panel(p, "bulletsAddedMsgObj", Hud, new Vector2(-260f, 170f), new Vector2(360f, 56f), BottomRight);
-        Ui.Label(bullets.Transform, "Text", "BULLETS ADDED", 30f, Vector2.Zero, new Vector2(340f, 50f)).Color = Gold;
+        var bullets = Ui.Panel(p, "bulletsAddedMsgObj", Palette.HudBacking, new Vector2(-260f, 170f), new Vector2(360f, 56f), BottomRight);
+        Ui.Label(bullets.Transform, "Text", "BULLETS ADDED", 30f, Vector2.Zero, new Vector2(340f, 50f)).Color = Palette.HudGold;
         bullets.GameObject.SetActive(false);
         gm.bulletsAddedMsgObj = bullets.GameObject;
 
-        var pickup = Ui.Button(p, "pickupButton", "PICK UP", new Vector2(-420f, 420f), new Vector2(200f, 80f), Go, BottomRight);
+        var pickup = Ui.Button(p, "pickupButton", "PICK UP", new Vector2(-420f, 420f), new Vector2(200f, 80f), Palette.HudGo, BottomRight);
         Ui.Image(pickup.Transform, "WeaponImage", null, Color.White, new Vector2(0f, 60f), new Vector2(140f, 50f));
-        pickup.OnClick.Bind("Pickup.PickupGun");
+        pickup.On<Pickup>(nameof(Pickup.PickupGun));
         pickup.GameObject.SetActive(false);
         gm.pickupButton = pickup.GameObject;
     }
@@ -167,12 +161,12 @@ public static class HudBuilder
     {
         var vignette = Ui.Stretched(c, "vignite").GameObject.AddComponent<Image>();
         vignette.Sprite = new Sprite("vignette");
-        vignette.Color = new Color(1f, 1f, 1f, 0f);
+        vignette.Color = Color.White.WithAlpha(0f);
         vignette.RaycastTarget = false;
         MeaningTint.On(vignette, ColorRole.Vignette);
         gm.vignite = vignette;
 
-        var banner = Ui.Panel(c, "lastManKillObj", new Color(0.55f, 0.05f, 0.05f, 0.85f), new Vector2(0f, BelowTopBanner - 235f), new Vector2(720f, 90f), Top);
+        var banner = Ui.Panel(c, "lastManKillObj", Palette.HudAlert, new Vector2(0f, BelowTopBanner - 235f), new Vector2(720f, 90f), Top);
         Ui.Label(banner.Transform, "Text", "LAST ENEMY REMAINING", 44f, Vector2.Zero, new Vector2(700f, 80f));
         banner.GameObject.SetActive(false);
         gm.lastManKillObj = banner.GameObject;
@@ -181,16 +175,16 @@ public static class HudBuilder
     private static void BuildInstructions(GameManger gm, Transform c)
     {
         // Left of centre, clear of the medium rectangle the briefing shows at the bottom right (600 × 500 px here).
-        var panel = Ui.Panel(c, "instructionPanel", PanelColor, new Vector2(-200f, 0f), new Vector2(1100f, 560f));
+        var panel = Ui.Panel(c, "instructionPanel", Palette.HudPanel, new Vector2(-200f, 0f), new Vector2(1100f, 560f));
         var t = panel.Transform;
-        Ui.Label(t, "Title", "MISSION BRIEFING", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Gold;
+        Ui.Label(t, "Title", "MISSION BRIEFING", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Palette.HudGold;
         var text = Ui.Label(t, "showmessesge", "", 36f, new Vector2(0f, 30f), new Vector2(960f, 280f), TextAlign.UpperLeft);
         gm.showmessesge = text;
         var effect = panel.GameObject.AddComponent<TypewriterText>();
         effect.label = text;
         gm.instructionTextEffect = effect;
         gm.instructionPanelAnimator = panel.GameObject.AddComponent<Animator>();
-        var cont = Bind(Ui.Button(t, "instructionPanelBtn", "CONTINUE", new Vector2(0f, -200f), new Vector2(320f, 90f), Go), "hidePlayer_InstructiondPanel");
+        var cont = Bind(Ui.Button(t, "instructionPanelBtn", "CONTINUE", new Vector2(0f, -200f), new Vector2(320f, 90f), Palette.HudGo), nameof(GameManger.hidePlayer_InstructiondPanel));
         cont.GameObject.SetActive(false);
         gm.instructionPanelBtn = cont.GameObject;
         panel.GameObject.AddComponent<CursorFree>();
@@ -201,7 +195,7 @@ public static class HudBuilder
 
     private static void BuildPickup(GameManger gm, Transform c)
     {
-        var panel = Ui.Panel(c, "PickupPanel", PanelColor, new Vector2(0f, -200f), new Vector2(700f, 150f));
+        var panel = Ui.Panel(c, "PickupPanel", Palette.HudPanel, new Vector2(0f, -200f), new Vector2(700f, 150f));
         gm.PickUPmessage = Ui.Label(panel.Transform, "PickUPmessage", "", 34f, new Vector2(0f, 35f), new Vector2(660f, 50f));
         var slider = Ui.Slider(panel.Transform, "pickUpsSlider", new Vector2(0f, -30f), new Vector2(600f, 30f));
         slider.Interactable = false;
@@ -212,19 +206,19 @@ public static class HudBuilder
 
     private static void BuildTryNewWeapon(GameManger gm, Transform c, IReadOnlyList<string> weaponNames)
     {
-        var panel = Ui.Panel(c, "tryNewWeaponPanel", PanelColor, Vector2.Zero, new Vector2(1100f, 560f));
+        var panel = Ui.Panel(c, "tryNewWeaponPanel", Palette.HudPanel, Vector2.Zero, new Vector2(1100f, 560f));
         var t = panel.Transform;
-        Ui.Label(t, "Title", "TRY A NEW WEAPON", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Gold;
+        Ui.Label(t, "Title", "TRY A NEW WEAPON", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Palette.HudGold;
         Ui.Label(t, "Hint", "Watch a video to use one of these for this mission.", 30f, new Vector2(0f, 150f), new Vector2(1000f, 50f));
         var offers = Math.Min(3, weaponNames.Count);
         for (var i = 0; i < offers; i++)
         {
             var slot = weaponNames.Count - offers + i;
             var name = weaponNames[slot];
-            var b = Ui.Button(t, $"Offer {slot}", name.ToUpperInvariant(), new Vector2(-340f + i * 340f, 0f), new Vector2(300f, 160f), new Color(0.22f, 0.24f, 0.3f));
-            b.OnClick.Bind("GameManger.WatchVideoToTryNewRandWeap", slot);
+            var b = Ui.Button(t, $"Offer {slot}", name.ToUpperInvariant(), new Vector2(-340f + i * 340f, 0f), new Vector2(300f, 160f), Palette.HudOffer);
+            b.On<GameManger>(nameof(GameManger.WatchVideoToTryNewRandWeap), slot);
         }
-        Bind(Ui.Button(t, "CloseTryNewWeapon", "CLOSE", new Vector2(0f, -200f), new Vector2(280f, 80f), Danger), "HideTryNewWeaponPanel");
+        Bind(Ui.Button(t, "CloseTryNewWeapon", "CLOSE", new Vector2(0f, -200f), new Vector2(280f, 80f), Palette.HudDanger), nameof(GameManger.HideTryNewWeaponPanel));
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.tryNewWeaponPanel = panel.GameObject;
@@ -233,12 +227,12 @@ public static class HudBuilder
     private static void BuildCaptions(GameManger gm, Transform c)
     {
         var done = Ui.Label(c, "levelCompleteText", "MISSION COMPLETE", 96f, new Vector2(0f, 80f), new Vector2(1400f, 140f));
-        done.Color = Gold;
+        done.Color = Palette.HudGold;
         done.OutlineWidth = 3f;
         done.GameObject.SetActive(false);
         gm.levelCompleteText = done.GameObject;
         var failed = Ui.Label(c, "levelFailedTxt", "MISSION FAILED", 96f, new Vector2(0f, 80f), new Vector2(1400f, 140f));
-        failed.Color = Danger;
+        failed.Color = Palette.HudDanger;
         failed.OutlineWidth = 3f;
         failed.GameObject.SetActive(false);
         gm.levelFailedTxt = failed.GameObject;
@@ -252,37 +246,37 @@ public static class HudBuilder
 
     private static void BuildResults(GameManger gm, Transform c)
     {
-        var panel = Ui.FullPanel(c, "levelCompletePanel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 800f)).Transform;
+        var panel = Ui.FullPanel(c, "levelCompletePanel", Color.Black.WithAlpha(0.6f));
+        var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 800f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: true, timed: true);
-        Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Gold;
+        Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Palette.HudGold;
         gm.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
         gm.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
         gm.headshot_txt = Row(box, "Head shots", "headshot_txt", 100f);
         gm.headshot_cions_txt = Row(box, "Head shot coins", "headshot_cions_txt", 40f);
         gm.levelBonus = Row(box, "Mission bonus", "levelBonus", -20f);
-        Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
+        Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
         gm.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
-        gm.total_coins_txt.Color = Gold;
-        gm.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), new Color(0.85f, 0.6f, 0.1f)), "WathcVideoToDoubleTheRewared");
-        Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
-        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Restart");
-        Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Go), "NextLevel");
+        gm.total_coins_txt.Color = Palette.HudGold;
+        gm.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), Palette.HudVideo), nameof(GameManger.WathcVideoToDoubleTheRewared));
+        Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), Palette.HudMuted), nameof(GameManger.Home));
+        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), Palette.HudMuted), nameof(GameManger.Restart));
+        Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Palette.HudGo), nameof(GameManger.NextLevel));
         PadPromptBuilder.Add(panel.Transform, new Vector2(ClearOfBottomLeftRect, -440f), null);
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.levelCompletePanel = panel.GameObject;
 
-        var reward = Ui.FullPanel(c, "rewardPanel", new Color(0f, 0f, 0f, 0.5f));
-        var rbox = Ui.Panel(reward.Transform, "Box", new Color(0.12f, 0.1f, 0.06f, 0.95f), new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(800f, 520f)).Transform;
-        Ui.Label(rbox, "Title", "NEW WEAPON UNLOCKED", 52f, new Vector2(0f, 190f), new Vector2(760f, 70f)).Color = Gold;
+        var reward = Ui.FullPanel(c, "rewardPanel", Color.Black.WithAlpha(0.5f));
+        var rbox = Ui.Panel(reward.Transform, "Box", Palette.HudRewardBox, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(800f, 520f)).Transform;
+        Ui.Label(rbox, "Title", "NEW WEAPON UNLOCKED", 52f, new Vector2(0f, 190f), new Vector2(760f, 70f)).Color = Palette.HudGold;
         var first = Ui.Image(rbox, "firstLevelReward", new Sprite("weapon-icon-4"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
         Ui.Label(first.Transform, "Name", "WEAPON 1 - EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
         first.GameObject.SetActive(false);
         var second = Ui.Image(rbox, "secondLevelReward", new Sprite("weapon-icon-5"), Color.White, new Vector2(0f, 30f), new Vector2(460f, 180f));
         Ui.Label(second.Transform, "Name", "WEAPON 2 - EQUIPPED", 30f, new Vector2(0f, -120f), new Vector2(600f, 50f));
         second.GameObject.SetActive(false);
-        Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Go), "ClaimReward");
+        Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Palette.HudGo), nameof(GameManger.ClaimReward));
         reward.GameObject.AddComponent<CursorFree>();
         reward.GameObject.SetActive(false);
         gm.rewardPanel = reward.GameObject;
@@ -292,21 +286,21 @@ public static class HudBuilder
 
     private static void BuildFailure(GameManger gm, Transform c)
     {
-        var panel = Ui.FullPanel(c, "LevelFailedPanel", new Color(0.15f, 0f, 0f, 0.6f));
-        var box = Ui.Panel(panel.Transform, "Box", PanelColor, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 760f)).Transform;
+        var panel = Ui.FullPanel(c, "LevelFailedPanel", Palette.HudFailedCover);
+        var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 760f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: false, timed: false);
-        Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Danger;
+        Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Palette.HudDanger;
         gm.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
         gm.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
         gm.F_headshot_txt = Row(box, "Head shots", "F_headshot_txt", 70f);
         gm.F_headshot_cions_txt = Row(box, "Head shot coins", "F_headshot_cions_txt", 10f);
-        Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Gold;
+        Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
         gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
-        gm.F_total_coins_txt.Color = Gold;
-        Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Go), "WatchVideoToRevive");
-        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), new Color(0.85f, 0.6f, 0.1f)), "Skip_level");
-        Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)), "Home");
-        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Go), "Restart");
+        gm.F_total_coins_txt.Color = Palette.HudGold;
+        Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Palette.HudGo), nameof(GameManger.WatchVideoToRevive));
+        Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), Palette.HudVideo), nameof(GameManger.Skip_level));
+        Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), Palette.HudMuted), nameof(GameManger.Home));
+        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Palette.HudGo), nameof(GameManger.Restart));
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
         gm.LevelFailedPanel = panel.GameObject;
@@ -314,14 +308,14 @@ public static class HudBuilder
 
     private static void BuildPause(GameManger gm, Transform c)
     {
-        var panel = Ui.FullPanel(c, "PausePanel", new Color(0f, 0f, 0f, 0.65f));
-        var box = Ui.Panel(panel.Transform, "Box", PanelColor, Vector2.Zero, new Vector2(700f, 760f)).Transform;
-        Ui.Label(box, "Title", "PAUSED", 64f, new Vector2(0f, 300f), new Vector2(600f, 80f)).Color = Gold;
-        c.GameObject.GetComponent<PauseKey>()!.resumeButton = Bind(Ui.Button(box, "Resume", "RESUME", new Vector2(0f, 170f), new Vector2(440f, 90f), Go), "Resume");
-        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, 60f), new Vector2(440f, 90f)), "Restart");
-        Bind(Ui.Button(box, "Home", "HOME", new Vector2(0f, -50f), new Vector2(440f, 90f)), "Home");
-        Bind(Ui.Button(box, "Campaign", "CAMPAIGN MISSIONS", new Vector2(0f, -160f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToCampSelection");
-        Bind(Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -270f), new Vector2(440f, 90f), new Color(0.3f, 0.3f, 0.34f)), "BackToMode");
+        var panel = Ui.FullPanel(c, "PausePanel", Color.Black.WithAlpha(0.65f));
+        var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, Vector2.Zero, new Vector2(700f, 760f)).Transform;
+        Ui.Label(box, "Title", "PAUSED", 64f, new Vector2(0f, 300f), new Vector2(600f, 80f)).Color = Palette.HudGold;
+        c.GameObject.GetComponent<PauseKey>()!.resumeButton = Bind(Ui.Button(box, "Resume", "RESUME", new Vector2(0f, 170f), new Vector2(440f, 90f), Palette.HudGo), nameof(GameManger.Resume));
+        Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, 60f), new Vector2(440f, 90f)), nameof(GameManger.Restart));
+        Bind(Ui.Button(box, "Home", "HOME", new Vector2(0f, -50f), new Vector2(440f, 90f)), nameof(GameManger.Home));
+        Bind(Ui.Button(box, "Campaign", "CAMPAIGN MISSIONS", new Vector2(0f, -160f), new Vector2(440f, 90f), Palette.HudMuted), nameof(GameManger.BackToCampSelection));
+        Bind(Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -270f), new Vector2(440f, 90f), Palette.HudMuted), nameof(GameManger.BackToMode));
         PadPromptBuilder.Add(box, new Vector2(0f, -345f), "RESUME");
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
@@ -330,7 +324,7 @@ public static class HudBuilder
 
     private static void BuildLoading(GameManger gm, Transform c)
     {
-        var panel = Ui.FullPanel(c, "LoadingPanel", new Color(0.05f, 0.05f, 0.06f, 1f));
+        var panel = Ui.FullPanel(c, "LoadingPanel", Palette.HudLoading);
         Ui.Label(panel.Transform, "Text", "LOADING...", 64f, new Vector2(0f, 80f), new Vector2(800f, 100f));
         var slider = Ui.Slider(panel.Transform, "loading_slider", new Vector2(0f, -40f), new Vector2(900f, 36f));
         slider.Interactable = false;
@@ -342,12 +336,12 @@ public static class HudBuilder
 
     private static void BuildTopmost(GameManger gm, Transform c)
     {
-        var skip = Bind(Ui.Button(c, "skipLanding_btn", "SKIP", new Vector2(-130f, 80f), new Vector2(200f, 80f), new Color(0.3f, 0.3f, 0.34f, 0.9f), BottomRight), "SkipLanding");
+        var skip = Bind(Ui.Button(c, "skipLanding_btn", "SKIP", new Vector2(-130f, 80f), new Vector2(200f, 80f), Palette.HudMuted.WithAlpha(0.9f), BottomRight), nameof(GameManger.SkipLanding));
         skip.GameObject.AddComponent<CursorFree>();   // shown over the intro, while the player is not in control
         skip.GameObject.SetActive(false);
         gm.skipLanding_btn = skip.GameObject;
 
-        var ad = Ui.FullPanel(c, "adLoadingPanel", new Color(0f, 0f, 0f, 0f));
+        var ad = Ui.FullPanel(c, "adLoadingPanel", Color.Clear);
         ad.RaycastTarget = false;
         Ui.Label(ad.Transform, "Text", "", 40f, Vector2.Zero, new Vector2(600f, 80f));
         gm.adLoadingPanel = ad.GameObject;
@@ -358,9 +352,6 @@ public static class HudBuilder
         gm._fadeout = fade;
     }
 
-    private static Button Bind(Button b, string handler)
-    {
-        b.OnClick.Bind("GameManger." + handler);
-        return b;
-    }
+    /// <param name="handler">A handler of <see cref="GameManger"/>, named with <c>nameof</c>.</param>
+    private static Button Bind(Button b, string handler) => b.On<GameManger>(handler);
 }

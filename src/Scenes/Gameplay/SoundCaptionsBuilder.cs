@@ -21,7 +21,7 @@ public static class SoundCaptionsBuilder
         captions.lines = new Label[Lines];
         for (var i = 0; i < Lines; i++)
         {
-            var backing = Ui.Panel(holder.Transform, $"Caption {i}", new Color(0f, 0f, 0f, 0.6f), new Vector2(0f, -Lines * LineHeight * 0.5f + (i + 0.5f) * LineHeight),
+            var backing = Ui.Panel(holder.Transform, $"Caption {i}", Color.Black.WithAlpha(0.6f), new Vector2(0f, -Lines * LineHeight * 0.5f + (i + 0.5f) * LineHeight),
                 new Vector2(760f, LineHeight - 6f));
             backing.RaycastTarget = false;
             var label = Ui.Label(backing.Transform, "Text", "", 28f, Vector2.Zero, new Vector2(740f, LineHeight - 6f));

@@ -13,11 +13,9 @@ namespace Dustline.Scenes;
 public static class TdmHudBuilder
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Color Dim = new(0.03f, 0.04f, 0.06f, 0.92f);
     private const ColorRole Blue = ColorRole.TeamBlue;
     private const ColorRole Red = ColorRole.TeamRed;
     private const float TeamAlpha = 0.92f;
-    private static readonly Color Muted = new(0.3f, 0.3f, 0.34f);
 
     /// <summary>The names on the match-making screen and the result board; blue 0 is the player.</summary>
     public static readonly string[] BlueNames = ["You", "Hawk", "Viper", "Ghost"];
@@ -109,16 +107,16 @@ public static class TdmHudBuilder
         var red = TeamPanel(t, "Red", Red, new Vector2(215f, 0f), new Vector2(170f, 96f)).Transform;
         Ui.Label(red, "Caption", "RED", 24f, new Vector2(0f, 28f), new Vector2(160f, 32f));
         gm.enemyScoreText = Ui.Label(red, "enemyScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
-        Ui.Label(t, "Goal", $"FIRST TO {GameManger.TdmWinScore}", 24f, new Vector2(0f, 28f), new Vector2(240f, 32f)).Color = HudBuilder.Gold;
+        Ui.Label(t, "Goal", $"FIRST TO {GameManger.TdmWinScore}", 24f, new Vector2(0f, 28f), new Vector2(240f, 32f)).Color = Palette.HudGold;
         Ui.Label(t, "KillsCaption", "YOUR KILLS", 22f, new Vector2(-25f, -16f), new Vector2(140f, 40f), TextAlign.MiddleRight);
         gm.playerKillsText = Ui.Label(t, "playerKillsText", "0", 40f, new Vector2(90f, -16f), new Vector2(70f, 50f), TextAlign.MiddleLeft);
-        gm.playerKillsText.Color = HudBuilder.Gold;
+        gm.playerKillsText.Color = Palette.HudGold;
     }
 
     /// <summary>A panel in a team's colour, which follows the colour-blind preset.</summary>
     private static Panel TeamPanel(Transform parent, string name, ColorRole team, Vector2 position, Vector2 size)
     {
-        var panel = Ui.Panel(parent, name, new Color(1f, 1f, 1f, TeamAlpha), position, size);
+        var panel = Ui.Panel(parent, name, Color.White.WithAlpha(TeamAlpha), position, size);
         MeaningTint.On(panel, team);
         return panel;
     }
@@ -126,7 +124,7 @@ public static class TdmHudBuilder
     private static void BuildKillerBadge(GameManger gm, Transform canvas)
     {
         if (gm.killerBadge is not null) return;
-        var badge = Ui.Image(canvas, "killerBadge", null, new Color(0.7f, 0.1f, 0.08f, 0.9f), new Vector2(0f, -320f), new Vector2(260f, 64f), Top);
+        var badge = Ui.Image(canvas, "killerBadge", null, Palette.MatchKillBadge, new Vector2(0f, -320f), new Vector2(260f, 64f), Top);
         Ui.Label(badge.Transform, "Text", "ENEMY KILLED", 30f, Vector2.Zero, new Vector2(250f, 60f));
         badge.RaycastTarget = false;
         badge.GameObject.SetActive(false);
@@ -146,18 +144,18 @@ public static class TdmHudBuilder
     /// <summary>The revive ring and its counter, which the kit's player body shows while it waits to come back.</summary>
     private static void BuildRevive(GameManger gm, Transform canvas, PlayerBody player)
     {
-        var root = Ui.FullPanel(canvas, "reviveImage", new Color(0.2f, 0f, 0f, 0.25f));
+        var root = Ui.FullPanel(canvas, "reviveImage", Palette.MatchReviveCover);
         root.RaycastTarget = false;
         var t = root.Transform;
-        Ui.Label(t, "Caption", "YOU WERE KILLED", 64f, new Vector2(0f, 230f), new Vector2(1000f, 90f)).Color = HudBuilder.Danger;
+        Ui.Label(t, "Caption", "YOU WERE KILLED", 64f, new Vector2(0f, 230f), new Vector2(1000f, 90f)).Color = Palette.HudDanger;
         Ui.Label(t, "Hint", "RESPAWNING", 34f, new Vector2(0f, 160f), new Vector2(600f, 50f));
-        Ui.Image(t, "RingTrack", new Sprite("circle"), new Color(0f, 0f, 0f, 0.5f), Vector2.Zero, new Vector2(240f, 240f)).RaycastTarget = false;
-        var ring = Ui.Image(t, "reviveRing", new Sprite("circle"), new Color(0.35f, 0.85f, 0.45f, 0.9f), Vector2.Zero, new Vector2(240f, 240f));
+        Ui.Image(t, "RingTrack", new Sprite("circle"), Color.Black.WithAlpha(0.5f), Vector2.Zero, new Vector2(240f, 240f)).RaycastTarget = false;
+        var ring = Ui.Image(t, "reviveRing", new Sprite("circle"), Palette.MatchReviveRing, Vector2.Zero, new Vector2(240f, 240f));
         ring.FillMethod = FillMethod.Radial;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0f;
         ring.RaycastTarget = false;
-        Ui.Image(t, "RingHole", new Sprite("circle"), new Color(0.06f, 0.06f, 0.08f, 0.95f), Vector2.Zero, new Vector2(190f, 190f)).RaycastTarget = false;
+        Ui.Image(t, "RingHole", new Sprite("circle"), Palette.MatchRingHole, Vector2.Zero, new Vector2(190f, 190f)).RaycastTarget = false;
         var counter = Ui.Label(t, "reviveCounterText", "4", 96f, Vector2.Zero, new Vector2(180f, 140f));
         root.GameObject.SetActive(false);
         player.reviveImage = root.GameObject;
@@ -169,9 +167,9 @@ public static class TdmHudBuilder
 
     private static GameObject BuildStart(Transform canvas)
     {
-        var panel = Ui.FullPanel(canvas, "startGameObj", Dim);
+        var panel = Ui.FullPanel(canvas, "startGameObj", Palette.MatchCover);
         var t = panel.Transform;
-        Ui.Label(t, "Title", "TEAM DEATHMATCH", 110f, new Vector2(0f, 170f), new Vector2(1600f, 150f)).Color = HudBuilder.Gold;
+        Ui.Label(t, "Title", "TEAM DEATHMATCH", 110f, new Vector2(0f, 170f), new Vector2(1600f, 150f)).Color = Palette.HudGold;
         TeamPanel(t, "Blue", Blue, new Vector2(-330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "BlueText", "BLUE TEAM", 56f, new Vector2(-330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "Vs", "VS", 72f, new Vector2(0f, -20f), new Vector2(160f, 130f));
@@ -184,9 +182,9 @@ public static class TdmHudBuilder
 
     private static GameObject BuildMatchMaking(Transform canvas)
     {
-        var panel = Ui.FullPanel(canvas, "matchMakingObj", Dim);
+        var panel = Ui.FullPanel(canvas, "matchMakingObj", Palette.MatchCover);
         var t = panel.Transform;
-        Ui.Label(t, "Title", "MATCH MAKING", 80f, new Vector2(0f, 380f), new Vector2(1400f, 110f)).Color = HudBuilder.Gold;
+        Ui.Label(t, "Title", "MATCH MAKING", 80f, new Vector2(0f, 380f), new Vector2(1400f, 110f)).Color = Palette.HudGold;
         Ui.Label(t, "Status", "Finding players for both teams...", 36f, new Vector2(0f, 300f), new Vector2(1400f, 60f));
         Team(t, "Blue Team", "BLUE TEAM", Blue, -480f, BlueNames, 0);
         Team(t, "Red Team", "RED TEAM", Red, 480f, RedNames, 4);
@@ -217,10 +215,10 @@ public static class TdmHudBuilder
     /// <summary>The weapon offer: every store gun with its locked and equipped badges, and the skip countdown.</summary>
     private static GameObject BuildOffer(Transform canvas, WeaponCatalog catalog)
     {
-        var panel = Ui.FullPanel(canvas, "tdmWeaponSelect", new Color(0f, 0f, 0f, 0.7f));
+        var panel = Ui.FullPanel(canvas, "tdmWeaponSelect", Color.Black.WithAlpha(0.7f));
         panel.GameObject.AddComponent<CursorFree>();
-        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, Vector2.Zero, new Vector2(1640f, 860f)).Transform;
-        Ui.Label(box, "Title", "TAKE A GUN INTO THE MATCH", 56f, new Vector2(0f, 370f), new Vector2(1500f, 80f)).Color = HudBuilder.Gold;
+        var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, Vector2.Zero, new Vector2(1640f, 860f)).Transform;
+        Ui.Label(box, "Title", "TAKE A GUN INTO THE MATCH", 56f, new Vector2(0f, 370f), new Vector2(1500f, 80f)).Color = Palette.HudGold;
         Ui.Label(box, "Hint", "Watch a video to fight this match with one of these guns.", 32f, new Vector2(0f, 305f), new Vector2(1500f, 50f));
         var list = new List<GameObject?>();
         var guns = catalog.StoreWeapons.ToList();
@@ -230,24 +228,24 @@ public static class TdmHudBuilder
             var (col, row) = (n % columns, n / columns);
             var entry = Ui.Element(box, $"Gun {n}", new Vector2(-620f + col * 310f, 150f - row * 230f), new Vector2(290f, 210f)).GameObject;
             var e = entry.Transform;
-            var button = Ui.Button(e, "Button", "", Vector2.Zero, new Vector2(290f, 210f), new Color(0.2f, 0.22f, 0.28f));
-            button.OnClick.Bind("WeaponManagerGP.SelectedWeapon", n);
+            var button = Ui.Button(e, "Button", "", Vector2.Zero, new Vector2(290f, 210f), Palette.MatchOffer);
+            button.On<WeaponManagerGP>(nameof(WeaponManagerGP.SelectedWeapon), n);
             Ui.Image(button.Transform, "Icon", new Sprite($"weapon-icon-{guns[n].Slot}"), Color.White, new Vector2(0f, 25f), new Vector2(230f, 90f)).RaycastTarget = false;
             Ui.Label(button.Transform, "Name", guns[n].Name.ToUpperInvariant(), 26f, new Vector2(0f, -55f), new Vector2(280f, 36f));
-            Ui.Label(button.Transform, "Video", "WATCH VIDEO", 20f, new Vector2(0f, -85f), new Vector2(280f, 28f)).Color = HudBuilder.Gold;
+            Ui.Label(button.Transform, "Video", "WATCH VIDEO", 20f, new Vector2(0f, -85f), new Vector2(280f, 28f)).Color = Palette.HudGold;
             // Child 1: the locked badge; child 2: the equipped badge.
-            var locked = Ui.Panel(e, "Locked", new Color(0f, 0f, 0f, 0.55f), new Vector2(0f, 60f), new Vector2(150f, 40f));
-            Ui.Label(locked.Transform, "Text", "LOCKED", 24f, Vector2.Zero, new Vector2(150f, 40f)).Color = new Color(0.85f, 0.85f, 0.88f);
+            var locked = Ui.Panel(e, "Locked", Color.Black.WithAlpha(0.55f), new Vector2(0f, 60f), new Vector2(150f, 40f));
+            Ui.Label(locked.Transform, "Text", "LOCKED", 24f, Vector2.Zero, new Vector2(150f, 40f)).Color = Palette.MatchLockedText;
             locked.RaycastTarget = false;
             locked.GameObject.SetActive(false);
-            var equipped = Ui.Panel(e, "Equipped", HudBuilder.Go, new Vector2(0f, 60f), new Vector2(170f, 40f));
+            var equipped = Ui.Panel(e, "Equipped", Palette.HudGo, new Vector2(0f, 60f), new Vector2(170f, 40f));
             Ui.Label(equipped.Transform, "Text", "EQUIPPED", 24f, Vector2.Zero, new Vector2(170f, 40f));
             equipped.RaycastTarget = false;
             equipped.GameObject.SetActive(false);
             list.Add(entry);
         }
-        var skip = Ui.Button(box, "Skip", "", new Vector2(0f, -360f), new Vector2(360f, 90f), Muted);
-        skip.OnClick.Bind("WeaponManagerGP.ExitBtn");
+        var skip = Ui.Button(box, "Skip", "", new Vector2(0f, -360f), new Vector2(360f, 90f), Palette.HudMuted);
+        skip.On<WeaponManagerGP>(nameof(WeaponManagerGP.ExitBtn));
         var text = Ui.Label(skip.Transform, "timeLeftText", "Skip 7", 40f, Vector2.Zero, new Vector2(340f, 80f));
         panel.GameObject.SetActive(false);
 
@@ -262,7 +260,7 @@ public static class TdmHudBuilder
     {
         var root = Ui.Element(canvas, "countDownObj", new Vector2(0f, 60f), new Vector2(600f, 400f));
         var label = Ui.Label(root.Transform, "Digit", "3", 260f, Vector2.Zero, new Vector2(600f, 360f));
-        label.Color = HudBuilder.Gold;
+        label.Color = Palette.HudGold;
         label.OutlineWidth = 4f;
         Ui.Label(root.Transform, "Caption", "GET READY", 48f, new Vector2(0f, -210f), new Vector2(600f, 70f));
         root.GameObject.AddComponent<CountdownDigits>().label = label;
@@ -274,14 +272,14 @@ public static class TdmHudBuilder
 
     private static void BuildCompletion(GameManger gm, Transform canvas)
     {
-        var panel = Ui.FullPanel(canvas, "gameCompPanel", new Color(0f, 0f, 0f, 0.55f));
+        var panel = Ui.FullPanel(canvas, "gameCompPanel", Color.Black.WithAlpha(0.55f));
         panel.GameObject.AddComponent<CursorFree>();   // the match is over: the cursor is the player's
         var win = Ui.Label(panel.Transform, "lvlCompVic", "VICTORY", 180f, new Vector2(0f, 60f), new Vector2(1600f, 240f));
-        win.Color = HudBuilder.Gold;
+        win.Color = Palette.HudGold;
         win.OutlineWidth = 4f;
         win.GameObject.SetActive(false);
         var loss = Ui.Label(panel.Transform, "lvlFailDef", "DEFEAT", 180f, new Vector2(0f, 60f), new Vector2(1600f, 240f));
-        loss.Color = HudBuilder.Danger;
+        loss.Color = Palette.HudDanger;
         loss.OutlineWidth = 4f;
         loss.GameObject.SetActive(false);
         Ui.Label(panel.Transform, "Caption", "MATCH OVER", 56f, new Vector2(0f, -120f), new Vector2(1000f, 80f));
@@ -293,14 +291,14 @@ public static class TdmHudBuilder
 
     private static void BuildResults(GameManger gm, Transform canvas, TdmArena arena)
     {
-        var panel = Ui.FullPanel(canvas, "gameResults", new Color(0f, 0f, 0f, 0.7f));
+        var panel = Ui.FullPanel(canvas, "gameResults", Color.Black.WithAlpha(0.7f));
         panel.GameObject.AddComponent<CursorFree>();
-        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(0f, -40f), new Vector2(1700f, 900f)).Transform;
+        var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(0f, -40f), new Vector2(1700f, 900f)).Transform;
         var vic = Ui.Label(box, "vicImg", "VICTORY", 90f, new Vector2(0f, 370f), new Vector2(1200f, 110f));
-        vic.Color = HudBuilder.Gold;
+        vic.Color = Palette.HudGold;
         vic.GameObject.SetActive(false);
         var def = Ui.Label(box, "defImg", "DEFEAT", 90f, new Vector2(0f, 370f), new Vector2(1200f, 110f));
-        def.Color = HudBuilder.Danger;
+        def.Color = Palette.HudDanger;
         def.GameObject.SetActive(false);
         gm.vicImg = vic.GameObject;
         gm.defImg = def.GameObject;
@@ -313,9 +311,9 @@ public static class TdmHudBuilder
         gm.totalBTscore = blueTotal;
         gm.totalRTscore = redTotal;
 
-        Ui.Button(box, "Home", "HOME", new Vector2(-380f, -390f), new Vector2(300f, 86f), Muted).OnClick.Bind("GameManger.Home");
-        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -390f), new Vector2(340f, 86f), Muted).OnClick.Bind("GameManger.BackToMode");
-        Ui.Button(box, "Restart", "PLAY AGAIN", new Vector2(380f, -390f), new Vector2(300f, 86f), HudBuilder.Go).OnClick.Bind("GameManger.Restart");
+        Ui.Button(box, "Home", "HOME", new Vector2(-380f, -390f), new Vector2(300f, 86f), Palette.HudMuted).On<GameManger>(nameof(GameManger.Home));
+        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -390f), new Vector2(340f, 86f), Palette.HudMuted).On<GameManger>(nameof(GameManger.BackToMode));
+        Ui.Button(box, "Restart", "PLAY AGAIN", new Vector2(380f, -390f), new Vector2(300f, 86f), Palette.HudGo).On<GameManger>(nameof(GameManger.Restart));
         PadPromptBuilder.Add(box, new Vector2(690f, -390f), null);
         panel.GameObject.SetActive(false);
         gm.gameResults = panel.GameObject;
@@ -334,16 +332,16 @@ public static class TdmHudBuilder
         for (var i = 0; i < 4; i++)
         {
             var y = 180f - i * 90f;
-            Ui.Panel(c, $"Row {i}", new Color(1f, 1f, 1f, i % 2 == 0 ? 0.06f : 0.02f), new Vector2(0f, y), new Vector2(760f, 80f));
+            Ui.Panel(c, $"Row {i}", Color.White.WithAlpha(i % 2 == 0 ? 0.06f : 0.02f), new Vector2(0f, y), new Vector2(760f, 80f));
             var row = results.ps[i];
             row.player_names = Ui.Label(c, $"player_names {i}", names[i], 34f, new Vector2(-200f, y), new Vector2(340f, 70f), TextAlign.MiddleLeft);
             row.player_kills = Ui.Label(c, $"player_kills {i}", "0", 36f, new Vector2(140f, y), new Vector2(160f, 70f));
             row.player_deaths = Ui.Label(c, $"player_deaths {i}", "0", 36f, new Vector2(290f, y), new Vector2(160f, 70f));
-            if (name == "pr_blue" && i == 0) row.player_names.Color = HudBuilder.Gold;
+            if (name == "pr_blue" && i == 0) row.player_names.Color = Palette.HudGold;
         }
-        Ui.Label(c, "TotalCaption", "TEAM SCORE", 34f, new Vector2(-200f, -200f), new Vector2(340f, 70f), TextAlign.MiddleLeft).Color = HudBuilder.Gold;
+        Ui.Label(c, "TotalCaption", "TEAM SCORE", 34f, new Vector2(-200f, -200f), new Vector2(340f, 70f), TextAlign.MiddleLeft).Color = Palette.HudGold;
         total = Ui.Label(c, name == "pr_blue" ? "totalBTscore" : "totalRTscore", "0", 56f, new Vector2(140f, -200f), new Vector2(160f, 80f));
-        total.Color = HudBuilder.Gold;
+        total.Color = Palette.HudGold;
         return results;
     }
 }

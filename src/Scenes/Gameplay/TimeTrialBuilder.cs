@@ -32,8 +32,8 @@ public static class TimeTrialBuilder
         }
 
         var hudParent = gm.GamePlayPanel?.Transform ?? canvas;
-        var kills = Ui.Panel(hudParent, "Timecountcontainer", HudBuilder.Hud, new Vector2(0f, HudBuilder.BelowTopBanner - 145f), new Vector2(300f, 56f), Top);
-        Ui.Label(kills.Transform, "KillsCaption", "KILLS", 28f, new Vector2(-60f, 0f), new Vector2(140f, 50f)).Color = HudBuilder.Gold;
+        var kills = Ui.Panel(hudParent, "Timecountcontainer", Palette.HudBacking, new Vector2(0f, HudBuilder.BelowTopBanner - 145f), new Vector2(300f, 56f), Top);
+        Ui.Label(kills.Transform, "KillsCaption", "KILLS", 28f, new Vector2(-60f, 0f), new Vector2(140f, 50f)).Color = Palette.HudGold;
         mode.enemyKilled = Ui.Label(kills.Transform, "enemyKilled", "0", 36f, new Vector2(70f, 0f), new Vector2(120f, 50f));
         kills.GameObject.SetActive(false);
         mode.Timecountcontainer = kills.GameObject;
@@ -55,12 +55,12 @@ public static class TimeTrialBuilder
 
     private static void BuildResult(TimeCountModeManager mode, Transform canvas)
     {
-        var panel = Ui.FullPanel(canvas, "resultPanel", new Color(0f, 0f, 0f, 0.6f));
+        var panel = Ui.FullPanel(canvas, "resultPanel", Color.Black.WithAlpha(0.6f));
         panel.GameObject.AddComponent<CursorFree>();
         // Right of centre, clear of the medium rectangle the result shows at the bottom left.
-        var box = Ui.Panel(panel.Transform, "Box", HudBuilder.PanelColor, new Vector2(120f, 0f), new Vector2(960f, 760f)).Transform;
+        var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(120f, 0f), new Vector2(960f, 760f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-660f, 250f), 580f, 4, endsRound: true, timed: false);
-        Ui.Label(box, "Title", "TIME TRIAL", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = HudBuilder.Gold;
+        Ui.Label(box, "Title", "TIME TRIAL", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Palette.HudGold;
         // Three grey stars, each covered by a lit one the score earns.
         MenuArt.Register();
         var stars = new GameObject?[3];
@@ -75,12 +75,12 @@ public static class TimeTrialBuilder
         (mode.star1, mode.star2, mode.star3) = (stars[0], stars[1], stars[2]);
         Ui.Label(box, "ScoreCaption", "Score", 40f, new Vector2(-150f, 30f), new Vector2(420f, 60f), TextAlign.MiddleLeft);
         mode.scoreAmount = Ui.Label(box, "scoreAmount", "0", 48f, new Vector2(240f, 30f), new Vector2(200f, 60f), TextAlign.MiddleRight);
-        Ui.Label(box, "BestCaption", "Best score", 40f, new Vector2(-150f, -50f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = HudBuilder.Gold;
+        Ui.Label(box, "BestCaption", "Best score", 40f, new Vector2(-150f, -50f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
         mode.bestScore = Ui.Label(box, "bestScore", "0", 48f, new Vector2(240f, -50f), new Vector2(200f, 60f), TextAlign.MiddleRight);
-        mode.bestScore.Color = HudBuilder.Gold;
-        Ui.Button(box, "Home", "HOME", new Vector2(-300f, -280f), new Vector2(240f, 80f), new Color(0.3f, 0.3f, 0.34f)).OnClick.Bind("GameManger.Home");
-        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -280f), new Vector2(280f, 80f), new Color(0.3f, 0.3f, 0.34f)).OnClick.Bind("GameManger.BackToMode");
-        Ui.Button(box, "Restart", "RESTART", new Vector2(300f, -280f), new Vector2(240f, 80f), HudBuilder.Go).OnClick.Bind("GameManger.Restart");
+        mode.bestScore.Color = Palette.HudGold;
+        Ui.Button(box, "Home", "HOME", new Vector2(-300f, -280f), new Vector2(240f, 80f), Palette.HudMuted).On<GameManger>(nameof(GameManger.Home));
+        Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -280f), new Vector2(280f, 80f), Palette.HudMuted).On<GameManger>(nameof(GameManger.BackToMode));
+        Ui.Button(box, "Restart", "RESTART", new Vector2(300f, -280f), new Vector2(240f, 80f), Palette.HudGo).On<GameManger>(nameof(GameManger.Restart));
         PadPromptBuilder.Add(box, new Vector2(0f, -345f), null);
         panel.GameObject.SetActive(false);
         mode.resultPanel = panel.GameObject;

@@ -17,7 +17,7 @@ public static partial class MenuScene
         menu.SettingsPanel = screen;
         // Right of the medium rectangle that shows at the bottom left while the settings are open.
         var card = Dialog(screen, "SETTINGS", SettingsCardSize, new Vector2(330f, 20f));
-        IconButton(card, "Close", "X", TopRight, new Vector2(-24f, -24f), 80f, Weight.Danger).On("MainMenu.hideSettingsPanel");
+        IconButton(card, "Close", "X", TopRight, new Vector2(-24f, -24f), 80f, Weight.Danger).On<MainMenu>(nameof(MainMenu.hideSettingsPanel));
 
         var tabs = card.GameObject.AddComponent<SettingsTabs>();
         (string title, Action<Transform, MainMenu> build)[] pageBuilders =
@@ -29,7 +29,7 @@ public static partial class MenuScene
         {
             var (title, build) = pageBuilders[i];
             tabButtons[i] = Button(card, "Tab " + title, title, TopLeft, new Vector2(60f + i * tabWidth, -120f), new Vector2(tabWidth - 10f, 64f),
-                Weight.Quiet, 28f, pivot: new Vector2(0f, 1f)).On("SettingsTabs.ShowPage", i);
+                Weight.Quiet, 28f, pivot: new Vector2(0f, 1f)).On<SettingsTabs>(nameof(SettingsTabs.ShowPage), i);
             var page = Ui.Stretched(card, "Page " + title, 0f).GameObject;
             pages[i] = page;
             build(page.Transform, menu);
@@ -40,16 +40,16 @@ public static partial class MenuScene
         tabs.idleColor = Palette.PanelLight;
 
         var general = pages[0].Transform;
-        var (soundOn, soundOff) = Switch(general, "SOUND EFFECTS", -260f, "SoundManger.SoundOff", "SoundManger.SoundOn");
-        var (musicOn, musicOff) = Switch(general, "MUSIC", -380f, "SoundManger.MusicOff", "SoundManger.MusicOn");
+        var (soundOn, soundOff) = Switch(general, "SOUND EFFECTS", -260f, Handler<SoundManger>(nameof(SoundManger.SoundOff)), Handler<SoundManger>(nameof(SoundManger.SoundOn)));
+        var (musicOn, musicOff) = Switch(general, "MUSIC", -380f, Handler<SoundManger>(nameof(SoundManger.MusicOff)), Handler<SoundManger>(nameof(SoundManger.MusicOn)));
 
         SettingCaption(general, "VIBRATION", -500f);
-        var vibration = SettingToggle(general, "Vibration", "VIBRATE", -500f, "SoundManger.Vibration");
+        var vibration = SettingToggle(general, "Vibration", "VIBRATE", -500f, Handler<SoundManger>(nameof(SoundManger.Vibration)));
 
         SettingCaption(general, "LOOK SENSITIVITY", -620f);
         var sensitivity = MenuUi.Slider(general, "Sensitivity", TopRight, new Vector2(-60f, -620f), new Vector2(420f, 44f), 0.2f, 3f, 1f);
         sensitivity.RectTransform.Pivot = new Vector2(1f, 0.5f);
-        sensitivity.OnValueChanged.Bind("SoundManger.Sensitivity");
+        sensitivity.OnValueChanged.Bind(Handler<SoundManger>(nameof(SoundManger.Sensitivity)));
         Text(general, "Slow", "SLOW", 20f, TopRight, new Vector2(-480f, -670f), new Vector2(120f, 30f), TextAlign.MiddleLeft, Palette.TextDim, new Vector2(0f, 0.5f));
         Text(general, "Fast", "FAST", 20f, TopRight, new Vector2(-60f, -670f), new Vector2(120f, 30f), TextAlign.MiddleRight, Palette.TextDim, new Vector2(1f, 0.5f));
 
@@ -103,13 +103,13 @@ public static partial class MenuScene
         for (var i = 0; i < 5; i++)
         {
             var star = Button(card, $"Star {i + 1}", "", Centre, new Vector2((i - 2) * 150f, 0f), new Vector2(120f, 120f), Weight.Quiet, frame: false)
-                .On("Rate.Starsclick", i);
+                .On<Rate>(nameof(Rate.Starsclick), i);
             star.GetComponent<Image>()!.Color = Color.White;
             star.GetComponent<Image>()!.Sprite = MenuSprites.StarLit;
             rate.stars.Add(star.GameObject);
         }
-        Button(card, "Later", "LATER", Bottom, new Vector2(-210f, 50f), new Vector2(360f, 100f), Weight.Quiet, 40f).On("MainMenu.hideRateusPanel");
-        Button(card, "Rate now", "RATE NOW", Bottom, new Vector2(210f, 50f), new Vector2(360f, 100f), Weight.Primary, 40f).On("Rate.RateNow");
+        Button(card, "Later", "LATER", Bottom, new Vector2(-210f, 50f), new Vector2(360f, 100f), Weight.Quiet, 40f).On<MainMenu>(nameof(MainMenu.hideRateusPanel));
+        Button(card, "Rate now", "RATE NOW", Bottom, new Vector2(210f, 50f), new Vector2(360f, 100f), Weight.Primary, 40f).On<Rate>(nameof(Rate.RateNow));
     }
 
     /// <summary>The quit dialog.</summary>
@@ -121,9 +121,9 @@ public static partial class MenuScene
         var card = Dialog(screen, "LEAVE THE FIGHT?", new Vector2(900f, 560f), new Vector2(260f, 0f));
         Text(card, "Ask", "Your progress is saved. Come back soon, soldier.", Palette.Body, Top, new Vector2(0f, -150f), new Vector2(780f, 60f),
             color: Palette.TextDim).Wrap = true;
-        Button(card, "No", "STAY", Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f), Weight.Primary, 40f).On("MainMenu.No");
-        Button(card, "Yes", "QUIT", Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f), Weight.Danger, 40f).On("MainMenu.Yes");
-        Button(card, "Rate", "RATE US FIRST", Top, new Vector2(0f, -240f), new Vector2(360f, 70f), Weight.Quiet, 28f).On("Rate.Ratebtn");
+        Button(card, "No", "STAY", Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f), Weight.Primary, 40f).On<MainMenu>(nameof(MainMenu.No));
+        Button(card, "Yes", "QUIT", Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f), Weight.Danger, 40f).On<MainMenu>(nameof(MainMenu.Yes));
+        Button(card, "Rate", "RATE US FIRST", Top, new Vector2(0f, -240f), new Vector2(360f, 70f), Weight.Quiet, 28f).On<Rate>(nameof(Rate.Ratebtn));
     }
 
     /// <summary>The one-time registration: name, age and gender, submit or skip.</summary>
@@ -151,8 +151,8 @@ public static partial class MenuScene
         }
         registration.Gender = group;
 
-        Button(card, "Skip", "SKIP", Bottom, new Vector2(-220f, 44f), new Vector2(360f, 96f), Weight.Quiet, 38f).On("UserRegistration.SkipRegistration");
-        Button(card, "Submit", "ENLIST", Bottom, new Vector2(220f, 44f), new Vector2(360f, 96f), Weight.Primary, 38f).On("UserRegistration.SubmitUserData");
+        Button(card, "Skip", "SKIP", Bottom, new Vector2(-220f, 44f), new Vector2(360f, 96f), Weight.Quiet, 38f).On<UserRegistration>(nameof(UserRegistration.SkipRegistration));
+        Button(card, "Submit", "ENLIST", Bottom, new Vector2(220f, 44f), new Vector2(360f, 96f), Weight.Primary, 38f).On<UserRegistration>(nameof(UserRegistration.SubmitUserData));
     }
 
     private static void FieldCaption(Transform card, string caption, float y) =>

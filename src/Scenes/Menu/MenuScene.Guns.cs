@@ -39,7 +39,7 @@ public static partial class MenuScene
 
         var exit = At(t, "GP_EXIT", TopLeft, Off(anim.upVector), new Vector2(130f, 112f));
         IconButton(exit.Transform, "Back", "<", Left, new Vector2(32f, 0f), 80f)
-            .On("MainMenu.hideGunSelectionPanel").On("AnimationManager.ShowMainPanel");
+            .On<MainMenu>(nameof(MainMenu.hideGunSelectionPanel)).On<AnimationManager>(nameof(AnimationManager.ShowMainPanel));
         anim.GP_EXIT = exit;
 
         var profile = At(t, "GP_profile", TopLeft, Off(anim.upVector), new Vector2(560f, 112f));
@@ -69,30 +69,30 @@ public static partial class MenuScene
 
         var previous = At(t, "GP_previous", Left, Off(anim.leftVector), new Vector2(200f, 200f));
         IconButton(previous.Transform, "Previous", "<", Centre, new Vector2(10f, 40f), 110f, Weight.Secondary)
-            .OnObject(list.GameObject, "SnapList.PreviousPanel");
+            .OnObject<SnapList>(list.GameObject, nameof(SnapList.PreviousPanel));
         anim.GP_previous = previous;
         var next = At(t, "GP_next", Right, Off(anim.rightVector), new Vector2(200f, 200f));
         IconButton(next.Transform, "Next", ">", Centre, new Vector2(-10f, 40f), 110f, Weight.Secondary)
-            .OnObject(list.GameObject, "SnapList.NextPanel");
+            .OnObject<SnapList>(list.GameObject, nameof(SnapList.NextPanel));
         anim.GP_next = next;
 
         // Buy, equip or play the gun in front: exactly one of them shows.
         var actions = At(t, "GP_goTotMission", BottomRight, Off(anim.rightVector), new Vector2(560f, 200f));
         manager.MainBuyButton = Button(actions.Transform, "Buy", "BUY", BottomRight, new Vector2(-48f, 48f), new Vector2(440f, 130f), Weight.Primary, 56f)
-            .On("WeaponManager.BuyGunGlobal").GameObject;
+            .On<WeaponManager>(nameof(WeaponManager.BuyGunGlobal)).GameObject;
         manager.MainSelectButton = Button(actions.Transform, "Equip", "EQUIP", BottomRight, new Vector2(-48f, 48f), new Vector2(440f, 130f), Weight.Secondary, 56f)
-            .On("WeaponManager.SelectGunGlobal").GameObject;
+            .On<WeaponManager>(nameof(WeaponManager.SelectGunGlobal)).GameObject;
         manager.MainNextButton = Button(actions.Transform, "Play", "PLAY", BottomRight, new Vector2(-48f, 48f), new Vector2(440f, 130f), Weight.Primary, 56f)
-            .On("MainMenu.hideGunSelectionPanel").On("AnimationManager.ShowMainPanel").On("MainMenu.OnClickPlayBtn").GameObject;
+            .On<MainMenu>(nameof(MainMenu.hideGunSelectionPanel)).On<AnimationManager>(nameof(AnimationManager.ShowMainPanel)).On<MainMenu>(nameof(MainMenu.OnClickPlayBtn)).GameObject;
         anim.GP_goTotMission = actions;
 
         var freeCoins = At(t, "GP_freecoinsad", Bottom, new Vector2(0f, 48f), new Vector2(400f, 100f));
         Button(freeCoins.Transform, "Watch video", $"FREE +{adsManager.VideoCoins}", Centre, Vector2.Zero, new Vector2(400f, 96f), Weight.Primary, 36f)
-            .On("MainMenu.WatchVideoAdToEarn");
+            .On<MainMenu>(nameof(MainMenu.WatchVideoAdToEarn));
         anim.GP_freecoinsad = freeCoins;
 
         var adLeft = At(t, "GP_customAdLeft", BottomLeft, new Vector2(48f, 48f), new Vector2(360f, 130f));
-        var more = Button(adLeft.Transform, "More games", "", Centre, Vector2.Zero, new Vector2(360f, 130f), Weight.Quiet).On("MainMenu.MoreButton");
+        var more = Button(adLeft.Transform, "More games", "", Centre, Vector2.Zero, new Vector2(360f, 130f), Weight.Quiet).On<MainMenu>(nameof(MainMenu.MoreButton));
         Block(more.Transform, "Art", Color.FromHex("#6A3B8C"), Left, new Vector2(12f, 0f), new Vector2(100f, 100f)).RaycastTarget = false;
         Heading(more.Transform, "Title", "MORE GAMES", Palette.Body, Left, new Vector2(130f, 14f), new Vector2(220f, 44f), TextAlign.MiddleLeft);
         Text(more.Transform, "Line", "from the studio", 22f, Left, new Vector2(130f, -22f), new Vector2(220f, 30f), TextAlign.MiddleLeft, Palette.TextDim);
@@ -118,13 +118,13 @@ public static partial class MenuScene
         state.DamageFillAmount = GunBar(p, "DAMAGE", -450f);
 
         var select = Button(p, "Select", "Select", Bottom, new Vector2(0f, 28f), new Vector2(300f, 76f), Weight.Secondary, 32f, frame: false)
-            .On("WeaponManager.SelectGun", n);
+            .On<WeaponManager>(nameof(WeaponManager.SelectGun), n);
         var marker = Block(select.Transform, "Selected", Palette.Success, Left, new Vector2(18f, 0f), new Vector2(22f, 22f));
         marker.RaycastTarget = false;
         marker.RectTransform.Rotation = 45f;
         state.SelectButton = select.GameObject;
 
-        var buy = Button(p, "Buy", "", Bottom, new Vector2(0f, 28f), new Vector2(300f, 76f), Weight.Primary, 32f, frame: false).On("WeaponManager.BuyGun", n);
+        var buy = Button(p, "Buy", "", Bottom, new Vector2(0f, 28f), new Vector2(300f, 76f), Weight.Primary, 32f, frame: false).On<WeaponManager>(nameof(WeaponManager.BuyGun), n);
         Text(buy.Transform, "Caption", "BUY", 32f, Left, new Vector2(24f, 0f), new Vector2(90f, 60f), TextAlign.MiddleLeft, Palette.TextOnAccent);
         Picture(buy.Transform, "Coin", MenuSprites.CoinIcon, Palette.TextOnAccent, Left, new Vector2(112f, 0f), new Vector2(40f, 40f)).RaycastTarget = false;
         state.GunPrice = Text(buy.Transform, "Price", "0", 32f, Left, new Vector2(160f, 0f), new Vector2(130f, 60f), TextAlign.MiddleLeft, Palette.TextOnAccent);

@@ -39,8 +39,8 @@ public static partial class MenuScene
         var turnArea = At(t, "Turn area", Centre, new Vector2(120f, -40f), new Vector2(560f, 760f));
         turnArea.GameObject.AddComponent<Panel>().Color = Color.Clear;
         var pointer = turnArea.GameObject.AddComponent<PointerEvents>();
-        pointer.OnPointerDown.BindOn(world.Soldier, "SwipeDetector.PointerDwon");
-        pointer.OnPointerUp.BindOn(world.Soldier, "SwipeDetector.PointerUp");
+        pointer.OnPointerDown.BindOn(world.Soldier, Handler<SwipeDetector>(nameof(SwipeDetector.PointerDwon)));
+        pointer.OnPointerUp.BindOn(world.Soldier, Handler<SwipeDetector>(nameof(SwipeDetector.PointerUp)));
 
         // Top bar.
         var bar = Strip(t, "MP_Topbar", 112f);
@@ -51,12 +51,12 @@ public static partial class MenuScene
         var profile = At(t, "profile", TopLeft, Vector2.Zero, new Vector2(480f, 112f));
         ProfileBadge(profile.Transform);
         Button(profile.Transform, "Daily bonus", "DAILY BONUS", TopLeft, new Vector2(32f, -132f), new Vector2(300f, 72f), Weight.Primary, 28f)
-            .On("RewardManager.Claim");
+            .On<RewardManager>(nameof(RewardManager.Claim));
         BestStatsCard(profile.Transform);
         anim.profile = profile;
 
         var exit = At(t, "exit", TopRight, Vector2.Zero, new Vector2(130f, 112f));
-        IconButton(exit.Transform, "Quit", "X", Right, new Vector2(-32f, 0f), 80f, Weight.Danger).On("MainMenu.Quit");
+        IconButton(exit.Transform, "Quit", "X", Right, new Vector2(-32f, 0f), 80f, Weight.Danger).On<MainMenu>(nameof(MainMenu.Quit));
         anim.exit = exit;
 
         var coinSlot = At(t, "coins", TopRight, new Vector2(0f, 0f), new Vector2(460f, 112f));
@@ -66,7 +66,7 @@ public static partial class MenuScene
         // The free-coins video and, under it, the countdown of the timed gift.
         var freeCoins = At(t, "freecoinsad", TopRight, new Vector2(-32f, -136f), new Vector2(420f, 150f), pivot: new Vector2(1f, 1f));
         var video = Button(freeCoins.Transform, "Watch video", $"FREE +{adsManager.VideoCoins}", Top, Vector2.Zero, new Vector2(420f, 92f), Weight.Primary, 36f);
-        video.On("MainMenu.WatchVideoToEarn200");
+        video.On<MainMenu>(nameof(MainMenu.WatchVideoToEarn200));
         Picture(video.Transform, "Play mark", MenuSprites.PlayIcon, Palette.TextOnAccent, Left, new Vector2(22f, 0f), new Vector2(54f, 54f)).RaycastTarget = false;
         var countdown = Text(freeCoins.Transform, "Gift countdown", "", Palette.Small, Bottom, new Vector2(0f, 0f), new Vector2(420f, 48f),
             color: Palette.Gold);
@@ -76,33 +76,33 @@ public static partial class MenuScene
         anim.freecoinsad = freeCoins;
 
         // Side buttons.
-        anim.moregames = SideButton(t, "moregames", "MORE GAMES", 150f, "MainMenu.MoreButton");
-        anim.rateus = SideButton(t, "rateus", "RATE US", 50f, "MainMenu.showRateusPanel");
-        anim.privacypolicy = SideButton(t, "privacypolicy", "PRIVACY", -50f, "GamesAdManager.OpenLink", PrivacyLink);
-        anim.settings = SideButton(t, "settings", "SETTINGS", -150f, "MainMenu.showSettignsPanel");
+        anim.moregames = SideButton(t, "moregames", "MORE GAMES", 150f, Handler<MainMenu>(nameof(MainMenu.MoreButton)));
+        anim.rateus = SideButton(t, "rateus", "RATE US", 50f, Handler<MainMenu>(nameof(MainMenu.showRateusPanel)));
+        anim.privacypolicy = SideButton(t, "privacypolicy", "PRIVACY", -50f, Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), PrivacyLink);
+        anim.settings = SideButton(t, "settings", "SETTINGS", -150f, Handler<MainMenu>(nameof(MainMenu.showSettignsPanel)));
 
         // The play block: play leads to the mode choice; the armory and the store beside it.
         var playBlock = At(t, "goTotMission", BottomRight, Vector2.Zero, new Vector2(620f, 380f));
         Button(playBlock.Transform, "Play", "PLAY", BottomRight, new Vector2(-48f, 48f), new Vector2(540f, 150f), Weight.Primary, 72f)
-            .On("MainMenu.OnClickPlayBtn");
+            .On<MainMenu>(nameof(MainMenu.OnClickPlayBtn));
         Button(playBlock.Transform, "Armory", "ARMORY", BottomRight, new Vector2(-323f, 222f), new Vector2(265f, 104f), Weight.Secondary, 36f)
-            .On("MainMenu.PlayButton");
+            .On<MainMenu>(nameof(MainMenu.PlayButton));
         Button(playBlock.Transform, "Store", "STORE", BottomRight, new Vector2(-48f, 222f), new Vector2(265f, 104f), Weight.Secondary, 36f)
-            .On("MainMenu.showStorePanel").OnObject(world.StoreStage, "ActiveSwitch.Show").OnObject(main, "ActiveSwitch.Hide");
+            .On<MainMenu>(nameof(MainMenu.showStorePanel)).OnObject<ActiveSwitch>(world.StoreStage, nameof(ActiveSwitch.Show)).OnObject<ActiveSwitch>(main, nameof(ActiveSwitch.Hide));
         anim.goTotMission = playBlock;
 
         // Promoted games: a tile that changes every few seconds at the left, two fixed ones at the right.
         var adLeft = At(t, "customAdLeft", BottomLeft, Vector2.Zero, new Vector2(420f, 260f));
         var promoted = adLeft.GameObject.AddComponent<GamesAdManager>();
-        promoted.GameItems.Add(GameTile(adLeft.Transform, "Tarnwick tile", "TARNWICK", "Castle siege", Color.FromHex("#6A3B8C"), "GamesAdManager.OpenLink", TarnwickLink));
-        promoted.GameItems.Add(GameTile(adLeft.Transform, "Ostrevale tile", "OSTREVALE", "Harbour racing", Color.FromHex("#1F7A8C"), "GamesAdManager.OpenLink", OstrevaleLink));
+        promoted.GameItems.Add(GameTile(adLeft.Transform, "Tarnwick tile", "TARNWICK", "Castle siege", Color.FromHex("#6A3B8C"), Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), TarnwickLink));
+        promoted.GameItems.Add(GameTile(adLeft.Transform, "Ostrevale tile", "OSTREVALE", "Harbour racing", Color.FromHex("#1F7A8C"), Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), OstrevaleLink));
         anim.customAdLeft = adLeft;
 
         var adRight = At(t, "customAdRight", Right, Vector2.Zero, new Vector2(330f, 330f));
         var card = Card(adRight.Transform, "Studio games", Right, new Vector2(-32f, 90f), new Vector2(290f, 250f));
         Text(card.Transform, "Caption", "FROM THE STUDIO", Palette.Small, Top, new Vector2(0f, -14f), new Vector2(270f, 40f), color: Palette.TextDim);
-        Button(card.Transform, "Tarnwick", "TARNWICK", Top, new Vector2(0f, -66f), new Vector2(250f, 76f), Weight.Quiet, 30f).On("MainMenu.Tarnwick");
-        Button(card.Transform, "Ostrevale", "OSTREVALE", Top, new Vector2(0f, -156f), new Vector2(250f, 76f), Weight.Quiet, 30f).On("MainMenu.Ostrevale");
+        Button(card.Transform, "Tarnwick", "TARNWICK", Top, new Vector2(0f, -66f), new Vector2(250f, 76f), Weight.Quiet, 30f).On<MainMenu>(nameof(MainMenu.Tarnwick));
+        Button(card.Transform, "Ostrevale", "OSTREVALE", Top, new Vector2(0f, -156f), new Vector2(250f, 76f), Weight.Quiet, 30f).On<MainMenu>(nameof(MainMenu.Ostrevale));
         anim.customAdRight = adRight;
     }
 

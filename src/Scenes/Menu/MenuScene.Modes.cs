@@ -18,16 +18,16 @@ public static partial class MenuScene
         menu.modeSelectionPanel = screen;
         var t = screen.Transform;
         Cover(t, "Shade", Palette.Ink.WithAlpha(0.55f));
-        Header(t, "SELECT MODE", coins, back: b => b.On("MainMenu.HideNewModeSelection"));
+        Header(t, "SELECT MODE", coins, back: b => b.On<MainMenu>(nameof(MainMenu.HideNewModeSelection)));
 
         var cards = new (string title, string line, Color colour, Action<Button> bind, bool locked)[]
         {
-            ("CAMPAIGN", $"{CampaignMissions} missions behind enemy lines", Palette.Accent, b => b.On("MainMenu.ShowModeselection"), false),
+            ("CAMPAIGN", $"{CampaignMissions} missions behind enemy lines", Palette.Accent, b => b.On<MainMenu>(nameof(MainMenu.ShowModeselection)), false),
             ("TIME TRIAL", "120 seconds. Every kill counts.", Color.FromHex("#D9503A"),
-                b => b.On("MainMenu.LevelToPlay", MissionRules.TimeTrialMission).On("MainMenu.LoadLevel"), false),
+                b => b.On<MainMenu>(nameof(MainMenu.LevelToPlay), MissionRules.TimeTrialMission).On<MainMenu>(nameof(MainMenu.LoadLevel)), false),
             ("MULTIPLAYER", "Team deathmatch, first to 40", Palette.Steel,
-                b => b.On("MainMenu.LevelToPlay", MissionRules.TdmMission).On("MainMenu.LoadLevel"), false),
-            ("SURVIVAL", "Coming soon", Palette.Locked, b => b.On("MainMenu.ModeSelectionMessage"), true),
+                b => b.On<MainMenu>(nameof(MainMenu.LevelToPlay), MissionRules.TdmMission).On<MainMenu>(nameof(MainMenu.LoadLevel)), false),
+            ("SURVIVAL", "Coming soon", Palette.Locked, b => b.On<MainMenu>(nameof(MainMenu.ModeSelectionMessage)), true),
         };
         const float width = 390f, gap = 36f;
         var left = -(cards.Length * width + (cards.Length - 1) * gap) / 2f + width / 2f;
@@ -47,7 +47,7 @@ public static partial class MenuScene
         }
 
         Button(t, "Loadout", "CHANGE LOADOUT", Bottom, new Vector2(0f, 56f), new Vector2(460f, 88f), Weight.Secondary, 32f)
-            .On("MainMenu.HideNewModeSelection").On("MainMenu.ShowGunSelection").On("AnimationManager.ShowGunSelectionPanel");
+            .On<MainMenu>(nameof(MainMenu.HideNewModeSelection)).On<MainMenu>(nameof(MainMenu.ShowGunSelection)).On<AnimationManager>(nameof(AnimationManager.ShowGunSelectionPanel));
     }
 
     // A simple emblem for each mode, drawn from blocks.
@@ -100,28 +100,28 @@ public static partial class MenuScene
         Cover(t, "Shade", Palette.Ink.WithAlpha(0.62f));
         Header(t, "CAMPAIGN", coins, back: null);
 
-        (menu._btnMode1, menu._selectImageM1) = Tab(t, "OPERATION I", -390f, "MainMenu.showLevelSelectionPanel");
-        (menu._btnMode2, menu._selectImageM2) = Tab(t, "OPERATION II", 0f, "MainMenu.showM2LevelSelectionPanel");
-        (menu._btnMode3, menu._selectImageM3) = Tab(t, "SPECIAL OPS", 390f, "MainMenu.showM3LevelSelectionPanel");
+        (menu._btnMode1, menu._selectImageM1) = Tab(t, "OPERATION I", -390f, Handler<MainMenu>(nameof(MainMenu.showLevelSelectionPanel)));
+        (menu._btnMode2, menu._selectImageM2) = Tab(t, "OPERATION II", 0f, Handler<MainMenu>(nameof(MainMenu.showM2LevelSelectionPanel)));
+        (menu._btnMode3, menu._selectImageM3) = Tab(t, "SPECIAL OPS", 390f, Handler<MainMenu>(nameof(MainMenu.showM3LevelSelectionPanel)));
 
         var buttons = new GameObject[CampaignMissions];
         var page1 = Screen(t, "LevelSelectionPanel");
         LevelGrid(page1.Transform, buttons, 0, FirstPageMissions, perRow: 6);
-        PageBack(page1.Transform).On("MainMenu.hideLevelSelectionPanel").On("MainMenu.HideModeselection");
+        PageBack(page1.Transform).On<MainMenu>(nameof(MainMenu.hideLevelSelectionPanel)).On<MainMenu>(nameof(MainMenu.HideModeselection));
         menu.LevelSelectionPanel = page1;
 
         var page2 = Screen(t, "M2LevelSelectionPanel", active: false);
         LevelGrid(page2.Transform, buttons, FirstPageMissions, CampaignMissions - FirstPageMissions, perRow: 7);
-        PageBack(page2.Transform).On("MainMenu.hideM2LevelSelectionPanel").On("MainMenu.HideModeselection");
+        PageBack(page2.Transform).On<MainMenu>(nameof(MainMenu.hideM2LevelSelectionPanel)).On<MainMenu>(nameof(MainMenu.HideModeselection));
         menu.M2LevelSelectionPanel = page2;
 
         var page3 = Screen(t, "M3LevelSelectionPanel", active: false);
         SpecialOps(page3.Transform, menu);
-        PageBack(page3.Transform).On("MainMenu.HideModeselection");
+        PageBack(page3.Transform).On<MainMenu>(nameof(MainMenu.HideModeselection));
         menu.M3LevelSelectionPanel = page3;
         menu.btn_Obj = buttons;
 
-        Button(t, "Play", "PLAY", BottomRight, new Vector2(-48f, 48f), new Vector2(420f, 130f), Weight.Primary, 64f).On("MainMenu.LoadLevel");
+        Button(t, "Play", "PLAY", BottomRight, new Vector2(-48f, 48f), new Vector2(420f, 130f), Weight.Primary, 64f).On<MainMenu>(nameof(MainMenu.LoadLevel));
         Text(t, "Hint", "Choose a mission, then press play", Palette.Small, Bottom, new Vector2(0f, 84f), new Vector2(900f, 40f), color: Palette.TextDim);
     }
 
@@ -164,7 +164,7 @@ public static partial class MenuScene
         image.Sprite = MenuSprites.LevelLocked;
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.On("MainMenu.LevelToPlay", mission);
+        button.On<MainMenu>(nameof(MainMenu.LevelToPlay), mission);
 
         Outline(rt.Transform, "Current", Palette.Accent, 7f, 10f);
         Heading(rt.Transform, "Number", (mission + 1).ToString(CultureInfo.InvariantCulture), 76f, Centre, new Vector2(0f, 14f), new Vector2(size, 90f));
@@ -185,13 +185,13 @@ public static partial class MenuScene
     private static void SpecialOps(Transform page, MainMenu menu)
     {
         var trial = Button(page, "Time trial", "", Centre, new Vector2(-460f, 20f), new Vector2(420f, 470f), Weight.Quiet)
-            .On("MainMenu.LevelToPlay", MissionRules.TimeTrialMission);
+            .On<MainMenu>(nameof(MainMenu.LevelToPlay), MissionRules.TimeTrialMission);
         ModeArt(trial.Transform, Palette.Danger, 1, locked: false);
         Heading(trial.Transform, "Title", "TIME TRIAL", Palette.Heading, Bottom, new Vector2(0f, 100f), new Vector2(400f, 60f));
         Text(trial.Transform, "Line", "120 seconds, as many kills as you can", 24f, Bottom, new Vector2(0f, 40f), new Vector2(380f, 60f), color: Palette.TextDim);
 
         var tdm = Button(page, "Team deathmatch", "", Centre, new Vector2(0f, 20f), new Vector2(420f, 470f), Weight.Quiet)
-            .On("MainMenu.LevelToPlay", MissionRules.TdmMission);
+            .On<MainMenu>(nameof(MainMenu.LevelToPlay), MissionRules.TdmMission);
         ModeArt(tdm.Transform, Palette.Steel, 2, locked: false);
         Heading(tdm.Transform, "Title", "MULTIPLAYER", Palette.Heading, Bottom, new Vector2(0f, 100f), new Vector2(400f, 60f));
         Text(tdm.Transform, "Line", "Four against four, first team to 40", 24f, Bottom, new Vector2(0f, 40f), new Vector2(380f, 60f), color: Palette.TextDim);

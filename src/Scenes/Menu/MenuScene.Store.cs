@@ -47,8 +47,8 @@ public static partial class MenuScene
         var turnArea = At(t, "Turn area", Centre, new Vector2(0f, 80f), new Vector2(620f, 560f));
         turnArea.GameObject.AddComponent<Panel>().Color = Color.Clear;
         var pointer = turnArea.GameObject.AddComponent<PointerEvents>();
-        pointer.OnPointerDown.BindOn(managerObj, "SwipeToRotate.PointerDown");
-        pointer.OnPointerUp.BindOn(managerObj, "SwipeToRotate.PointerUp");
+        pointer.OnPointerDown.BindOn(managerObj, Handler<SwipeToRotate>(nameof(SwipeToRotate.PointerDown)));
+        pointer.OnPointerUp.BindOn(managerObj, Handler<SwipeToRotate>(nameof(SwipeToRotate.PointerUp)));
         Text(t, "Turn hint", "DRAG TO TURN", 22f, Centre, new Vector2(0f, 300f), new Vector2(400f, 34f), color: Palette.TextDim);
 
         // The weapon card.
@@ -63,19 +63,19 @@ public static partial class MenuScene
         Picture(c, "Coin", MenuSprites.CoinIcon, Palette.Gold, TopLeft, new Vector2(50f, -300f), new Vector2(52f, 52f), pivot: Centre).RaycastTarget = false;
         store.weaponPrice = Heading(c, "Price", "0", Palette.Title, TopLeft, new Vector2(88f, -266f), new Vector2(400f, 70f), TextAlign.MiddleLeft, Palette.Gold);
 
-        store.btnBuy = Button(c, "Buy", "BUY", Bottom, new Vector2(0f, 160f), new Vector2(460f, 110f), Weight.Primary, 52f).On("NewWeaponManger.PurchaseWeapon");
-        store.btnSelect = Button(c, "Equip", "EQUIP", Bottom, new Vector2(0f, 160f), new Vector2(460f, 110f), Weight.Secondary, 52f).On("NewWeaponManger.EquipWeapon");
+        store.btnBuy = Button(c, "Buy", "BUY", Bottom, new Vector2(0f, 160f), new Vector2(460f, 110f), Weight.Primary, 52f).On<NewWeaponManger>(nameof(NewWeaponManger.PurchaseWeapon));
+        store.btnSelect = Button(c, "Equip", "EQUIP", Bottom, new Vector2(0f, 160f), new Vector2(460f, 110f), Weight.Secondary, 52f).On<NewWeaponManger>(nameof(NewWeaponManger.EquipWeapon));
         store.btnUpgrade = Button(c, "Upgrade", "UPGRADE", Bottom, new Vector2(0f, 36f), new Vector2(460f, 100f), Weight.Quiet, 40f)
-            .On("NewWeaponManger.ClickOnUpgradButton").On("NewWeaponManger.UpdateCurrentUpgradePrices");
+            .On<NewWeaponManger>(nameof(NewWeaponManger.ClickOnUpgradButton)).On<NewWeaponManger>(nameof(NewWeaponManger.UpdateCurrentUpgradePrices));
 
         // The upgrade panel lies over the weapon card; the header and its back button over everything.
         var upgradePanel = UpgradePanel(t, store);
         Header(t, "WEAPON STORE", coins, back: b => b
-            .On("MainMenu.hideStorePanel")
-            .OnObject(menu.MainPanel, "ActiveSwitch.Show")
-            .OnObject(world.StoreStage, "ActiveSwitch.Hide")
-            .OnObject(upgradePanel, "ActiveSwitch.Hide"));
-        store.btnUpgrade.OnObject(upgradePanel, "ActiveSwitch.Show");
+            .On<MainMenu>(nameof(MainMenu.hideStorePanel))
+            .OnObject<ActiveSwitch>(menu.MainPanel, nameof(ActiveSwitch.Show))
+            .OnObject<ActiveSwitch>(world.StoreStage, nameof(ActiveSwitch.Hide))
+            .OnObject<ActiveSwitch>(upgradePanel, nameof(ActiveSwitch.Hide)));
+        store.btnUpgrade.OnObject<ActiveSwitch>(upgradePanel, nameof(ActiveSwitch.Show));
         store.upgradePanel = upgradePanel;
 
         // The stats card with the four bars, their outlines and their bursts.
@@ -98,8 +98,8 @@ public static partial class MenuScene
         banner.GameObject.SetActive(false);
         store.UpgardedTextObj = banner.GameObject;
 
-        IconButton(t, "Previous weapon", "<", Centre, new Vector2(-300f, 80f), 96f, Weight.Secondary).On("NewWeaponManger.ShowPreviousWeapon");
-        IconButton(t, "Next weapon", ">", Centre, new Vector2(300f, 80f), 96f, Weight.Secondary).On("NewWeaponManger.ShowNextWeapon");
+        IconButton(t, "Previous weapon", "<", Centre, new Vector2(-300f, 80f), 96f, Weight.Secondary).On<NewWeaponManger>(nameof(NewWeaponManger.ShowPreviousWeapon));
+        IconButton(t, "Next weapon", ">", Centre, new Vector2(300f, 80f), 96f, Weight.Secondary).On<NewWeaponManger>(nameof(NewWeaponManger.ShowNextWeapon));
 
         // Every weapon's card along the bottom.
         var names = new Label[weapons.Count];
@@ -110,7 +110,7 @@ public static partial class MenuScene
         for (var j = 0; j < weapons.Count; j++)
         {
             var tile = Button(t, $"Weapon {j}", "", Bottom, new Vector2(left + j * (cardWidth + gap), 34f), new Vector2(cardWidth, 150f), Weight.Quiet)
-                .On("NewWeaponManger.SelectWeapon", j);
+                .On<NewWeaponManger>(nameof(NewWeaponManger.SelectWeapon), j);
             GunIcon.Build(tile.Transform, "Picture", weapons[j], Top, new Vector2(0f, -46f), new Vector2(cardWidth - 40f, 60f));
             names[j] = Text(tile.Transform, "Name", weapons[j].Name, 21f, Bottom, new Vector2(0f, 42f), new Vector2(cardWidth - 12f, 30f));
             statuses[j] = Text(tile.Transform, "Status", "", 20f, Bottom, new Vector2(0f, 10f), new Vector2(cardWidth - 12f, 28f), color: Palette.TextDim);
@@ -176,12 +176,12 @@ public static partial class MenuScene
         var c = card.Transform;
         card.GameObject.AddComponent<ActiveSwitch>();
         Heading(c, "Title", "UPGRADES", Palette.Heading, TopLeft, new Vector2(28f, -24f), new Vector2(400f, 60f), TextAlign.MiddleLeft);
-        IconButton(c, "Close", "X", TopRight, new Vector2(-20f, -20f), 72f).OnObject(card.GameObject, "ActiveSwitch.Hide");
-        (store.UpgrweaponDamage, store.DamageUpgradePriceText, store.btnUpgradeDamge) = UpgradeRow(c, "DAMAGE", 0, "NewWeaponManger.UpgradeWeaponDamage");
-        (store.UpgrweaponRange, store.RangeUpgradePriceText, store.btnUpgradeRange) = UpgradeRow(c, "RANGE", 1, "NewWeaponManger.UpgradeWeaponRange");
-        (store.UpgrweaponFirerate, store.FireRateUpgradePriceText, store.btnUpgradeFirerate) = UpgradeRow(c, "FIRE RATE", 2, "NewWeaponManger.UpgradeWeaponFireRate");
+        IconButton(c, "Close", "X", TopRight, new Vector2(-20f, -20f), 72f).OnObject<ActiveSwitch>(card.GameObject, nameof(ActiveSwitch.Hide));
+        (store.UpgrweaponDamage, store.DamageUpgradePriceText, store.btnUpgradeDamge) = UpgradeRow(c, "DAMAGE", 0, Handler<NewWeaponManger>(nameof(NewWeaponManger.UpgradeWeaponDamage)));
+        (store.UpgrweaponRange, store.RangeUpgradePriceText, store.btnUpgradeRange) = UpgradeRow(c, "RANGE", 1, Handler<NewWeaponManger>(nameof(NewWeaponManger.UpgradeWeaponRange)));
+        (store.UpgrweaponFirerate, store.FireRateUpgradePriceText, store.btnUpgradeFirerate) = UpgradeRow(c, "FIRE RATE", 2, Handler<NewWeaponManger>(nameof(NewWeaponManger.UpgradeWeaponFireRate)));
         (store.UpgrweaponReloadtime, store.ReloadTimeUpgradePriceText, store.btnUpgradeReloadtime) =
-            UpgradeRow(c, "RELOAD TIME", 3, "NewWeaponManger.UpgradeWeaponReloadTime");
+            UpgradeRow(c, "RELOAD TIME", 3, Handler<NewWeaponManger>(nameof(NewWeaponManger.UpgradeWeaponReloadTime)));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

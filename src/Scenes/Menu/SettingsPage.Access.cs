@@ -18,8 +18,8 @@ public static partial class MenuScene
         SettingCaption(page, "SOUND CAPTIONS", -260f);
         settings.captionButtons =
         [
-            ChoiceButton(page, "Captions off", "OFF", new Vector2(-310f, -260f), new Vector2(240f, 80f), "AccessSettings.SetCaptions", 0),
-            ChoiceButton(page, "Captions on", "ON", new Vector2(-60f, -260f), new Vector2(240f, 80f), "AccessSettings.SetCaptions", 1),
+            ChoiceButton(page, "Captions off", "OFF", new Vector2(-310f, -260f), new Vector2(240f, 80f), Handler<AccessSettings>(nameof(AccessSettings.SetCaptions)), 0),
+            ChoiceButton(page, "Captions on", "ON", new Vector2(-60f, -260f), new Vector2(240f, 80f), Handler<AccessSettings>(nameof(AccessSettings.SetCaptions)), 1),
         ];
 
         SettingCaption(page, "COLOUR-BLIND MODE", -370f);
@@ -28,7 +28,7 @@ public static partial class MenuScene
         const float presetWidth = 240f;
         for (var i = 0; i < presets.Length; i++)
             settings.presetButtons[i] = ChoiceButton(page, "Preset " + presets[i], presets[i],
-                new Vector2(-60f - (presets.Length - 1 - i) * (presetWidth + 10f), -460f), new Vector2(presetWidth, 72f), "AccessSettings.SetColorPreset", i, 24f);
+                new Vector2(-60f - (presets.Length - 1 - i) * (presetWidth + 10f), -460f), new Vector2(presetWidth, 72f), Handler<AccessSettings>(nameof(AccessSettings.SetColorPreset)), i, 24f);
 
         // The preset's colours, side by side, so a player can check they tell them apart.
         (string text, ColorRole role)[] samples = [("BLUE TEAM", ColorRole.TeamBlue), ("RED TEAM", ColorRole.TeamRed), ("ENEMY", ColorRole.EnemyMarker), ("HEALTH", ColorRole.PlayerHealth)];
@@ -46,7 +46,7 @@ public static partial class MenuScene
         const float sizeWidth = 150f;
         for (var i = 0; i < sizes.Length; i++)
             settings.sizeButtons[i] = ChoiceButton(page, $"Text size {sizes[i]}", $"{sizes[i]} %",
-                new Vector2(-60f - (sizes.Length - 1 - i) * (sizeWidth + 10f), -745f), new Vector2(sizeWidth, 72f), "AccessSettings.SetTextSize", sizes[i], 28f);
+                new Vector2(-60f - (sizes.Length - 1 - i) * (sizeWidth + 10f), -745f), new Vector2(sizeWidth, 72f), Handler<AccessSettings>(nameof(AccessSettings.SetTextSize)), sizes[i], 28f);
     }
 
     // One choice of a row; the settings script paints the chosen one.

@@ -24,7 +24,7 @@ public static partial class MenuScene
             for (var s = 0; s < KeyBindingRules.Slots; s++)
                 slots[a * KeyBindingRules.Slots + s] = Button(page, $"{action} slot {s}", "", TopLeft,
                     new Vector2(KeySlotLeft + s * (KeySlotWidth + KeySlotGap), y), new Vector2(KeySlotWidth, KeyRowPitch - 6f), Weight.Quiet, 22f,
-                    pivot: new Vector2(0f, 0.5f)).On("KeyBindingsPage.Pick", KeyBindingsPage.SlotName(action, s));
+                    pivot: new Vector2(0f, 0.5f)).On<KeyBindingsPage>(nameof(KeyBindingsPage.Pick), KeyBindingsPage.SlotName(action, s));
         }
         keys.slots = slots;
         keys.slotColor = Palette.PanelLight;
@@ -39,7 +39,7 @@ public static partial class MenuScene
         status.Wrap = true;
         keys.status = status;
         Button(page, "Defaults", "DEFAULTS", TopRight, new Vector2(-60f, statusY), new Vector2(220f, 64f), Weight.Secondary, 26f, pivot: new Vector2(1f, 0.5f))
-            .On("KeyBindingsPage.Defaults");
+            .On<KeyBindingsPage>(nameof(KeyBindingsPage.Defaults));
 
         // The clash question covers the status line until it is answered.
         var clash = Block(page, "Clash", Palette.Panel.WithAlpha(1f), TopLeft, new Vector2(50f, statusY), new Vector2(1020f, 100f), new Vector2(0f, 0.5f));
@@ -48,9 +48,9 @@ public static partial class MenuScene
             new Vector2(0f, 0.5f));
         question.Wrap = true;
         Button(clash.Transform, "Swap", "SWAP", Right, new Vector2(-190f, 0f), new Vector2(150f, 64f), Weight.Primary, 26f, pivot: new Vector2(1f, 0.5f))
-            .On("KeyBindingsPage.SwapControl");
+            .On<KeyBindingsPage>(nameof(KeyBindingsPage.SwapControl));
         Button(clash.Transform, "Cancel", "CANCEL", Right, new Vector2(-16f, 0f), new Vector2(160f, 64f), Weight.Quiet, 26f, pivot: new Vector2(1f, 0.5f))
-            .On("KeyBindingsPage.KeepControl");
+            .On<KeyBindingsPage>(nameof(KeyBindingsPage.KeepControl));
         clash.GameObject.SetActive(false);
         keys.clash = clash.GameObject;
         keys.clashText = question;

@@ -15,23 +15,23 @@ public static partial class MenuScene
         var video = page.GameObject.AddComponent<VideoSettingsPage>();
         page.Parent!.GameObject.AddComponent<SettingsDefaults>();
 
-        (video.fov, video.fovValue) = SliderRow(page, "FIELD OF VIEW (DEGREES)", LeftColumn, Row(0), VideoSettings.FovMin, VideoSettings.FovMax, true, "VideoSettingsPage.Fov");
-        video.invertY = Options(page, "INVERT Y", LeftColumn, Row(1), ["OFF", "ON"], "VideoSettingsPage.InvertY");
-        video.crosshairStyle = Options(page, "CROSSHAIR", LeftColumn, Row(2), ["CROSS", "DOT", "CIRCLE"], "VideoSettingsPage.CrosshairStyle");
+        (video.fov, video.fovValue) = SliderRow(page, "FIELD OF VIEW (DEGREES)", LeftColumn, Row(0), VideoSettings.FovMin, VideoSettings.FovMax, true, Handler<VideoSettingsPage>(nameof(VideoSettingsPage.Fov)));
+        video.invertY = Options(page, "INVERT Y", LeftColumn, Row(1), ["OFF", "ON"], Handler<VideoSettingsPage>(nameof(VideoSettingsPage.InvertY)));
+        video.crosshairStyle = Options(page, "CROSSHAIR", LeftColumn, Row(2), ["CROSS", "DOT", "CIRCLE"], Handler<VideoSettingsPage>(nameof(VideoSettingsPage.CrosshairStyle)));
         (video.crosshairSize, video.crosshairSizeValue) = SliderRow(page, "CROSSHAIR SIZE", LeftColumn, Row(3),
-            VideoSettings.CrosshairSizeMin, VideoSettings.CrosshairSizeMax, false, "VideoSettingsPage.CrosshairSize");
+            VideoSettings.CrosshairSizeMin, VideoSettings.CrosshairSizeMax, false, Handler<VideoSettingsPage>(nameof(VideoSettingsPage.CrosshairSize)));
         video.crosshairColor = Options(page, "CROSSHAIR COLOUR", LeftColumn, Row(4), VideoSettings.CrosshairColors.Select(c => c.Name).ToArray(),
-            "VideoSettingsPage.CrosshairColor", 18f);
+            Handler<VideoSettingsPage>(nameof(VideoSettingsPage.CrosshairColor)), 18f);
         for (var i = 0; i < VideoSettings.CrosshairColors.Length; i++) LabelOf(video.crosshairColor.options[i]).Color = VideoSettings.CrosshairColors[i].Color;
 
         (video.hudScale, video.hudScaleValue) = SliderRow(page, "HUD SCALE", RightColumn, Row(0), VideoSettings.HudScaleMin, VideoSettings.HudScaleMax, true,
-            "VideoSettingsPage.HudScale");
-        video.touchControls = Options(page, "TOUCH CONTROLS", RightColumn, Row(1), ["AUTO", "SHOWN", "HIDDEN"], "VideoSettingsPage.TouchControls");
-        video.windowMode = Options(page, "WINDOW", RightColumn, Row(2), ["WINDOWED", "BORDERLESS"], "VideoSettingsPage.WindowMode");
+            Handler<VideoSettingsPage>(nameof(VideoSettingsPage.HudScale)));
+        video.touchControls = Options(page, "TOUCH CONTROLS", RightColumn, Row(1), ["AUTO", "SHOWN", "HIDDEN"], Handler<VideoSettingsPage>(nameof(VideoSettingsPage.TouchControls)));
+        video.windowMode = Options(page, "WINDOW", RightColumn, Row(2), ["WINDOWED", "BORDERLESS"], Handler<VideoSettingsPage>(nameof(VideoSettingsPage.WindowMode)));
         video.frameCap = Options(page, "FRAME CAP", RightColumn, Row(3), VideoSettings.FrameCaps.Select(c => c == 0 ? "NONE" : c.ToString()).ToArray(),
-            "VideoSettingsPage.FrameCap");
+            Handler<VideoSettingsPage>(nameof(VideoSettingsPage.FrameCap)));
         video.quality = Options(page, "QUALITY", RightColumn, Row(4), QualitySettings.LevelNames.Select(n => n.ToUpperInvariant()).ToArray(),
-            "VideoSettingsPage.Quality");
+            Handler<VideoSettingsPage>(nameof(VideoSettingsPage.Quality)));
 
         DefaultsButton(page);
     }
@@ -41,7 +41,7 @@ public static partial class MenuScene
     /// <summary>DEFAULTS at the page's bottom right: every video and audio setting and the look sensitivity back as they came.</summary>
     private static void DefaultsButton(Transform page) =>
         Button(page, "Defaults", "DEFAULTS", TopRight, new Vector2(-60f, -790f), new Vector2(300f, 64f), Weight.Danger, 28f, pivot: new Vector2(1f, 0.5f))
-            .On("SettingsDefaults.Restore");
+            .On<SettingsDefaults>(nameof(SettingsDefaults.Restore));
 
     /// <summary>A caption over a slider with its value to the right; the slider calls <paramref name="handler"/> as it moves.</summary>
     private static (Slider slider, Label value) SliderRow(Transform page, string caption, float x, float y, float min, float max, bool whole, string handler)

@@ -196,6 +196,20 @@ public static class MenuUi
         return button;
     }
 
+    /// <summary>
+    /// The binding name ("Class.Method") of a handler of script <typeparamref name="T"/>; pass the method as
+    /// <c>nameof(T.Method)</c>, so renaming a handler breaks the build instead of the button.
+    /// </summary>
+    public static string Handler<T>(string method) where T : Component => typeof(T).Name + "." + method;
+
+    /// <summary>Binds <paramref name="method"/> (named with <c>nameof</c>) of script <typeparamref name="T"/> to a button's click.</summary>
+    public static Button On<T>(this Button button, string method, object? argument = null) where T : Component =>
+        button.On(Handler<T>(method), argument);
+
+    /// <summary>Binds <paramref name="method"/> (named with <c>nameof</c>) of the <typeparamref name="T"/> on <paramref name="target"/>.</summary>
+    public static Button OnObject<T>(this Button button, GameObject target, string method, object? argument = null) where T : Component =>
+        button.OnObject(target, Handler<T>(method), argument);
+
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Label LabelOf(Button button) => button.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
 
