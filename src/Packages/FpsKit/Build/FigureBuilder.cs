@@ -15,20 +15,21 @@ public readonly record struct FigureOptions(Action<GameObject, BodyPart>? HitPar
 /// </summary>
 public static class FigureBuilder
 {
-    private static readonly Vector3 HipsAt = new(0f, 0.92f, 0f);
+    // Body measurements in metres, from the feet; shared with the figures posed without a rig.
+    public const float HipsHeight = 0.92f, ShoulderX = 0.3f, ShoulderY = 0.25f, HipX = 0.12f;
+    public static readonly Vector3 HeadSize = new(0.26f, 0.28f, 0.26f);
+    public static readonly Vector3 UpperArmAt = new(0f, -0.28f, 0f);
+    public static readonly Vector3 UpperArmSize = new(0.13f, 0.56f, 0.13f);
+    public static readonly Vector3 LegPartAt = new(0f, -0.45f, 0f);
+    public static readonly Vector3 LegSize = new(0.17f, 0.9f, 0.19f);
+    private static readonly Vector3 HipsAt = new(0f, HipsHeight, 0f);
     private static readonly Vector3 TorsoAt = new(0f, 0.3f, 0f);
     private static readonly Vector3 TorsoSize = new(0.46f, 0.58f, 0.26f);
     private static readonly Vector3 HeadAt = new(0f, 0.43f, 0f);
-    private static readonly Vector3 HeadSize = new(0.26f, 0.28f, 0.26f);
     private static readonly Vector3 HelmetAt = new(0f, 0.07f, 0f);
     private static readonly Vector3 HelmetSize = new(0.3f, 0.16f, 0.31f);
-    private const float ShoulderX = 0.3f, ShoulderY = 0.25f, HipX = 0.12f;
-    private static readonly Vector3 UpperArmAt = new(0f, -0.28f, 0f);
-    private static readonly Vector3 UpperArmSize = new(0.13f, 0.56f, 0.13f);
     private static readonly Vector3 HandAt = new(0f, -0.6f, 0f);
     private static readonly Vector3 HandSize = new(0.1f, 0.1f, 0.1f);
-    private static readonly Vector3 LegPartAt = new(0f, -0.45f, 0f);
-    private static readonly Vector3 LegSize = new(0.17f, 0.9f, 0.19f);
 
     public static CharacterFigure Build(GameObject root, CharacterLook look, FigureOptions options)
     {
