@@ -15,7 +15,7 @@ public readonly record struct FigureOptions(Action<GameObject, BodyPart>? HitPar
 /// </summary>
 public static class FigureBuilder
 {
-    // Body measurements in metres, from the feet; shared with the figures posed without a rig.
+    // Body measurements in metres, each from its parent joint; the posed figures without a rig use them too.
     public const float HipsHeight = 0.92f, ShoulderX = 0.3f, ShoulderY = 0.25f, HipX = 0.12f;
     public static readonly Vector3 HeadSize = new(0.26f, 0.28f, 0.26f);
     public static readonly Vector3 UpperArmAt = new(0f, -0.28f, 0f);
@@ -31,6 +31,7 @@ public static class FigureBuilder
     private static readonly Vector3 HandAt = new(0f, -0.6f, 0f);
     private static readonly Vector3 HandSize = new(0.1f, 0.1f, 0.1f);
 
+    /// <summary>Builds the figure under <paramref name="root"/>, its feet at the root's origin.</summary>
     public static CharacterFigure Build(GameObject root, CharacterLook look, FigureOptions options)
     {
         Material shirt = PartModels.Flat(look.Shirt, "shirt"), trousers = PartModels.Flat(look.Trousers, "trousers"),
