@@ -102,11 +102,8 @@ public sealed class Scrollbar : Selectable, IDragTarget
 
     void IDragTarget.BeginDrag(UiPointer p)
     {
-        if (!IsInteractable || !Track.WindowToLocal(p.Position, out var local)) return;
-        grabOffset = 0f;
-        if (HandleRect is not null && HandleRect.ContainsWindowPoint(p.Position)
-            && Track.WindowToLocal(HandleRect.ToWindow(HandleRect.Rect.Center), out var centre))
-            grabOffset = Along(local) - Along(centre);
+        if (!IsInteractable || !Track.WindowToLocal(p.Position, out _)) return;
+        grabOffset = TrackDrag.GrabOffset(Track, HandleRect, p.Position, Horizontal);
         SetFromPointer(p.Position);
     }
 
@@ -117,19 +114,9 @@ public sealed class Scrollbar : Selectable, IDragTarget
 
     void IDragTarget.EndDrag(UiPointer p) { }
 
-    private float Along(Vector2 v) => Horizontal ? v.X : v.Y;
-
     private void SetFromPointer(Vector2 window)
     {
-        var track = Track;
-        if (!track.WindowToLocal(window, out var local)) return;
-        var r = track.Rect;
-        var length = Horizontal ? r.Width : r.Height;
-        var free = length * (1f - size);
-        if (free <= 0f) return;
-        var handleStart = Along(local) - grabOffset - (Horizontal ? r.X : r.Y) - length * size * 0.5f;
-        var t = Mathx.Clamp01(handleStart / free);
-        Value = Reversed ? 1f - t : t;
+        if (TrackDrag.Fraction(Track, window, grabOffset, Horizontal, size, out var t)) Value = Reversed ? 1f - t : t;
     }
 
     internal override void EngineActivated() => UpdateVisuals();

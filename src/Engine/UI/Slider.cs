@@ -138,12 +138,7 @@ public sealed class Slider : Selectable, IDragTarget
     void IDragTarget.BeginDrag(UiPointer p)
     {
         if (!IsInteractable) return;
-        handleOffset = 0f;
-        var area = SlideArea;
-        if (HandleRect is not null && HandleRect.ContainsWindowPoint(p.Position)
-            && area.WindowToLocal(p.Position, out var local)
-            && area.WindowToLocal(HandleRect.ToWindow(HandleRect.Rect.Center), out var centre))
-            handleOffset = Along(local) - Along(centre);
+        handleOffset = TrackDrag.GrabOffset(SlideArea, HandleRect, p.Position, Horizontal);
         SetFromPointer(p.Position);
     }
 
@@ -154,18 +149,9 @@ public sealed class Slider : Selectable, IDragTarget
 
     void IDragTarget.EndDrag(UiPointer p) { }
 
-    private float Along(Vector2 local) => Horizontal ? local.X : local.Y;
-
     private void SetFromPointer(Vector2 window)
     {
-        var area = SlideArea;
-        if (!area.WindowToLocal(window, out var local)) return;
-        var r = area.Rect;
-        var start = Horizontal ? r.X : r.Y;
-        var length = Horizontal ? r.Width : r.Height;
-        if (length <= 0f) return;
-        var t = Mathx.Clamp01((Along(local) - handleOffset - start) / length);
-        NormalizedValue = Reversed ? 1f - t : t;
+        if (TrackDrag.Fraction(SlideArea, window, handleOffset, Horizontal, 0f, out var t)) NormalizedValue = Reversed ? 1f - t : t;
     }
 
     internal override void EngineActivated() => UpdateVisuals();

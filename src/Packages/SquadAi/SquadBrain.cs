@@ -97,7 +97,9 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
     public bool IsDead => state == SquadState.Dead || health is { IsDead: true };
     public bool IsCaptain => squadMembers.Count > 0;
     public CoverPoint? Cover => cover;
-    public Vector3 EyePosition => Transform.Position + Vector3.UnitY * eyeHeight;
+    /// <summary>Its sight as its fields set it now.</summary>
+    public Sight Sight => new(sightRange, fieldOfView, nearSense, eyeHeight);
+    public Vector3 EyePosition => Sight.EyeOf(Transform);
     public Vector3 ChestPosition => Transform.Position + Vector3.UnitY * chestHeight;
 
     /// <summary>Raised when the bot picks a new target (null when it loses it).</summary>
@@ -212,13 +214,7 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
     /// <summary>Whether an unbroken ray from <paramref name="eye"/> reaches <paramref name="t"/> at <paramref name="point"/> within range and view.</summary>
     public bool CanSee(Vector3 eye, Transform t, Vector3 point)
     {
-        var to = point - eye;
-        var dist = to.Length();
-        if (dist > sightRange) return false;
-        if (dist < 1e-3f) return true;
-        var dir = to / dist;
-        if (dist > nearSense && Mathx.Angle(Transform.Forward, new Vector3(dir.X, 0f, dir.Z)) > fieldOfView * 0.5f) return false;
-        return Physics.LineOfSight(eye, dir, dist + 0.3f, sightMask, Transform, t, sightHits);
+        return Sight.Sees(eye, Transform.Forward, point, sightMask, Transform, t, sightHits);
     }
 
     /// <summary>A shot was fired at <paramref name="position"/>: foes in hearing range without a target go to look.</summary>

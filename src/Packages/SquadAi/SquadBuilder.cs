@@ -36,12 +36,12 @@ public static class SquadBuilder
             box.health = health;
         });
         figure.Rig(rig);
-        gun.muzzle = figure.MuzzleFlash.Transform;
+        gun.muzzle = figure.MuzzleFlash!.Transform;
         gun.muzzleFlash = figure.MuzzleFlash;
         gun.firesnd = SynthClips.Rifle;
         gun.brain = brain;
         gun.aSource = src;
-        health.gunToHide = figure.Gun.GameObject;
+        health.gunToHide = figure.Gun!.GameObject;
         health.gun = gun;
         health.brain = brain;
         health.rig = rig;

@@ -22,15 +22,7 @@ public static class SquadYard
 
     public static SquadYardContent Build(int perTeam = 4)
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(-50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 1.1f;
-        RenderSettings.AmbientColor = new Color(0.48f, 0.5f, 0.58f);
-        RenderSettings.AmbientGroundColor = new Color(0.36f, 0.31f, 0.25f);
-        RenderSettings.SkyTopColor = new Color(0.3f, 0.5f, 0.8f);
-        RenderSettings.SkyHorizonColor = new Color(0.86f, 0.82f, 0.74f);
+        YardLighting.Apply();
         var world = new GameObject("Yard");
         Box(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(2f * Half + 8f, 1f, 2f * Half + 8f), new Color(0.55f, 0.5f, 0.4f));
         var wallColor = new Color(0.6f, 0.56f, 0.5f);

@@ -108,18 +108,10 @@ public static class ArenaScene
 
     private static void Lighting()
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(-50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 1.1f;
-        RenderSettings.AmbientColor = new Color(0.48f, 0.5f, 0.58f);
-        RenderSettings.AmbientGroundColor = new Color(0.36f, 0.31f, 0.25f);
+        YardLighting.Apply();
         RenderSettings.FogColor = new Color(0.8f, 0.78f, 0.72f);
         RenderSettings.FogStart = 35f;
         RenderSettings.FogEnd = 160f;
-        RenderSettings.SkyTopColor = new Color(0.3f, 0.5f, 0.8f);
-        RenderSettings.SkyHorizonColor = new Color(0.86f, 0.82f, 0.74f);
     }
 
     private static void Walls(GameObject level)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Game;
+using Dustline.Packages.FpsKit;
 
 namespace Dustline.Scenes;
 
@@ -300,19 +301,19 @@ public static class LandingBuilder
         var armsOut = pose == Pose.FreeFall;
         var armsUp = pose == Pose.Hanging;
         Primitives.Create(PrimitiveType.Box, Uniform, new Vector3(0f, 1.25f, 0f), new Vector3(0.46f, 0.6f, 0.27f), t, "Torso");
-        Primitives.Create(PrimitiveType.Sphere, Skin, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), t, "Head");
+        Primitives.Create(PrimitiveType.Sphere, Skin, new Vector3(0f, 1.72f, 0f), FigureBuilder.HeadSize, t, "Head");
         Primitives.Create(PrimitiveType.Sphere, Helmet, new Vector3(0f, 1.8f, 0f), new Vector3(0.31f, 0.17f, 0.32f), t, "Helmet");
         Primitives.Create(PrimitiveType.Box, Pack, new Vector3(0f, 1.25f, 0.22f), new Vector3(0.4f, 0.5f, 0.18f), t, "Pack");
         foreach (var side in new[] { -1f, 1f })
         {
             var arm = new GameObject(side < 0 ? "Arm L" : "Arm R", t).Transform;
-            arm.LocalPosition = new Vector3(0.3f * side, 1.5f, 0f);
+            arm.LocalPosition = new Vector3(FigureBuilder.ShoulderX * side, 1.5f, 0f);
             arm.LocalEulerAngles = armsOut ? new Vector3(0f, 0f, 70f * side) : armsUp ? new Vector3(0f, 0f, 160f * side) : new Vector3(legsBent ? -40f : 0f, 0f, 8f * side);
-            Primitives.Create(PrimitiveType.Box, Uniform, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), arm, "Arm");
+            Primitives.Create(PrimitiveType.Box, Uniform, FigureBuilder.UpperArmAt, FigureBuilder.UpperArmSize, arm, "Arm");
             var leg = new GameObject(side < 0 ? "Leg L" : "Leg R", t).Transform;
-            leg.LocalPosition = new Vector3(0.12f * side, 0.92f, 0f);
+            leg.LocalPosition = new Vector3(FigureBuilder.HipX * side, FigureBuilder.HipsHeight, 0f);
             leg.LocalEulerAngles = legsBent ? new Vector3(-90f, 0f, 0f) : armsOut ? new Vector3(0f, 0f, 25f * side) : Vector3.Zero;
-            Primitives.Create(PrimitiveType.Box, Trousers, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), leg, "Leg");
+            Primitives.Create(PrimitiveType.Box, Trousers, FigureBuilder.LegPartAt, FigureBuilder.LegSize, leg, "Leg");
         }
         return s;
     }

@@ -316,34 +316,11 @@ public static class ObjectiveScenes
     /// <summary>A figure of parts (no colliders): Pose / Hips / Torso (Head, Arm L, Arm R), Leg L, Leg R.</summary>
     private static Transform Figure(Transform parent, string name, CharacterLook look, Vector3 at, float yaw)
     {
-        Material shirt = PartModels.Flat(look.Shirt, "shirt"), trousers = PartModels.Flat(look.Trousers, "trousers"),
-            skin = PartModels.Flat(look.Skin, "skin"), helmet = PartModels.Flat(look.Helmet, "helmet");
         var root = new GameObject(name, parent).Transform;
         root.LocalPosition = at;
         root.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        var pose = Node("Pose", root, Vector3.Zero);
-        var hips = Node("Hips", pose, new Vector3(0f, 0.92f, 0f));
-        var torso = Node("Torso", hips, new Vector3(0f, 0.3f, 0f));
-        Primitives.Create(PrimitiveType.Box, shirt, Vector3.Zero, new Vector3(0.46f, 0.58f, 0.26f), torso, "Torso Mesh");
-        var head = Node("Head", torso, new Vector3(0f, 0.43f, 0f));
-        Primitives.Create(PrimitiveType.Sphere, skin, Vector3.Zero, new Vector3(0.26f, 0.28f, 0.26f), head, "Head Mesh");
-        Primitives.Create(PrimitiveType.Sphere, helmet, new Vector3(0f, 0.07f, 0f), new Vector3(0.3f, 0.16f, 0.31f), head, "Helmet");
-        foreach (var (side, x) in new[] { ("L", -0.3f), ("R", 0.3f) })
-        {
-            var arm = Node("Arm " + side, torso, new Vector3(x, 0.25f, 0f));
-            Primitives.Create(PrimitiveType.Box, shirt, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), arm, "Arm Mesh");
-            Primitives.Create(PrimitiveType.Box, skin, new Vector3(0f, -0.6f, 0f), new Vector3(0.1f, 0.1f, 0.1f), arm, "Hand");
-            var leg = Node("Leg " + side, hips, new Vector3(x * 0.4f, 0f, 0f));
-            Primitives.Create(PrimitiveType.Box, trousers, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), leg, "Leg Mesh");
-        }
+        FigureBuilder.Build(root.GameObject, look, new FigureOptions(Hands: true));
         return root;
-    }
-
-    private static Transform Node(string name, Transform parent, Vector3 at)
-    {
-        var n = new GameObject(name, parent).Transform;
-        n.LocalPosition = at;
-        return n;
     }
 
     /// <summary>A still pose of a figure: hips height, lean, arm and leg swings (degrees, + forward), and the whole body's pitch.</summary>

@@ -107,6 +107,37 @@ public class WidgetTests
         Assert.Equal(0.6f, bar.HandleRect.AnchorMax.X, 3);
     }
 
+    // A handle grabbed beside its centre keeps that offset: neither control jumps on the press, and the
+    // drag moves the handle by the pointer's travel.
+    [Theory]
+    [InlineData("scroll bar", 790f, 990f, 0f, 0.5f)] // track 710..1210, handle 710..810, 400 free
+    [InlineData("slider", 970f, 1070f, 0.5f, 0.75f)] // area 760..1160, handle centred at 960
+    public void A_handle_grabbed_off_centre_keeps_its_offset_while_dragged(string control, float pressX, float dragX, float onPress, float afterDrag)
+    {
+        Func<float> value = null!;
+        using var world = TestWorld.Start(() =>
+        {
+            var canvas = Ui.Canvas().Transform;
+            if (control == "slider")
+            {
+                var slider = Ui.Slider(canvas, "s", Vector2.Zero, new Vector2(400, 40), 0f, 1f, 0.5f);
+                value = () => slider.Value;
+            }
+            else
+            {
+                var bar = Ui.Scrollbar(canvas, "b", Vector2.Zero, new Vector2(500, 40), handleSize: 0.2f);
+                value = () => bar.Value;
+            }
+        });
+        world.Input.PressAt(new Vector2(pressX, 540));
+        world.Frames();
+        Assert.Equal(onPress, value(), 3);
+        world.Input.DragTo(new Vector2(dragX, 540), 2);
+        world.Input.Release();
+        world.Frames(4);
+        Assert.Equal(afterDrag, value(), 3);
+    }
+
     [Fact]
     public void Toggles_in_a_group_turn_each_other_off_and_the_last_one_on_stays_on()
     {

@@ -300,13 +300,7 @@ public sealed class PlayerBot : Behaviour
         return root is not null;
     }
 
-    private static bool SeesFoe(Vector3 eye, Transform root, Vector3 point)
-    {
-        var d = point - eye;
-        var len = d.Length();
-        if (len < 1e-3f) return true;
-        return Physics.Raycast(eye, d / len, out var hit, len + 0.5f, KitLayers.PlayerShotMask, TriggerQuery.Ignore) && hit.Transform.IsChildOf(root);
-    }
+    private static bool SeesFoe(Vector3 eye, Transform root, Vector3 point) => Sight.ClearRay(eye, point, KitLayers.PlayerShotMask, root);
 
     private bool CanSee(Vector3 eye, NpcBody enemy, out Vector3 point)
     {
@@ -317,11 +311,7 @@ public sealed class PlayerBot : Behaviour
             var loc = locations[i];
             if (loc.part is not (BodyPart.Torso or BodyPart.Head)) continue;
             point = loc.Transform.Position;
-            var d = point - eye;
-            var len = d.Length();
-            if (len < 1e-3f) return true;
-            if (Physics.Raycast(eye, d / len, out var hit, len + 0.5f, KitLayers.PlayerShotMask, TriggerQuery.Ignore) && hit.Transform.IsChildOf(enemy.Transform))
-                return true;
+            if (SeesFoe(eye, enemy.Transform, point)) return true;
         }
         point = enemy.Transform.Position;
         return false;

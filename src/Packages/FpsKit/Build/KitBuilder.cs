@@ -221,77 +221,13 @@ public static class KitBuilder
     /// a rifle in the right hand with its (hidden) muzzle flash. Each body part is a collider on layer 13 and is
     /// handed to <paramref name="partAdded"/> (where the caller puts its hit component).
     /// </summary>
-    public static CharacterFigure BuildFigure(GameObject root, CharacterLook look, Action<GameObject, BodyPart> partAdded)
-    {
-        Material shirt = PartModels.Flat(look.Shirt, "shirt"), trousers = PartModels.Flat(look.Trousers, "trousers"),
-            skin = PartModels.Flat(look.Skin, "skin"), helmet = PartModels.Flat(look.Helmet, "helmet"), gunMat = PartModels.Flat(look.Gun, "gun");
-
-        var pose = new GameObject("Pose", root.Transform);
-        var hips = Node("Hips", pose.Transform, new Vector3(0f, 0.92f, 0f));
-        var torso = Part("Torso", hips, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.58f, 0.26f), Mesh.Box, shirt, BodyPart.Torso, partAdded);
-        var head = Part("Head", torso.Transform, new Vector3(0f, 0.43f, 0f), new Vector3(0.26f, 0.28f, 0.26f), Mesh.Sphere, skin, BodyPart.Head, partAdded, sphere: true);
-        head.Tag = KitTags.Head;
-        var cap = new GameObject("Helmet", head.Transform);
-        cap.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
-        cap.Transform.LocalScale = new Vector3(0.3f, 0.16f, 0.31f);
-        PartModels.Draw(cap, Mesh.Sphere, helmet);
-        var armL = Node("Arm L", torso.Transform, new Vector3(-0.3f, 0.25f, 0f));
-        Part("Upper Arm L", armL, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, partAdded);
-        var armR = Node("Arm R", torso.Transform, new Vector3(0.3f, 0.25f, 0f));
-        Part("Upper Arm R", armR, new Vector3(0f, -0.28f, 0f), new Vector3(0.13f, 0.56f, 0.13f), Mesh.Box, shirt, BodyPart.Arm, partAdded);
-        var legL = Node("Leg L", hips, new Vector3(-0.12f, 0f, 0f));
-        Part("Leg L Part", legL, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, partAdded);
-        var legR = Node("Leg R", hips, new Vector3(0.12f, 0f, 0f));
-        Part("Leg R Part", legR, new Vector3(0f, -0.45f, 0f), new Vector3(0.17f, 0.9f, 0.19f), Mesh.Box, trousers, BodyPart.Leg, partAdded);
-
-        // The gun sits in the right hand, pointing along the arm: forward once the arm is raised.
-        var gun = new GameObject("Gun", armR) { Layer = KitLayers.Npc };
-        gun.Transform.LocalPosition = new Vector3(-0.05f, -0.56f, -0.06f);
-        gun.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
-        var gunModel = new GameObject("Gun Model", gun.Transform);
-        gunModel.Transform.LocalRotation = Mathx.Euler(0f, 0f, 0f);
-        PartModels.Draw(gunModel, Mesh.Combine("npc rifle",
-            MeshPart.At(Mesh.Box, new Vector3(0f, 0.02f, -0.1f), new Vector3(0.06f, 0.09f, 0.5f)),
-            MeshPart.At(Mesh.Cylinder, new Vector3(0f, 0.04f, -0.5f), new Vector3(0.03f, 0.18f, 0.03f), new Vector3(90f, 0f, 0f)),
-            MeshPart.At(Mesh.Box, new Vector3(0f, -0.08f, -0.15f), new Vector3(0.04f, 0.14f, 0.06f)),
-            MeshPart.At(Mesh.Box, new Vector3(0f, 0f, 0.2f), new Vector3(0.05f, 0.1f, 0.18f))), gunMat);
-        var flash = new GameObject("Muzzle Flash", gun.Transform);
-        flash.Transform.LocalPosition = new Vector3(0f, 0.04f, -0.72f);
-        flash.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.22f);
-        var flashRenderer = PartModels.Draw(flash, Mesh.Sphere, PartModels.Glow(new Color(1f, 0.8f, 0.4f), "npc muzzle flash"));
-        flashRenderer.Enabled = false;
-        return new CharacterFigure(pose.Transform, hips, torso.Transform, head.Transform, armL, armR, legL, legR, gun.Transform, gunModel, flashRenderer);
-    }
-
-    private static Transform Node(string name, Transform parent, Vector3 at)
-    {
-        var n = new GameObject(name, parent);
-        n.Transform.LocalPosition = at;
-        return n.Transform;
-    }
-
-    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh mesh, Material material, BodyPart part,
-        Action<GameObject, BodyPart> partAdded, bool sphere = false)
-    {
-        var obj = new GameObject(name, parent) { Layer = KitLayers.Npc };
-        obj.Transform.LocalPosition = at;
-        var visual = new GameObject(name + " Mesh", obj.Transform);
-        visual.Transform.LocalScale = size;
-        PartModels.Draw(visual, mesh, material);
-        if (sphere)
-        {
-            var s = obj.AddComponent<SphereCollider>();
-            s.Radius = MathF.Max(size.X, size.Z) * 0.5f;
-        }
-        else obj.AddComponent<BoxCollider>().Size = size;
-        partAdded(obj, part);
-        return obj;
-    }
+    public static CharacterFigure BuildFigure(GameObject root, CharacterLook look, Action<GameObject, BodyPart> partAdded) =>
+        FigureBuilder.Build(root, look, new FigureOptions(HitParts: partAdded, Gun: true));
 }
 
-/// <summary>The parts of a character's figure, as <see cref="KitBuilder.BuildFigure"/> made them.</summary>
+/// <summary>The parts of a character's figure, as <see cref="FigureBuilder.Build"/> made them; the gun's only when it has one.</summary>
 public sealed record CharacterFigure(Transform Pose, Transform Hips, Transform Torso, Transform Head, Transform ArmLeft, Transform ArmRight,
-    Transform LegLeft, Transform LegRight, Transform Gun, GameObject GunModel, MeshRenderer MuzzleFlash)
+    Transform LegLeft, Transform LegRight, Transform? Gun, GameObject? GunModel, MeshRenderer? MuzzleFlash)
 {
     /// <summary>Hands the parts to <paramref name="rig"/>.</summary>
     public void Rig(CharacterRig rig)

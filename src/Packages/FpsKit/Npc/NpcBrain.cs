@@ -84,7 +84,9 @@ public sealed class NpcBrain : Behaviour
     /// <summary>The target's brain when the target is another character.</summary>
     public NpcBrain? TargetBrain => targetBrain;
     public bool TargetVisible => targetVisible;
-    public Vector3 EyePosition => Transform.Position + Vector3.UnitY * eyeHeight;
+    /// <summary>Its sight as its fields set it now.</summary>
+    public Sight Sight => new(sightRange, fieldOfView, nearSense, eyeHeight);
+    public Vector3 EyePosition => Sight.EyeOf(Transform);
 
     protected override void OnLoad()
     {
@@ -311,12 +313,7 @@ public sealed class NpcBrain : Behaviour
     public bool CanSee(Vector3 eye, Transform t, NpcBrain? brain)
     {
         var point = brain is null ? t.Position + Vector3.UnitY * (playerWalker?.EyeHeight ?? 1.5f) : brain.EyePosition;
-        var to = point - eye;
-        var dist = to.Length();
-        if (dist > sightRange || dist < 1e-3f) return dist < 1e-3f;
-        var dir = to / dist;
-        if (dist > nearSense && Mathx.Angle(Transform.Forward, new Vector3(dir.X, 0f, dir.Z)) > fieldOfView * 0.5f) return false;
-        return Physics.LineOfSight(eye, dir, dist + 0.3f, rayMask, Transform, t, sightHits);
+        return Sight.Sees(eye, Transform.Forward, point, rayMask, Transform, t, sightHits);
     }
 
     // ---- movement -----------------------------------------------------------------------------
