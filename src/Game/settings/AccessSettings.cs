@@ -76,14 +76,8 @@ public sealed class AccessSettings : Behaviour
 
     private void ShowChosen()
     {
-        Mark(presetButtons, (int)StoredPreset);
-        Mark(captionButtons, CaptionsOn ? 1 : 0);
-        Mark(sizeButtons, Array.IndexOf(TextSizes, StoredTextSize));
-    }
-
-    private void Mark(Button[] buttons, int chosen)
-    {
-        for (var i = 0; i < buttons.Length; i++)
-            if (buttons[i].TargetGraphic is { } face) face.Color = i == chosen ? chosenColor : idleColor;
+        OptionRow.Paint(presetButtons, (int)StoredPreset, chosenColor, idleColor);
+        OptionRow.Paint(captionButtons, CaptionsOn ? 1 : 0, chosenColor, idleColor);
+        OptionRow.Paint(sizeButtons, Array.IndexOf(TextSizes, StoredTextSize), chosenColor, idleColor);
     }
 }

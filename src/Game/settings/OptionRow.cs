@@ -14,7 +14,13 @@ public sealed class OptionRow : Behaviour
     public void Show(int index)
     {
         Chosen = index;
-        for (var i = 0; i < options.Length; i++)
-            if (options[i].TargetGraphic is { } face) face.Color = i == index ? chosenColor : idleColor;
+        Paint(options, index, chosenColor, idleColor);
+    }
+
+    /// <summary>Paints button <paramref name="chosen"/> of a row in <paramref name="chosenColor"/> and the others idle (none for -1).</summary>
+    public static void Paint(Button[] buttons, int chosen, Color chosenColor, Color idleColor)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+            if (buttons[i].TargetGraphic is { } face) face.Color = i == chosen ? chosenColor : idleColor;
     }
 }

@@ -19,7 +19,6 @@ public sealed class SettingsTabs : Behaviour
         if (index < 0 || index >= pages.Length) return;
         Shown = index;
         for (var i = 0; i < pages.Length; i++) pages[i].SetActive(i == index);
-        for (var i = 0; i < tabs.Length; i++)
-            if (tabs[i].TargetGraphic is { } face) face.Color = i == index ? chosenColor : idleColor;
+        OptionRow.Paint(tabs, index, chosenColor, idleColor);
     }
 }
