@@ -88,7 +88,7 @@ public partial class GameManger
         OnButtonClickSound();
         GetReadySound();
         SelectEquippedWeapon();
-        SetText(totalEnemeis, KillTarget.ToString());
+        SetText(totalEnemeis, MissionTally.KillTarget.ToString());
     }
 
     public void HideNewWeaponButton()

@@ -31,7 +31,7 @@ public partial class GameManger
 
     public void ActiveatelevelCompletePanel()
     {
-        var r = MissionRules.Completed(Enemy_killed, headShot, oneKillPrice, oneheadshotPrice, levelBonusPrice);
+        var r = MissionRules.Completed(MissionTally.Killed, MissionTally.HeadShots, oneKillPrice, oneheadshotPrice, levelBonusPrice);
         LastResult = r;
         SetText(enmeis_kill_txt, r.Kills.ToString());
         SetText(enmeis_kill_coins_txt, r.KillCoins.ToString());
@@ -158,19 +158,17 @@ public partial class GameManger
         Invoke(nameof(LevelFailed), 4f);
     }
 
-    /// <summary>Asks the time-trial results to show when a mission beyond the campaign fails; set by the time-trial mode.</summary>
-    public Func<bool>? TimeTrialResultsShown;
-    public Action? ShowResultsOnTimeEnd;
 
     public void LevelFailed()
     {
         if (Prefs.GetInt(ProfileKeys.Vibration) != 0) PlayFailureHaptic();
         levelFailedTxt?.SetActive(false);   // the panel takes over from the caption, which would show through it
         if (levelNum < MissionRules.TimeTrialMission) LevelFailedPanel?.SetActive(true);
-        else if (!(TimeTrialResultsShown?.Invoke() ?? false) && !tdm) ShowResultsOnTimeEnd?.Invoke();
+        // A failure beyond the campaign opens the time trial's results unless they are already shown.
+        else if (TimeCountModeManager.Instance is { once: false } trial && !tdm) trial.ShowResultsOnTimeEnd();
         crosHair?.SetActive(false);
         SetKitCrosshair(false);
-        var r = MissionRules.Failed(Enemy_killed, headShot, oneKillPrice, oneheadshotPrice);
+        var r = MissionRules.Failed(MissionTally.Killed, MissionTally.HeadShots, oneKillPrice, oneheadshotPrice);
         LastResult = r;
         SetText(F_enmeis_kill_txt, r.Kills.ToString());
         SetText(F_enmeis_kill_coins_txt, r.KillCoins.ToString());
@@ -292,16 +290,16 @@ public partial class GameManger
     public void BackToCampSelection()
     {
         Ads?.LogEvent("Back_To_Campaign_Selection");
-        campMode = true;
-        modeSelect = false;
+        ModeChoice.Campaign = true;
+        ModeChoice.Modes = false;
         Scenes.Load(1);
     }
 
     public void BackToMode()
     {
         Ads?.LogEvent("Back_To_mode_Selection");
-        modeSelect = true;
-        campMode = false;
+        ModeChoice.Modes = true;
+        ModeChoice.Campaign = false;
         Scenes.Load(1);
     }
 

@@ -23,21 +23,17 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         set => _instance = value;
     }
 
-    public static int Enemy_killed;
-    public static int headShot;
-    public static int TotalEnemyTobeKilled;
-    /// <summary>Enemies the scene's spawners have yet to bring in: part of the kill target before they appear.</summary>
-    public static int EnemiesToCome;
+    // The mission's tally and the way back to the menu are owned by MissionTally and ModeChoice; these
+    // names stay for the scripts and tests that read them.
+    public static int Enemy_killed { get => MissionTally.Killed; set => MissionTally.Killed = value; }
+    public static int headShot { get => MissionTally.HeadShots; set => MissionTally.HeadShots = value; }
+    public static int TotalEnemyTobeKilled { get => MissionTally.Enabled; set => MissionTally.Enabled = value; }
+    public static bool campMode { get => ModeChoice.Campaign; set => ModeChoice.Campaign = value; }
+    public static bool modeSelect { get => ModeChoice.Modes; set => ModeChoice.Modes = value; }
+
+    /// <summary>The objective mission's completion has started.</summary>
     public static bool once;
     public static int startCutscenecoutner;
-    public static bool campMode;
-    public static bool modeSelect;
-
-    /// <summary>The mission's kill target: every enemy enabled so far and every one still to come.</summary>
-    public static int KillTarget => TotalEnemyTobeKilled + EnemiesToCome;
-
-    /// <summary>Every counted enemy is dead and none is still to come.</summary>
-    public static bool AllEnemiesDown => Enemy_killed >= KillTarget;
 
     /// <summary>The team-deathmatch killer badge and the head-shot badge, hidden by their badge hiders.</summary>
     public Image? killerBadge;
@@ -120,10 +116,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     protected override void OnLoad()
     {
         skipStartCutScene = false;
-        Enemy_killed = 0;
-        headShot = 0;
-        TotalEnemyTobeKilled = 0;
-        EnemiesToCome = 0;
+        MissionTally.Reset();
         if (istestLevel) Prefs.SetInt(ProfileKeys.CurrentLevel, levelNum);
         levelNum = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
         if (instance is null) instance = this;
@@ -179,7 +172,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
             Mainplayer.Transform.Rotation = pose.Rotation;
             PlayerPlaced(pose.Position, pose.Rotation);
         }
-        SetText(totalEnemeis, KillTarget.ToString());
+        SetText(totalEnemeis, MissionTally.KillTarget.ToString());
         SetText(missionTarget, record.MissionTarget);
         isObjectivebased = record.IsObjectiveBased;
     }
@@ -226,10 +219,10 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         var hp = 0f;
         ReadPlayerHitPoints(ref hp);
         SetText(healthhitspoints, MissionRules.HealthText(hp));
-        if (killsShown != Enemy_killed || killsText is null) killsText = (killsShown = Enemy_killed).ToString();
+        if (killsShown != MissionTally.Killed || killsText is null) killsText = (killsShown = MissionTally.Killed).ToString();
         SetText(currentKilledenemy, killsText);
 
-        if (AllEnemiesDown && isObjectivebased && isLevelComplete)
+        if (MissionTally.AllDown && isObjectivebased && isLevelComplete)
         {
             isLevelComplete = false;
             if (MissionRules.ScriptedEndings.TryGetValue(levelNum, out var ending)) Play_CutScene(ending);
@@ -244,13 +237,13 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
                 StartSequence(CallLevelComplete());
             }
         }
-        else if (AllEnemiesDown && isLevelComplete)
+        else if (MissionTally.AllDown && isLevelComplete)
         {
             isLevelComplete = false;
             StartSequence(CallLevelComplete());
         }
 
-        if (Enemy_killed >= KillTarget - 1 && !isObjectivebased && !lastman)
+        if (MissionTally.Killed >= MissionTally.KillTarget - 1 && !isObjectivebased && !lastman)
         {
             LastManRemaining();
             lastman = true;

@@ -20,7 +20,7 @@ public sealed class Pickup : Behaviour
     private static GameManger? Gm => GameManger.instance;
 
     /// <summary>Whether every counted enemy of the mission is dead, and none is still to come.</summary>
-    public static bool AreaCleared => GameManger.AllEnemiesDown;
+    public static bool AreaCleared => MissionTally.AllDown;
 
     protected override void OnLoad()
     {
