@@ -81,7 +81,7 @@ public class PointerWindowTests(ITestOutputHelper output)
         print point GameManger.Resume
         waitfor 5 active GameManger.PausePanel == 0
         autoplay on
-        waitfor 240 active GameManger.levelCompletePanel == 1
+        waitfor 240 active MissionResults.levelCompletePanel == 1
         wait 7
         print adclose
         waitfor 15 point GameManger.ClaimReward != none

@@ -59,9 +59,9 @@ public sealed class AdLayoutTests
             case "results":
                 f.CloseInstructions();
                 f.Enemies[0].Kill();
-                f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 12f, "the results");
+                f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 12f, "the results");
                 f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 10f, "the mission end's interstitial to close");
-                root = gm.levelCompletePanel!;
+                root = gm.Results.levelCompletePanel!;
                 break;
             default:
                 root = gm.GamePlayPanel!;

@@ -48,7 +48,7 @@ public sealed class GameplaySoundAndKitTests
         var before = HapticFeedback.Played;
         f.Gm.PlayerDied();
         f.Seconds(4.2f);
-        Assert.True(f.Shown(f.Gm.LevelFailedPanel));
+        Assert.True(f.Shown(f.Gm.Results.LevelFailedPanel));
         Assert.Equal(haptics, HapticFeedback.Played - before);
         Assert.Equal(haptics, f.Game.Log.CountContaining(HapticFeedback.FailureLine));
     }

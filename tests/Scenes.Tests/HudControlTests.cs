@@ -240,10 +240,10 @@ public sealed class PauseKeyTests
         var gm = f.Gm;
         f.CloseInstructions();
         f.Enemies[0].Kill();
-        f.Game.RunUntil(() => f.Shown(gm.levelCompleteText), 5f, "the completion caption");
-        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 8f, "the results");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompleteText), 5f, "the completion caption");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 8f, "the results");
         f.Game.Frames(1);
-        Assert.False(f.Shown(gm.levelCompleteText));
+        Assert.False(f.Shown(gm.Results.levelCompleteText));
         Assert.False(f.Game.Runtime.GetSystem<InputSystem>()!.CursorCaptured);
         Assert.True(f.Game.CanClick("GameManger.ClaimReward"));   // the first completion's reward lies over the results
     }

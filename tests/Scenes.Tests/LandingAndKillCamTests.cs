@@ -125,7 +125,7 @@ public sealed class LandingAndKillCamTests
         f.Seconds(3.2f);
         Assert.Equal(objective, bulletAction.FindEndCam() is null);
         f.Seconds(5f);
-        Assert.Equal(!objective, f.Shown(gm.levelCompletePanel));
+        Assert.Equal(!objective, f.Shown(gm.Results.levelCompletePanel));
         Assert.Equal(1f, Time.Scale);
     }
 
@@ -185,7 +185,7 @@ public sealed class LandingAndKillCamTests
         Assert.True(gapsSeen > 60, "no gap between groups was seen");
         f.Game.Frames(2);
         Assert.False(gm.isLevelComplete);
-        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 10f, "the results");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 10f, "the results");
         Assert.Equal(2 + copiesToCome, GameManger.Enemy_killed);
     }
 }

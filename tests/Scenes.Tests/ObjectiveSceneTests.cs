@@ -84,7 +84,7 @@ public sealed class ObjectiveSceneTests
             crosshairSeen |= f.Shown(gm.crosHair);
             return f.Game.Runtime.Time.Scale == 0f;                 // the results' count-up is over
         }, 40f, "the results");
-        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.True(f.Shown(gm.Results.levelCompletePanel));
         Assert.False(crosshairSeen, "the crosshair came back while the player stood on the objective");
         Assert.False(f.Shown(gm.PickupPanel));
         Assert.Equal(1, f.Game.Log.CountContaining(revived));
@@ -105,7 +105,7 @@ public sealed class ObjectiveSceneTests
         f.Game.RunUntil(() => seated.ActiveSelf, 9f, "the companion seated");
         Assert.False(scene.Transform.Find("Companion")!.GameObject.ActiveSelf);
         f.Game.RunUntil(() => f.Gm.isobjectiveAcheived, 10f, "the ending's objective event");
-        f.Game.RunUntil(() => f.Shown(f.Gm.levelCompletePanel), 12f, "the results");
+        f.Game.RunUntil(() => f.Shown(f.Gm.Results.levelCompletePanel), 12f, "the results");
     }
 
     [Fact]

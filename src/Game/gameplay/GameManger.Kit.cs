@@ -48,14 +48,14 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
         isSprinting = sprint;
     }
 
-    partial void SetKitCrosshair(bool on) => playerBodyComponent?.SetCrosshair(on);
+    internal partial void SetKitCrosshair(bool on) => playerBodyComponent?.SetCrosshair(on);
 
-    partial void RestorePlayerHitPoints(float hitPoints)
+    internal partial void RestorePlayerHitPoints(float hitPoints)
     {
         if (playerBodyComponent is not null) playerBodyComponent.hitPoints = hitPoints;
     }
 
-    partial void PlayFailureHaptic() => HapticFeedback.Failure();
+    internal partial void PlayFailureHaptic() => HapticFeedback.Failure();
 
     partial void SelectEquippedWeapon()
     {

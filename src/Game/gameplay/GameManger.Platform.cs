@@ -5,7 +5,7 @@ namespace Dustline.Game;
 // The scene's light and the instruction voice.
 public partial class GameManger
 {
-    partial void TweenLight(Color to, float seconds)
+    internal partial void TweenLight(Color to, float seconds)
     {
         if (light is not { } l) return;
         Tween.Color(() => l.Color, c => l.Color = c, to, seconds, l);

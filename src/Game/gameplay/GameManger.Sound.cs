@@ -13,9 +13,9 @@ public partial class GameManger
     }
 
     partial void PlayLastManSound() => Sound?.PlayLastManSound();
-    partial void OnGameComplete() => Sound?.OnGameComplete();
-    partial void PlayLevelcompleteText() => Sound?.PlayLevelcompleteText();
-    partial void OnGameFail() => Sound?.OnGameFail();
-    partial void OnButtonClickSound() => Sound?.OnButtonClickSound();
+    internal partial void OnGameComplete() => Sound?.OnGameComplete();
+    internal partial void PlayLevelcompleteText() => Sound?.PlayLevelcompleteText();
+    internal partial void OnGameFail() => Sound?.OnGameFail();
+    internal partial void OnButtonClickSound() => Sound?.OnButtonClickSound();
     partial void GetReadySound() => Sound?.GetReadySound();
 }

@@ -8,7 +8,7 @@ namespace Dustline.Game;
 
 /// <summary>
 /// The gameplay scene's manager: keeps the content of mission <c>currentlevel</c>, sets the mission up,
-/// watches for its end, stages and pays the result, and runs the in-mission controls and HUD.
+/// watches for its end, hands the result to <see cref="MissionResults"/>, and runs the in-mission controls and HUD.
 /// </summary>
 public partial class GameManger : Behaviour, IGameplayAdTarget
 {
@@ -63,21 +63,12 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
 
     public Light? light;
     public Image? vignite;
-    public int _doubleRewardCounter = 1;
 
-    // ---- results and rewards ---------------------------------------------------------------------
+    // ---- results and ways out --------------------------------------------------------------------
 
-    public int oneKillPrice = 10, oneheadshotPrice = 25, levelBonusPrice = 100;
-    public int totalCoins;
-    public int freeRewardCounter;
-    public bool oncebannerAd;
-    public GameObject? levelCompletePanel, LevelFailedPanel, LoadingPanel, rewardPanel, firstLevelReward, secondLevelReward;
-    public GameObject? levelCompleteText, levelFailedTxt;
-    public Label? enmeis_kill_txt, enmeis_kill_coins_txt, headshot_txt, headshot_cions_txt, levelBonus, total_coins_txt;
-    public Label? F_enmeis_kill_txt, F_enmeis_kill_coins_txt, F_headshot_txt, F_headshot_cions_txt, F_total_coins_txt;
+    public GameObject? LoadingPanel;
     public Slider? loading_slider;
     public GameObject? fpsWeaponObj;
-    public Color red = new(0.85f, 0.1f, 0.08f);
 
     // ---- controls and HUD ------------------------------------------------------------------------
 
@@ -187,7 +178,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         App.SleepTimeout = App.NeverSleep;
         Time.Scale = 1f;
         if (vignite is not null) vignite.Alpha = 0f;
-        _doubleRewardCounter = 1;
+        Results._doubleRewardCounter = 1;
 
         var record = CurrentRecord!;
         var (play, counter) = MissionRules.IntroDecision(record.startCutscene is not null, startCutscenecoutner);
@@ -304,7 +295,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public IEnumerator CallLevelComplete()
     {
         yield return new WaitSeconds(2f);
-        LevelComplete();
+        Results.LevelComplete();
     }
 
     public void LastManRemaining()
@@ -328,7 +319,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     partial void UpdateSprint();
     partial void RaiseMusicPitch(float amount);
     partial void PlayLastManSound();
-    partial void TweenLight(Color to, float seconds);
+    internal partial void TweenLight(Color to, float seconds);
 
     private static void SetText(Label? label, string text)
     {

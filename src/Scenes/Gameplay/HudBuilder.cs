@@ -230,12 +230,12 @@ public static class HudBuilder
         done.Color = Palette.HudGold;
         done.OutlineWidth = 3f;
         done.GameObject.SetActive(false);
-        gm.levelCompleteText = done.GameObject;
+        gm.Results.levelCompleteText = done.GameObject;
         var failed = Ui.Label(c, "levelFailedTxt", "MISSION FAILED", 96f, new Vector2(0f, 80f), new Vector2(1400f, 140f));
         failed.Color = Palette.HudDanger;
         failed.OutlineWidth = 3f;
         failed.GameObject.SetActive(false);
-        gm.levelFailedTxt = failed.GameObject;
+        gm.Results.levelFailedTxt = failed.GameObject;
     }
 
     private static Label Row(Transform panel, string caption, string name, float y)
@@ -250,22 +250,22 @@ public static class HudBuilder
         var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 800f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: true, timed: true);
         Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Palette.HudGold;
-        gm.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
-        gm.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
-        gm.headshot_txt = Row(box, "Head shots", "headshot_txt", 100f);
-        gm.headshot_cions_txt = Row(box, "Head shot coins", "headshot_cions_txt", 40f);
-        gm.levelBonus = Row(box, "Mission bonus", "levelBonus", -20f);
+        gm.Results.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
+        gm.Results.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
+        gm.Results.headshot_txt = Row(box, "Head shots", "headshot_txt", 100f);
+        gm.Results.headshot_cions_txt = Row(box, "Head shot coins", "headshot_cions_txt", 40f);
+        gm.Results.levelBonus = Row(box, "Mission bonus", "levelBonus", -20f);
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
-        gm.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
-        gm.total_coins_txt.Color = Palette.HudGold;
-        gm.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), Palette.HudVideo), nameof(GameManger.WathcVideoToDoubleTheRewared));
+        gm.Results.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
+        gm.Results.total_coins_txt.Color = Palette.HudGold;
+        gm.Results.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), Palette.HudVideo), nameof(GameManger.WathcVideoToDoubleTheRewared));
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), Palette.HudMuted), nameof(GameManger.Home));
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), Palette.HudMuted), nameof(GameManger.Restart));
         Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Palette.HudGo), nameof(GameManger.NextLevel));
         PadPromptBuilder.Add(panel.Transform, new Vector2(ClearOfBottomLeftRect, -440f), null);
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.levelCompletePanel = panel.GameObject;
+        gm.Results.levelCompletePanel = panel.GameObject;
 
         var reward = Ui.FullPanel(c, "rewardPanel", Color.Black.WithAlpha(0.5f));
         var rbox = Ui.Panel(reward.Transform, "Box", Palette.HudRewardBox, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(800f, 520f)).Transform;
@@ -279,9 +279,9 @@ public static class HudBuilder
         Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Palette.HudGo), nameof(GameManger.ClaimReward));
         reward.GameObject.AddComponent<CursorFree>();
         reward.GameObject.SetActive(false);
-        gm.rewardPanel = reward.GameObject;
-        gm.firstLevelReward = first.GameObject;
-        gm.secondLevelReward = second.GameObject;
+        gm.Results.rewardPanel = reward.GameObject;
+        gm.Results.firstLevelReward = first.GameObject;
+        gm.Results.secondLevelReward = second.GameObject;
     }
 
     private static void BuildFailure(GameManger gm, Transform c)
@@ -290,20 +290,20 @@ public static class HudBuilder
         var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 760f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: false, timed: false);
         Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Palette.HudDanger;
-        gm.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
-        gm.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
-        gm.F_headshot_txt = Row(box, "Head shots", "F_headshot_txt", 70f);
-        gm.F_headshot_cions_txt = Row(box, "Head shot coins", "F_headshot_cions_txt", 10f);
+        gm.Results.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
+        gm.Results.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
+        gm.Results.F_headshot_txt = Row(box, "Head shots", "F_headshot_txt", 70f);
+        gm.Results.F_headshot_cions_txt = Row(box, "Head shot coins", "F_headshot_cions_txt", 10f);
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
-        gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
-        gm.F_total_coins_txt.Color = Palette.HudGold;
+        gm.Results.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
+        gm.Results.F_total_coins_txt.Color = Palette.HudGold;
         Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Palette.HudGo), nameof(GameManger.WatchVideoToRevive));
         Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), Palette.HudVideo), nameof(GameManger.Skip_level));
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), Palette.HudMuted), nameof(GameManger.Home));
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Palette.HudGo), nameof(GameManger.Restart));
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.LevelFailedPanel = panel.GameObject;
+        gm.Results.LevelFailedPanel = panel.GameObject;
     }
 
     private static void BuildPause(GameManger gm, Transform c)
