@@ -23,7 +23,7 @@ public sealed class CampaignAutoplayTests
     private static GameManger Play(HeadlessGame game)
     {
         // A run's first mission plays its intro landing first (about 16 s), then the instructions.
-        game.RunUntil(() => GameManger.instance is { } g && Shown(g.instructionPanelBtn), 30f, "the instructions' continue button");
+        game.RunUntil(() => GameManger.instance is { } g && Shown(g.Hud.instructionPanelBtn), 30f, "the instructions' continue button");
         var gm = GameManger.instance!;
         game.Click("GameManger.hidePlayer_InstructiondPanel");
         game.Frame();

@@ -34,12 +34,12 @@ public sealed class ObjectiveAutoplayTests
     /// <summary>Through the landing (skipped once its button shows) and the instructions, then the bot plays.</summary>
     private static GameManger Play(HeadlessGame game, GameManger? previous = null)
     {
-        game.RunUntil(() => GameManger.instance is { } g && g != previous && (Shown(g.instructionPanelBtn) || Shown(g.skipLanding_btn)), 90f, "the instructions or the landing's skip button");
+        game.RunUntil(() => GameManger.instance is { } g && g != previous && (Shown(g.Hud.instructionPanelBtn) || Shown(g.skipLanding_btn)), 90f, "the instructions or the landing's skip button");
         var gm = GameManger.instance!;
-        if (Shown(gm.skipLanding_btn) && !Shown(gm.instructionPanelBtn))
+        if (Shown(gm.skipLanding_btn) && !Shown(gm.Hud.instructionPanelBtn))
         {
             Assert.True(Click(game, "GameManger.SkipLanding"));
-            game.RunUntil(() => Shown(gm.instructionPanelBtn), 10f, "the instructions' continue button");
+            game.RunUntil(() => Shown(gm.Hud.instructionPanelBtn), 10f, "the instructions' continue button");
         }
         Assert.True(Click(game, "GameManger.hidePlayer_InstructiondPanel"));
         game.Frame();

@@ -38,12 +38,12 @@ public sealed class AdLayoutTests
         f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 15f, "the mission start's interstitial to close");
         var gm = f.Gm;
         // The restart may play the intro landing: the briefing comes after it.
-        if (mission <= MissionRules.LastCampaignMission) f.Game.RunUntil(() => f.Shown(gm.instructionPanelBtn), 40f, "the briefing's continue");
+        if (mission <= MissionRules.LastCampaignMission) f.Game.RunUntil(() => f.Shown(gm.Hud.instructionPanelBtn), 40f, "the briefing's continue");
         GameObject root;
         switch (screen)
         {
             case "briefing":
-                root = gm.instructionPanel!;
+                root = gm.Hud.instructionPanel!;
                 break;
             case "play":
                 f.CloseInstructions();
@@ -54,7 +54,7 @@ public sealed class AdLayoutTests
                 f.Click("Pause");
                 f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 10f, "the pause's interstitial to close");
                 f.Seconds(1.5f);
-                root = gm.PausePanel!;
+                root = gm.Hud.PausePanel!;
                 break;
             case "results":
                 f.CloseInstructions();

@@ -78,8 +78,8 @@ public sealed class GameplaySoundAndKitTests
         f.Seconds(1.5f);
         var inventory = f.Gm.weaponInventory!;
         Assert.Equal(5, inventory.currentWeapon);
-        Assert.True(f.Gm.gunIcon[5]!.GameObject.ActiveSelf);
-        Assert.Equal(inventory.Current!.bulletsPerClip.ToString(), f.Gm.Ammo!.Text);
-        Assert.Equal(inventory.Current.bulletsLeft.ToString(), f.Gm.bulletsLeft!.Text);
+        Assert.True(f.Gm.Hud.gunIcon[5]!.GameObject.ActiveSelf);
+        Assert.Equal(inventory.Current!.bulletsPerClip.ToString(), f.Gm.Hud.Ammo!.Text);
+        Assert.Equal(inventory.Current.bulletsLeft.ToString(), f.Gm.Hud.bulletsLeft!.Text);
     }
 }

@@ -15,14 +15,14 @@ public sealed class MissionFlowTests
         var gm = f.Gm;
         Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
         f.CloseInstructions();
-        Assert.Equal("5", gm.totalEnemeis!.Text);
+        Assert.Equal("5", gm.Hud.totalEnemeis!.Text);
         for (var i = 0; i < 3; i++) f.Enemies[i].Kill();
         f.Game.Frame();
         Assert.False(f.Shown(gm.lastManKillObj));
         f.Enemies[3].Kill();
         f.Game.Frame();
         Assert.True(f.Shown(gm.lastManKillObj));
-        Assert.Equal("4", gm.currentKilledenemy!.Text);
+        Assert.Equal("4", gm.Hud.currentKilledenemy!.Text);
         f.Seconds(2.1f);
         Assert.Equal(0.7f, gm.vignite!.Alpha, 2);
         Assert.Equal(MeaningColors.Of(ColorRole.LastManLight), gm.light!.Color);
@@ -273,7 +273,7 @@ public sealed class MissionFlowTests
         f.Game.Frames(2);
         Assert.Equal(0, f.Gm.levelNum);
         // A campaign mission, not the time trial's clock.
-        Assert.Equal((true, false), (f.Gm.levelStates!.ActiveSelf, f.Gm.timerStates!.ActiveSelf));
+        Assert.Equal((true, false), (f.Gm.Hud.levelStates!.ActiveSelf, f.Gm.timerStates!.ActiveSelf));
     }
 
     /// <summary>Steps frames, giving the ad network's worker thread time, until <paramref name="done"/>.</summary>

@@ -91,13 +91,13 @@ public class RewardedVideoFlowTests
         f.CloseInstructions();
         f.Game.Seconds(1.6f);
         f.Click("ShowTryNewWeaponPanel");
-        Assert.True(f.Shown(gm.tryNewWeaponPanel));
+        Assert.True(f.Shown(gm.Hud.tryNewWeaponPanel));
         var offered = gm.weaponInventory!.weaponOrder.Count - 1;
         Assert.NotEqual(offered, gm.weaponInventory.currentWeapon);
 
         Assert.True(WatchVideo(f, "WatchVideoToTryNewRandWeap", offered));
         f.Seconds(1.5f);
-        Assert.False(f.Shown(gm.tryNewWeaponPanel));
+        Assert.False(f.Shown(gm.Hud.tryNewWeaponPanel));
         Assert.Equal(offered, gm.weaponInventory.currentWeapon);
         Assert.True(gm.weaponInventory.weaponOrder[offered].haveWeapon);
         Assert.Equal(offered, gm.weaponInventory.firstWeapon);

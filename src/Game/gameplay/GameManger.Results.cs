@@ -53,7 +53,7 @@ public partial class GameManger
         levelNum = MissionRules.NextMission(levelNum);
         Prefs.SetInt(ProfileKeys.CurrentLevel, levelNum);
         Restart();
-        OnButtonClickSound();
+        Sound?.OnButtonClickSound();
         HideAds();
     }
 
@@ -61,7 +61,7 @@ public partial class GameManger
     {
         Time.Scale = 1f;
         if (Ads is { } ads) ads.IsBannerAndRectToShow = false;
-        OnButtonClickSound();
+        Sound?.OnButtonClickSound();
         StartSequence(loadNormalScene(Scenes.CurrentIndex));
         HideAds();
     }
@@ -69,7 +69,7 @@ public partial class GameManger
     public void Home()
     {
         if (Ads is { } ads) ads.IsBannerAndRectToShow = false;
-        OnButtonClickSound();
+        Sound?.OnButtonClickSound();
         StartSequence(loadNormalScene(Scenes.CurrentIndex - 1));
         if (Ads is { } a)
         {
@@ -81,7 +81,7 @@ public partial class GameManger
 
     public void Skip_level()
     {
-        OnButtonClickSound();
+        Sound?.OnButtonClickSound();
         // Without the ad manager there is no video to watch, so there is nothing to skip by.
         if (Ads is not { } ads) return;
         ads.Option = RewardOption.Skip;
@@ -93,7 +93,7 @@ public partial class GameManger
         MissionRules.Skip();
         Time.Scale = 1f;
         StartSequence(loadNormalScene(Scenes.CurrentIndex));
-        OnButtonClickSound();
+        Sound?.OnButtonClickSound();
         if (Ads is not null) HideAds();
     }
 
@@ -129,12 +129,4 @@ public partial class GameManger
         Ads?.HideBannerAd();
         Ads?.HideRectBannerAd();
     }
-
-    internal partial void SetKitCrosshair(bool on);
-    internal partial void RestorePlayerHitPoints(float hitPoints);
-    internal partial void PlayFailureHaptic();
-    internal partial void OnGameComplete();
-    internal partial void PlayLevelcompleteText();
-    internal partial void OnGameFail();
-    internal partial void OnButtonClickSound();
 }

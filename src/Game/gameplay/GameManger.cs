@@ -35,9 +35,8 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public static bool once;
     public static int startCutscenecoutner;
 
-    /// <summary>The team-deathmatch killer badge and the head-shot badge, hidden by their badge hiders.</summary>
+    /// <summary>The team-deathmatch killer badge, hidden by its badge hider.</summary>
     public Image? killerBadge;
-    public Image? headShotBadge;
 
     // ---- mission set-up and end detection --------------------------------------------------------
 
@@ -56,10 +55,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public GameObject?[] cutSceneSetup = [];
     public GameObject? Mainplayer;
 
-    public GameObject? GameplayCanvas, GamePlayPanel, crosHair, hitmarker, objective, levelStates, timerStates, instructionPanel,
-        skipLevelButton, skipLanding_btn, cutSceneone, cutScenetwo, lastManKillObj;
-
-    public Label? totalEnemeis, currentKilledenemy, healthhitspoints, missionTarget, levelNumberText;
+    public GameObject? GameplayCanvas, skipLevelButton, skipLanding_btn, cutSceneone, cutScenetwo, lastManKillObj;
 
     public Light? light;
     public Image? vignite;
@@ -69,33 +65,6 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public GameObject? LoadingPanel;
     public Slider? loading_slider;
     public GameObject? fpsWeaponObj;
-
-    // ---- controls and HUD ------------------------------------------------------------------------
-
-    public GameObject? PausePanel;
-    public GameObject? instructionPanelBtn;
-    public Label? showmessesge;
-    public AudioSource? audioSource;
-    public TypewriterText? instructionTextEffect;
-    public Animator? instructionPanelAnimator;
-    public GameObject? PickupPanel;
-    public Label? PickUPmessage;
-    public Slider? pickUpsSlider;
-    public bool isPickup;
-    public Toggle? autoFiretoggle;
-    public GameObject? firebutton1, firbutton2;
-    public Image?[] gunIcon = [];
-    public GameObject? tryNewWeaponPanel;
-    public Button? tryNewweaponButton;
-    public Color weaponIconcolor = new(0.35f, 0.35f, 0.35f, 0.8f);
-    public int weaponNumber;
-    public GameObject? bulletsAddedMsgObj;
-    public Image? _fadeout;
-    public Color _startColor = Color.Black, _endColor = new(0f, 0f, 0f, 0f);
-    public GameObject? adLoadingPanel;
-    public Slider? health_bar;
-    public Label? bulletsLeft, Ammo;
-    public GameObject? tdmScoreObj;
 
     /// <summary>The record of the mission being played.</summary>
     public LevelProperties? CurrentRecord => levelNum >= 0 && levelNum < level_properties.Count ? level_properties[levelNum] : null;
@@ -139,19 +108,19 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     {
         if (levelNum < MissionRules.TimeTrialMission)
         {
-            timerStates?.SetActive(false);
-            levelStates?.SetActive(true);
-            crosHair?.SetActive(true);
+            Hud.timerStates?.SetActive(false);
+            Hud.levelStates?.SetActive(true);
+            Hud.crosHair?.SetActive(true);
         }
         else
         {
-            objective?.SetActive(false);
-            timerStates?.SetActive(true);
-            levelStates?.SetActive(false);
-            if (instructionPanelAnimator is not null) instructionPanelAnimator.Enabled = false;
-            if (instructionPanel is not null) instructionPanel.Transform.LocalScale = Vector3.Zero;
+            Hud.objective?.SetActive(false);
+            Hud.timerStates?.SetActive(true);
+            Hud.levelStates?.SetActive(false);
+            if (Hud.instructionPanelAnimator is not null) Hud.instructionPanelAnimator.Enabled = false;
+            if (Hud.instructionPanel is not null) Hud.instructionPanel.Transform.LocalScale = Vector3.Zero;
             skipLevelButton?.SetActive(false);
-            crosHair?.SetActive(true);
+            Hud.crosHair?.SetActive(true);
             Ads?.HideRectBannerAd();
         }
         isLevelComplete = true;
@@ -163,8 +132,8 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
             Mainplayer.Transform.Rotation = pose.Rotation;
             PlayerPlaced(pose.Position, pose.Rotation);
         }
-        SetText(totalEnemeis, MissionTally.KillTarget.ToString());
-        SetText(missionTarget, record.MissionTarget);
+        SetText(Hud.totalEnemeis, MissionTally.KillTarget.ToString());
+        SetText(Hud.missionTarget, record.MissionTarget);
         isObjectivebased = record.IsObjectiveBased;
     }
 
@@ -191,27 +160,20 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         else
         {
             record.startCutscene!.SetActive(true);
-            GamePlayPanel?.SetActive(false);
+            Hud.GamePlayPanel?.SetActive(false);
         }
-        SetText(levelNumberText, (levelNum + 1).ToString());
-        if (autoFiretoggle is not null) autoFiretoggle.SetIsOnWithoutNotify(Prefs.GetInt(ProfileKeys.AutoFire) == 1);
-        ApplyAutoFireButtons();
+        SetText(Hud.levelNumberText, (levelNum + 1).ToString());
+        if (Hud.autoFiretoggle is not null) Hud.autoFiretoggle.SetIsOnWithoutNotify(Prefs.GetInt(ProfileKeys.AutoFire) == 1);
+        Hud.ApplyAutoFireButtons();
         Ads?.LogEvent("Level_" + levelNum + "_Started");
-        if (levelNum < MissionRules.TimeTrialMission) crosHair?.SetActive(false);
+        if (levelNum < MissionRules.TimeTrialMission) Hud.crosHair?.SetActive(false);
     }
 
     // ---- every frame (step 4) --------------------------------------------------------------------
 
-    private int killsShown;
-    private string? killsText;
-
     protected override void OnFrame()
     {
-        var hp = 0f;
-        ReadPlayerHitPoints(ref hp);
-        SetText(healthhitspoints, MissionRules.HealthText(hp));
-        if (killsShown != MissionTally.Killed || killsText is null) killsText = (killsShown = MissionTally.Killed).ToString();
-        SetText(currentKilledenemy, killsText);
+        Hud.ShowReadouts(playerBodyComponent?.hitPoints ?? 0f);
 
         if (MissionTally.AllDown && isObjectivebased && isLevelComplete)
         {
@@ -260,10 +222,10 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public void SkipLanding()
     {
         GameplayCanvas?.SetActive(true);
-        GamePlayPanel?.SetActive(true);
-        crosHair?.SetActive(true);
-        hitmarker?.SetActive(true);
-        Player_instructions(levelNum);
+        Hud.GamePlayPanel?.SetActive(true);
+        Hud.crosHair?.SetActive(true);
+        Hud.hitmarker?.SetActive(true);
+        Hud.Player_instructions(levelNum);
         cutSceneone?.SetActive(false);
         cutScenetwo?.SetActive(false);
         skipLanding_btn?.SetActive(false);
@@ -285,9 +247,9 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
 
     public void Play_CutScene(int i)
     {
-        HideCurrentWeapon();
-        crosHair?.SetActive(false);
-        GamePlayPanel?.SetActive(false);
+        weaponInventory?.Current?.GameObject.SetActive(false);
+        Hud.crosHair?.SetActive(false);
+        Hud.GamePlayPanel?.SetActive(false);
         if (i >= 0 && i < cutSceneSetup.Length) cutSceneSetup[i]?.SetActive(true);
         Ads?.HideBannerAd();
     }
@@ -301,25 +263,27 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public void LastManRemaining()
     {
         lastManKillObj?.SetActive(true);
-        RaiseMusicPitch(0.5f);
-        PlayLastManSound();
+        if (Sound?.AS_BG_music is { } music) music.Pitch += 0.5f;
+        Sound?.PlayLastManSound();
         TweenLight(MeaningColors.Of(ColorRole.LastManLight), 2f);
         vignite?.TweenAlpha(0.7f, 1f);
     }
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    // The character kit's, the sound manager's and the renderer's parts of the steps above.
+    // The character kit's parts of the steps above (GameManger.Kit.cs) and the match's start (GameManger.Tdm.cs).
     partial void PlugIntoKit();
     partial void PlayerPlaced(Vector3 position, Quaternion rotation);
-    partial void ReadPlayerHitPoints(ref float hitPoints);
     partial void PrepareKitForTdm();
     partial void BeginTdmMatch();
-    partial void HideCurrentWeapon();
     partial void UpdateSprint();
-    partial void RaiseMusicPitch(float amount);
-    partial void PlayLastManSound();
-    internal partial void TweenLight(Color to, float seconds);
+
+    /// <summary>Tweens the scene's light to <paramref name="to"/>.</summary>
+    internal void TweenLight(Color to, float seconds)
+    {
+        if (light is not { } l) return;
+        Tween.Color(() => l.Color, c => l.Color = c, to, seconds, l);
+    }
 
     private static void SetText(Label? label, string text)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Dustline.Engine;
 using Dustline.Packages.Ads;
+using Dustline.Packages.Haptics;
 
 namespace Dustline.Game;
 
@@ -51,17 +52,17 @@ public sealed class MissionResults : Behaviour
     public void LevelComplete()
     {
         Gm.SetKitCrosshair(false);
-        Gm.crosHair?.SetActive(false);
-        Gm.GamePlayPanel?.SetActive(false);
+        Gm.Hud.crosHair?.SetActive(false);
+        Gm.Hud.GamePlayPanel?.SetActive(false);
         Invoke(nameof(ActivateLevelCompletetext), 1f);
-        Gm.OnGameComplete();
+        GameManger.Sound?.OnGameComplete();
     }
 
     public void ActivateLevelCompletetext()
     {
         Gm.lastManKillObj?.SetActive(false);
         levelCompleteText?.SetActive(true);
-        Gm.PlayLevelcompleteText();
+        GameManger.Sound?.PlayLevelcompleteText();
         Invoke(nameof(ActiveatelevelCompletePanel), 5f);
     }
 
@@ -155,26 +156,26 @@ public sealed class MissionResults : Behaviour
     public void LevelFailedText()
     {
         var gm = Gm;
-        gm.crosHair?.SetActive(false);
+        gm.Hud.crosHair?.SetActive(false);
         gm.Mainplayer?.SetActive(false);
         gm.fpsWeaponObj?.SetActive(false);
-        gm.GamePlayPanel?.SetActive(false);
+        gm.Hud.GamePlayPanel?.SetActive(false);
         levelFailedTxt?.SetActive(true);
         lightBeforeFailure = gm.light?.Color;
         gm.TweenLight(red, 2f);
-        gm.OnGameFail();
+        GameManger.Sound?.OnGameFail();
         Invoke(nameof(LevelFailed), 4f);
     }
 
     public void LevelFailed()
     {
         var gm = Gm;
-        if (Prefs.GetInt(ProfileKeys.Vibration) != 0) gm.PlayFailureHaptic();
+        if (Prefs.GetInt(ProfileKeys.Vibration) != 0) HapticFeedback.Failure();
         levelFailedTxt?.SetActive(false);   // the panel takes over from the caption, which would show through it
         if (gm.levelNum < MissionRules.TimeTrialMission) LevelFailedPanel?.SetActive(true);
         // A failure beyond the campaign opens the time trial's results unless they are already shown.
         else if (TimeCountModeManager.Instance is { once: false } trial && !gm.tdm) trial.ShowResultsOnTimeEnd();
-        gm.crosHair?.SetActive(false);
+        gm.Hud.crosHair?.SetActive(false);
         gm.SetKitCrosshair(false);
         var r = MissionRules.Failed(MissionTally.Killed, MissionTally.HeadShots, oneKillPrice, oneheadshotPrice);
         LastResult = r;
@@ -203,7 +204,7 @@ public sealed class MissionResults : Behaviour
     /// <summary>The failure panel's revive button: a rewarded video whose reward revives the player.</summary>
     public void WatchVideoToRevive()
     {
-        Gm.OnButtonClickSound();
+        GameManger.Sound?.OnButtonClickSound();
         if (Ads is not { } ads) return;
         ads.Option = RewardOption.Revive;
         ads.ShowadmobeReward();
@@ -219,13 +220,13 @@ public sealed class MissionResults : Behaviour
         Time.Scale = 1f;
         // The mission goes on and its end pays every kill: the failure's payment is taken back, not paid twice.
         if (LevelFailedPanel is { ActiveInHierarchy: true }) Pay(-LastResult.Total);
-        gm.RestorePlayerHitPoints(200f);
-        gm.crosHair?.SetActive(true);
+        if (gm.playerBodyComponent is not null) gm.playerBodyComponent.hitPoints = 200f;
+        gm.Hud.crosHair?.SetActive(true);
         LevelFailedPanel?.SetActive(false);
         levelFailedTxt?.SetActive(false);
         gm.Mainplayer?.SetActive(true);
         gm.fpsWeaponObj?.SetActive(true);
-        gm.GamePlayPanel?.SetActive(true);
+        gm.Hud.GamePlayPanel?.SetActive(true);
         gm.SetKitCrosshair(true);
         if (lightBeforeFailure is { } colour) gm.TweenLight(colour, 1f);
         CancelInvoke(nameof(AdFailedPanel));

@@ -12,8 +12,8 @@ public static class PlaySettingsBuilder
         play.playPanel = gm.GamePlayPanel;
         play.pauseButton = canvas.GameObject.GetComponent<PauseKey>()?.pauseButton;
         var touch = canvas.GameObject.AddComponent<TouchControls>();
-        touch.autoFire = gm.autoFiretoggle;
-        touch.fire1 = gm.firebutton1;
-        touch.fire2 = gm.firbutton2;
+        touch.autoFire = gm.Hud.autoFiretoggle;
+        touch.fire1 = gm.Hud.firebutton1;
+        touch.fire2 = gm.Hud.firbutton2;
     }
 }
