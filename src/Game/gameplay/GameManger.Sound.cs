@@ -5,7 +5,7 @@ namespace Dustline.Game;
 // The sound manager's cues at the moments of the mission.
 public partial class GameManger
 {
-    private static SoundManger? Sound => SoundManger.instance is { IsAlive: true } s ? s : null;
+    internal static SoundManger? Sound => SoundManger.instance is { IsAlive: true } s ? s : null;
 
     partial void RaiseMusicPitch(float amount)
     {

@@ -1,0 +1,11 @@
+namespace Dustline.Game;
+
+/// <summary>
+/// A place in a team-deathmatch match: a team and an index from 0 to <see cref="TdmScore.PlacesPerTeam"/> − 1.
+/// Blue 0 is the player's; every other place is a bot's.
+/// </summary>
+public readonly record struct TdmPlace(TdmTeam Team, int Index)
+{
+    /// <summary>The player's place.</summary>
+    public static TdmPlace Player => new(TdmTeam.Blue, 0);
+}
