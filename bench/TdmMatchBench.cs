@@ -42,18 +42,18 @@ public sealed class TdmMatchBench : IBenchmark
         bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
 
         // Baseline: the scene on the match-making screen, the player bot on and nothing to fight.
-        game.RunUntil(() => Shown(gm.matchMakingObj), 10f, "the match making");
+        game.RunUntil(() => Shown(gm.Match.matchMakingObj), 10f, "the match making");
         PlayerBot.SetActive(true);
         game.Seconds(1f);
         var idle = Time(game, context.Quick ? 120 : 600, () => false);
 
-        game.RunUntil(() => Shown(gm._agents), 60f, "the match begin");
+        game.RunUntil(() => Shown(gm.Match._agents), 60f, "the match begin");
         game.Seconds(6.5f);                                             // the bots have their guns
         var startTime = game.GameTime;
         var most = 0;
         List<double> fight;
         using (game.BeforeEachFrame(_ => most = Math.Max(most, SquadBrain.Live.Count)))
-            fight = Time(game, context.Quick ? 600 : 200_000, () => gm.levelCompleted || gm.levelFailed);
+            fight = Time(game, context.Quick ? 600 : 200_000, () => gm.Match.Score.BlueWon || gm.Match.Score.RedWon);
         var fightSeconds = game.GameTime - startTime;
         if (!context.Quick) game.RunUntil(() => Shown(gm.gameResults), 10f, "the result board");
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -69,7 +69,7 @@ public sealed class TdmMatchBench : IBenchmark
         context.Report("match share of a 16.7 ms frame (median)", median / BudgetMs * 100.0, "%", "goal: under 3 %");
         context.Report("the fight's own share (match − idle, median)", (median - idleMedian) / BudgetMs * 100.0, "%");
         context.Report("bots fighting, most at once", most, "", "three companions and four enemies, with the player eight");
-        context.Report("score", gm.playerScore, "blue", $"red {gm.enemyScore}, player kills {gm.playerKills}");
+        context.Report("score", gm.playerScore, "blue", $"red {gm.enemyScore}, player kills {gm.Match.Score.PlayerKills}");
         context.Report("peak working set of the process", peak, "MB", "goal: under 300 MB" + (context.Quick ? " (part of a match)" : ""));
         context.Report("managed heap after the match", GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), "MB");
     }

@@ -135,7 +135,7 @@ public sealed class WindowMatchBench : IBenchmark
             if (mission == MissionRules.TdmMission)
             {
                 if (!botOn) botOn = PlayerBot.SetActive(true) is not null;
-                if (playStart < 0 && Shown(gm._agents)) playStart = host.Runtime.Time.GameTime + 6.5;
+                if (playStart < 0 && Shown(gm.Match._agents)) playStart = host.Runtime.Time.GameTime + 6.5;
             }
             else if (!clicked && Shown(gm.Hud.instructionPanelBtn))
             {
@@ -157,7 +157,7 @@ public sealed class WindowMatchBench : IBenchmark
             else if (FirstPlaySeconds >= 0 && playStart < 0) WorstAfterFirstMs = Math.Max(WorstAfterFirstMs, frameMs);
             if (playStart < 0 || host.Runtime.Time.GameTime < playStart) return;
             var gm = GameManger.instance;
-            var over = gm is null || gm.levelCompleted || gm.levelFailed;
+            var over = gm is null || gm.Match.Score.BlueWon || gm.Match.Score.RedWon;
             PlaySeconds = host.Runtime.Time.GameTime - playStart;
             if (over || PlaySeconds > capSeconds)
             {

@@ -29,7 +29,7 @@ public sealed class TdmAutoplayTests
         {
             game.RunUntil(() => GameManger.instance is { tdm: true }, 10f, "the match start");
             var gm = GameManger.instance!;
-            game.RunUntil(() => Shown(gm._agents), 60f, "the match begin");
+            game.RunUntil(() => Shown(gm.Match._agents), 60f, "the match begin");
             var bot = PlayerBot.SetActive(true)!;
             var fought = false;
             var playerDamage = 0f;
@@ -46,12 +46,12 @@ public sealed class TdmAutoplayTests
 
             Assert.True(fought, "the player bot never fought a red bot");
             Assert.True(playerDamage > 0f, "the player bot never hurt a red bot");
-            Assert.True(gm.levelCompleted ^ gm.levelFailed);
-            Assert.Equal(gm.status, gm.levelCompleted);
+            Assert.True(gm.Match.Score.BlueWon ^ gm.Match.Score.RedWon);
+            Assert.Equal(gm.Match.Score.BlueWon, gm.playerScore == GameManger.TdmWinScore);
             Assert.Equal(GameManger.TdmWinScore, Math.Max(gm.playerScore, gm.enemyScore));
             Assert.InRange(Math.Min(gm.playerScore, gm.enemyScore), 0, GameManger.TdmWinScore - 1);
-            Assert.Equal((gm.playerScore, gm.enemyScore), (Number(gm.totalBTscore), Number(gm.totalRTscore)));
-            Assert.Equal((gm.status, !gm.status), (Shown(gm.vicImg), Shown(gm.defImg)));
+            Assert.Equal((gm.playerScore, gm.enemyScore), (Number(gm.Match.totalBTscore), Number(gm.Match.totalRTscore)));
+            Assert.Equal((gm.Match.Score.BlueWon, !gm.Match.Score.BlueWon), (Shown(gm.Match.vicImg), Shown(gm.Match.defImg)));
 
             // Each team's kills add up to its score and its deaths to the other's; the player's own kills head the blue column.
             game.Frame();
@@ -61,11 +61,11 @@ public sealed class TdmAutoplayTests
             Assert.Equal(gm.playerScore, blue.Sum(r => Number(r.player_kills)));
             Assert.Equal(gm.enemyScore, red.Sum(r => Number(r.player_kills)));
             // The player's own deaths score no red point and stand in blue row 0, beside the companions' share of the red score.
-            Assert.Equal(gm.playerDeaths, Number(blue[0].player_deaths));
-            Assert.Equal(gm.enemyScore + gm.playerDeaths, blue.Sum(r => Number(r.player_deaths)));
+            Assert.Equal(gm.Match.Score.PlayerDeaths, Number(blue[0].player_deaths));
+            Assert.Equal(gm.enemyScore + gm.Match.Score.PlayerDeaths, blue.Sum(r => Number(r.player_deaths)));
             Assert.Equal(gm.playerScore, red.Sum(r => Number(r.player_deaths)));
             Assert.All(blue.Concat(red), r => Assert.True(Number(r.player_kills) >= 0 && Number(r.player_deaths) >= 0));
-            Assert.Equal(gm.playerKills, Number(blue[0].player_kills));
+            Assert.Equal(gm.Match.Score.PlayerKills, Number(blue[0].player_kills));
             Assert.Equal(TdmHudBuilder.BlueNames.Concat(TdmHudBuilder.RedNames), blue.Concat(red).Select(r => r.player_names!.Text));
             Assert.Empty(game.FindAll<DisableSoldier>(includeInactive: true));
 
@@ -73,8 +73,8 @@ public sealed class TdmAutoplayTests
             game.Click("GameManger.Home");
             game.RunUntil(() => game.Scene == SceneCatalogue.MainMenu, 15f, "the menu");
             events = Events(data);
-            Assert.Contains(gm.status ? "Tdm_Win_Match" : "Tdm_Lose_Match", events);
-            Assert.DoesNotContain(gm.status ? "Tdm_Lose_Match" : "Tdm_Win_Match", events);
+            Assert.Contains(gm.Match.Score.BlueWon ? "Tdm_Win_Match" : "Tdm_Lose_Match", events);
+            Assert.DoesNotContain(gm.Match.Score.BlueWon ? "Tdm_Lose_Match" : "Tdm_Win_Match", events);
         }
         Assert.Single(events, "Tdm_Start");
         Assert.True(events.IndexOf("Tdm_Start") < events.FindIndex(e => e is "Tdm_Win_Match" or "Tdm_Lose_Match"));

@@ -30,7 +30,7 @@ public sealed class SteadyFrameAllocationTests
         game.Seconds(10f); // past the start: the first spawns, the settling of the scene, the compiled code
 
         var bytes = new List<long>();
-        for (var i = 0; i < 600 && !gm.levelCompleted && !gm.levelFailed; i++)
+        for (var i = 0; i < 600 && !gm.Match.Score.BlueWon && !gm.Match.Score.RedWon; i++)
         {
             game.Frame();
             bytes.Add(game.Host.LastUpdateBytes);

@@ -17,7 +17,7 @@ public sealed class TdmSceneTests
     private static void FallInTheMatch(GameplayFixture f)
     {
         var gm = f.Gm;
-        f.Game.RunUntil(() => f.Shown(gm._agents), 60f, "the match begin");
+        f.Game.RunUntil(() => f.Shown(gm.Match._agents), 60f, "the match begin");
         var body = gm.playerBodyComponent!;
         body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
         f.Game.Frame();
@@ -29,7 +29,7 @@ public sealed class TdmSceneTests
     {
         using var f = Match();
         var gm = f.Gm;
-        var bots = gm._agents!.GetComponentsInChildren<SquadBrain>(includeInactive: true);
+        var bots = gm.Match._agents!.GetComponentsInChildren<SquadBrain>(includeInactive: true);
         Assert.Equal(
             ["Team 1 Player 1", "Team 1 Player 2", "Team 1 Player 3", "Team 2 Player 1", "Team 2 Player 2", "Team 2 Player 3", "Team 2 Player 4"],
             bots.Select(b => b.GameObject.Name));
@@ -50,7 +50,7 @@ public sealed class TdmSceneTests
         Assert.All(respawn.companionSpawnPoints, p => Assert.True(Vector3.Distance(p!.Position, player.Position) < 30f));
         Assert.All(respawn.enemySpawnPoints, p => Assert.True(p!.Position.Z > player.Position.Z + 60f));
         Assert.Equal(180f, Mathx.ToEuler(player.Rotation).Y, 1);
-        Assert.NotEmpty(gm.tdmPositions);
+        Assert.NotEmpty(gm.Match.tdmPositions);
     }
 
     [Fact]
@@ -78,36 +78,36 @@ public sealed class TdmSceneTests
         f.Seconds(0.5f);
         Assert.True(gm.tdm);
         Assert.Equal(GameManger.TdmAmmo, gm.weaponInventory!.Current!.ammo);   // set while the weapon was still being drawn
-        Assert.True(f.Shown(gm.startGameObj));
-        Assert.False(f.Shown(gm.GamePlayPanel) || f.Shown(gm._agents));
+        Assert.True(f.Shown(gm.Match.startGameObj));
+        Assert.False(f.Shown(gm.GamePlayPanel) || f.Shown(gm.Match._agents));
 
         f.Seconds(6f);                                                  // 6.5 s
-        Assert.False(f.Shown(gm.startGameObj));
-        Assert.True(f.Shown(gm.matchMakingObj));
+        Assert.False(f.Shown(gm.Match.startGameObj));
+        Assert.True(f.Shown(gm.Match.matchMakingObj));
 
         f.Seconds(12f);                                                 // 18.5 s
-        Assert.False(f.Shown(gm.matchMakingObj));
-        Assert.True(f.Shown(gm.tdmCutSceneObj) && f.Shown(gm._dummyAgents));
+        Assert.False(f.Shown(gm.Match.matchMakingObj));
+        Assert.True(f.Shown(gm.Match.tdmCutSceneObj) && f.Shown(gm.Match._dummyAgents));
         Assert.Equal("Cut Scene Camera", Camera.Main!.Name);
         var camera = Camera.Main.Transform.Position;
         f.Seconds(5f);
         Assert.True(Vector3.Distance(camera, Camera.Main.Transform.Position) > 5f, "the cut-scene camera does not fly");
 
         f.Seconds(15.5f);                                               // 39 s
-        Assert.False(f.Shown(gm.tdmCutSceneObj));
-        Assert.False(gm._dummyAgents.Alive());
+        Assert.False(f.Shown(gm.Match.tdmCutSceneObj));
+        Assert.False(gm.Match._dummyAgents.Alive());
         Assert.Empty(f.Game.FindAll<SoldierOff>(includeInactive: true));
-        Assert.True(f.Shown(gm.tdmWeaponSelect));
+        Assert.True(f.Shown(gm.Match.tdmWeaponSelect));
         Assert.Equal("Skip 6", offer.timeLeftText!.Text);
         f.Seconds(3f);
         Assert.Equal("Skip 3", offer.timeLeftText.Text);
 
         f.Seconds(4f);                                                  // 46 s: the offer is over, the countdown runs grey
-        Assert.False(f.Shown(gm.tdmWeaponSelect));
-        Assert.True(f.Shown(gm.countDownObj) && f.Shown(gm.grayScaleEffect));
+        Assert.False(f.Shown(gm.Match.tdmWeaponSelect));
+        Assert.True(f.Shown(gm.Match.countDownObj) && f.Shown(gm.Match.grayScaleEffect));
         var effects = gm.mouseLook!.cameraTransform!.GetComponent<CameraEffects>();
         Assert.True(effects is { Grayscale: true });
-        Assert.False(f.Shown(gm._agents));
+        Assert.False(f.Shown(gm.Match._agents));
 
         var held = gm.weaponInventory!.Current!;
         var other = gm.weaponInventory.weaponOrder.First(w => w != held && w.muzzleFlash is not null);
@@ -115,15 +115,15 @@ public sealed class TdmSceneTests
         var own = Model(held);
         var otherOwn = Model(other);
         var flash = held.muzzleFlash!.Materials.ToArray();
-        f.Game.RunUntil(() => f.Shown(gm._agents), 5f, "the match begin");
+        f.Game.RunUntil(() => f.Shown(gm.Match._agents), 5f, "the match begin");
         Assert.InRange(f.Game.GameTime, 48.8, 49.3);
-        Assert.False(f.Shown(gm.countDownObj) || f.Shown(gm.grayScaleEffect));
+        Assert.False(f.Shown(gm.Match.countDownObj) || f.Shown(gm.Match.grayScaleEffect));
         Assert.False(effects!.Grayscale);
         Assert.True(f.Shown(gm.tdmScoreObj) && f.Shown(gm.GamePlayPanel));
         Assert.Equal(GameManger.TdmAmmo, gm.weaponInventory.Current!.ammo);
         Assert.True(Camera.Main!.Transform.IsChildOf(gm.Mainplayer!.Transform), "the cut-scene camera still draws");
-        Assert.Equal([1, 2, 3, 0, 1, 2, 3], gm._agents!.GetComponentsInChildren<TdmBotHealth>().Select(b => b.my_index));
-        var guns = gm._agents.GetComponentsInChildren<BotGun>();
+        Assert.Equal([1, 2, 3, 0, 1, 2, 3], gm.Match._agents!.GetComponentsInChildren<TdmBotHealth>().Select(b => b.my_index));
+        var guns = gm.Match._agents.GetComponentsInChildren<BotGun>();
         Assert.Equal(7, guns.Count);
 
         // The green look is the equipped gun's alone; the other guns and every muzzle flash keep their own.
@@ -144,28 +144,28 @@ public sealed class TdmSceneTests
     {
         using var f = Match();
         var gm = f.Gm;
-        f.Game.RunUntil(() => f.Shown(gm.tdmWeaponSelect), 45f, "the weapon offer");
+        f.Game.RunUntil(() => f.Shown(gm.Match.tdmWeaponSelect), 45f, "the weapon offer");
         f.Seconds(1f);
         f.Game.ClickHoldingAlt("WeaponManagerGP.ExitBtn");
         var skipped = f.Game.GameTime;
-        Assert.False(f.Shown(gm.tdmWeaponSelect));
-        Assert.True(f.Shown(gm.countDownObj) && f.Shown(gm.grayScaleEffect));
-        Assert.Equal("3", gm.countDownObj!.GetComponentInChildren<Label>()!.Text);
-        f.Game.RunUntil(() => f.Shown(gm._agents), 5f, "the match begin");
+        Assert.False(f.Shown(gm.Match.tdmWeaponSelect));
+        Assert.True(f.Shown(gm.Match.countDownObj) && f.Shown(gm.Match.grayScaleEffect));
+        Assert.Equal("3", gm.Match.countDownObj!.GetComponentInChildren<Label>()!.Text);
+        f.Game.RunUntil(() => f.Shown(gm.Match._agents), 5f, "the match begin");
         Assert.InRange(f.Game.GameTime - skipped, 3.4, 3.6);
         // The start sequence's own check at 45.5 s finds the offer gone and stops: no second countdown.
         f.Game.RunUntil(() => f.Game.GameTime > 50.0, 10f);
-        Assert.False(f.Shown(gm.countDownObj) || f.Shown(gm.grayScaleEffect));
-        Assert.True(f.Shown(gm._agents));
+        Assert.False(f.Shown(gm.Match.countDownObj) || f.Shown(gm.Match.grayScaleEffect));
+        Assert.True(f.Shown(gm.Match._agents));
     }
 
     [Fact]
     public void The_match_making_screen_settles_on_seven_different_faces_each_with_a_head_on_its_ground()
     {
         using var f = Match();
-        f.Game.RunUntil(() => f.Shown(f.Gm.matchMakingObj), 10f, "the match making");
+        f.Game.RunUntil(() => f.Shown(f.Gm.Match.matchMakingObj), 10f, "the match making");
         f.Seconds(6f);
-        var shuffles = f.Gm.matchMakingObj!.GetComponentsInChildren<ImageShuffles>();
+        var shuffles = f.Gm.Match.matchMakingObj!.GetComponentsInChildren<ImageShuffles>();
         Assert.Equal(7, shuffles.Count);
         var faces = shuffles.Select(s => s.GetComponent<Image>()!.Sprite!).ToList();
         Assert.Equal(shuffles.Select(s => s.selectedAvatar), faces);
@@ -194,16 +194,16 @@ public sealed class TdmSceneTests
         var body = gm.playerBodyComponent!;
         FallInTheMatch(f);
         f.Seconds(0.3f);
-        Assert.True(f.Shown(body.reviveImage) && f.Shown(gm.grayScaleEffect));
+        Assert.True(f.Shown(body.reviveImage) && f.Shown(gm.Match.grayScaleEffect));
         var early = body.reviveRing!.FillAmount;
         f.Seconds(2f);
         Assert.True(body.reviveRing.FillAmount > early + 0.4f);
         Assert.Equal("1", body.reviveCounterText!.Text);
         f.Seconds(2.4f);
-        Assert.False(f.Shown(body.reviveImage) || f.Shown(gm.grayScaleEffect));
+        Assert.False(f.Shown(body.reviveImage) || f.Shown(gm.Match.grayScaleEffect));
         Assert.False(body.IsDead);
         Assert.Equal(200f, body.hitPoints);
-        Assert.Contains(gm.tdmPositions, p => Vector3.Distance(p!.Transform.Position, gm.Mainplayer!.Transform.Position) < 0.5f);
+        Assert.Contains(gm.Match.tdmPositions, p => Vector3.Distance(p!.Transform.Position, gm.Mainplayer!.Transform.Position) < 0.5f);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class TdmSceneTests
             Assert.Equal("00", gm.Hud.healthhitspoints.Text);
             f.Game.RunUntil(() => !body.IsDead, 6f, "the return");
         }
-        Assert.Equal(2, gm.playerDeaths);
+        Assert.Equal(2, gm.Match.Score.PlayerDeaths);
 
         gm.enemyScore = 9;
         gm.playerScore = GameManger.TdmWinScore;

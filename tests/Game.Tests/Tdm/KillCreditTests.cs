@@ -33,7 +33,7 @@ public class KillCreditTests
             Assert.Equal(headShot, tdm.isHeadShot);
         }
         Assert.Equal(credited ? 0 : 1, w.LogCount("Hitting !!!False"));
-        Assert.Equal(after <= 0f ? 1 : 0, w.Gm.playerKills);
+        Assert.Equal(after <= 0f ? 1 : 0, w.Gm.Match.Score.PlayerKills);
     }
 
     [Fact]
@@ -43,12 +43,12 @@ public class KillCreditTests
         var e = w.Enemies[1];
         w.Shoot(e, head: true);
         Assert.True(e.IsDead);
-        Assert.Equal(1, w.Gm.playerKills);
+        Assert.Equal(1, w.Gm.Match.Score.PlayerKills);
         Assert.Equal(1, w.Gm.playerScore);
         Assert.Equal(0, w.Gm.enemyScore);
-        Assert.Equal("1", w.Gm.playerKillsText!.Text);
-        Assert.Equal("1", w.Gm.playerScoreText!.Text);
-        Assert.Equal(1, w.Gm.red_player_deaths![1]);
+        Assert.Equal("1", w.Gm.Match.playerKillsText!.Text);
+        Assert.Equal("1", w.Gm.Match.playerScoreText!.Text);
+        Assert.Equal(1, w.Gm.Match.Score.RedDeaths![1]);
         Assert.True(w.Gm.killerBadge!.GameObject.ActiveSelf);
         Assert.True(DisableBdges.instance!.isOn);
         Assert.False(TdmWorld.Tdm(e).isHitByPlayer);
@@ -79,7 +79,7 @@ public class KillCreditTests
         Assert.Equal(20f, e.health, 3);
         w.BotShoots(e, 30f);
         Assert.True(e.IsDead);
-        Assert.Equal(1, w.Gm.playerKills);
+        Assert.Equal(1, w.Gm.Match.Score.PlayerKills);
         Assert.Equal(1, w.Gm.playerScore);
     }
 
@@ -96,7 +96,7 @@ public class KillCreditTests
         Assert.Equal(160f, e.health, 3);
         w.BotShoots(e, 200f);
         Assert.True(e.IsDead);
-        Assert.Equal(0, w.Gm.playerKills);
+        Assert.Equal(0, w.Gm.Match.Score.PlayerKills);
         Assert.Equal(1, w.Gm.playerScore);
         Assert.Equal(1, w.LogCount("Is Hit by Player :False"));
         Assert.False(w.Gm.killerBadge!.GameObject.ActiveSelf);
@@ -117,8 +117,8 @@ public class KillCreditTests
         Assert.True(w.Shoot(e, head: false));   // no longer an "Enemy" root: the package's own rule takes it
         w.Run(0.2f);
         Assert.Equal(10, w.Gm.playerScore);
-        Assert.Equal(0, w.Gm.playerKills);
-        Assert.Equal(3, w.Gm.red_player_deaths![2]);
+        Assert.Equal(0, w.Gm.Match.Score.PlayerKills);
+        Assert.Equal(3, w.Gm.Match.Score.RedDeaths![2]);
         Assert.Equal(3, w.LogCount("Health goes to zero"));
         Assert.Equal(1, w.LogCount("Is EnemyRespawn "));
         Assert.Equal(3, w.Heard(TdmWorld.Unstop));
@@ -137,8 +137,8 @@ public class KillCreditTests
         Assert.True(c.IsDead);
         Assert.Equal(1, w.Gm.enemyScore);
         Assert.Equal(0, w.Gm.playerScore);
-        Assert.Equal(1, w.Gm.blue_player_deaths![2]);
-        Assert.Equal("1", w.Gm.enemyScoreText!.Text);
+        Assert.Equal(1, w.Gm.Match.Score.BlueDeaths![2]);
+        Assert.Equal("1", w.Gm.Match.enemyScoreText!.Text);
     }
 
     private static HitBox Box(BotHealth h) => TdmWorld.Box(h, head: false);

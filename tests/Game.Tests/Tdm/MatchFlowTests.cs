@@ -27,14 +27,14 @@ public class MatchFlowTests
         using var w = TdmWorld.Start();
         w.Gm.playerScore = blue;
         w.Gm.enemyScore = red;
-        w.Gm.halfMatch = halfBefore;
+        w.Gm.Match.Score.HalfMatchPlayed = halfBefore;
         w.Gm.UpdateTDMScoreCounter();
         foreach (var c in new[] { TdmWorld.Unstop, TdmWorld.Half, TdmWorld.GonnaWin })
             Assert.Equal(c == cue ? 1 : 0, w.Heard(c));
-        Assert.Equal(halfAfter, w.Gm.halfMatch);
+        Assert.Equal(halfAfter, w.Gm.Match.Score.HalfMatchPlayed);
         Assert.Equal(cue == TdmWorld.Half ? 1 : 0, w.LogCount("00001"));
-        Assert.Equal(blue.ToString(), w.Gm.playerScoreText!.Text);
-        Assert.Equal(red.ToString(), w.Gm.enemyScoreText!.Text);
+        Assert.Equal(blue.ToString(), w.Gm.Match.playerScoreText!.Text);
+        Assert.Equal(red.ToString(), w.Gm.Match.enemyScoreText!.Text);
     }
 
     [Fact]
@@ -69,9 +69,9 @@ public class MatchFlowTests
         if (blueWins) w.Gm.playerScore += 3;
         else w.Gm.enemyScore += 3;
         w.Gm.UpdateTDMScoreCounter();
-        Assert.Equal(blueWins, w.Gm.levelCompleted);
-        Assert.Equal(!blueWins, w.Gm.levelFailed);
-        Assert.Equal(blueWins, w.Gm.status);
+        Assert.Equal(blueWins, w.Gm.Match.Score.BlueWon);
+        Assert.Equal(!blueWins, w.Gm.Match.Score.RedWon);
+        Assert.Equal(blueWins, w.Gm.Match.Score.BlueWon);
         Assert.Equal(40, blueWins ? w.Gm.playerScore : w.Gm.enemyScore);
         Assert.Equal(1, w.LogCount(blueWins ? "Level Complete" : "Level Failed"));
 
@@ -79,30 +79,30 @@ public class MatchFlowTests
         if (blueWins) w.Gm.enemyScore = 45;
         else w.Gm.playerScore = 45;
         w.Gm.UpdateTDMScoreCounter();
-        Assert.Equal(blueWins, w.Gm.status);
-        Assert.False(w.Gm.levelCompleted && w.Gm.levelFailed);
+        Assert.Equal(blueWins, w.Gm.Match.Score.BlueWon);
+        Assert.False(w.Gm.Match.Score.BlueWon && w.Gm.Match.Score.RedWon);
         Assert.Equal(0, w.LogCount(blueWins ? "Level Failed" : "Level Complete"));
 
         var start = w.Game.GameTime;
         w.RunTo(start + 0.9);
-        Assert.False(w.Gm._agents!.ActiveSelf);
+        Assert.False(w.Gm.Match._agents!.ActiveSelf);
         Assert.True(w.Enemies[0].IsAlive);
         w.RunTo(start + 1.1);
         Assert.False(w.Enemies[0].IsAlive);
         Assert.Empty(Objects.FindAllOfType<BotGun>(includeInactive: true));
         w.RunTo(start + 2.6);
-        Assert.True(w.Gm.gameCompPanel!.ActiveSelf);
-        Assert.Equal(blueWins, w.Gm.lvlCompVic!.ActiveSelf);
-        Assert.Equal(!blueWins, w.Gm.lvlFailDef!.ActiveSelf);
-        Assert.Equal(blueWins ? "40" : "45", w.Gm.totalBTscore!.Text);
-        Assert.Equal(blueWins ? "45" : "40", w.Gm.totalRTscore!.Text);
+        Assert.True(w.Gm.Match.gameCompPanel!.ActiveSelf);
+        Assert.Equal(blueWins, w.Gm.Match.lvlCompVic!.ActiveSelf);
+        Assert.Equal(!blueWins, w.Gm.Match.lvlFailDef!.ActiveSelf);
+        Assert.Equal(blueWins ? "40" : "45", w.Gm.Match.totalBTscore!.Text);
+        Assert.Equal(blueWins ? "45" : "40", w.Gm.Match.totalRTscore!.Text);
         Assert.False(w.Board.match_over);
         w.RunTo(start + 5.6);
-        Assert.False(w.Gm.gameCompPanel.ActiveSelf);
+        Assert.False(w.Gm.Match.gameCompPanel.ActiveSelf);
         Assert.True(w.Gm.gameResults!.ActiveSelf);
         Assert.True(w.Board.match_finished);
-        Assert.Equal(blueWins, w.Gm.vicImg!.ActiveSelf);
-        Assert.Equal(!blueWins, w.Gm.defImg!.ActiveSelf);
+        Assert.Equal(blueWins, w.Gm.Match.vicImg!.ActiveSelf);
+        Assert.Equal(!blueWins, w.Gm.Match.defImg!.ActiveSelf);
         Assert.Equal(1, w.Heard(blueWins ? TdmWorld.Win : TdmWorld.Lose));
         Assert.Equal(1, w.Events("Tdm_Start"));
         Assert.Equal(1, w.Events(blueWins ? "Tdm_Win_Match" : "Tdm_Lose_Match"));
@@ -115,11 +115,11 @@ public class MatchFlowTests
     {
         using var w = TdmWorld.Start();
         w.RunTo(18.1);
-        Assert.True(w.Gm.tdmCutSceneObj!.ActiveSelf);
-        Assert.False(w.Gm.matchMakingObj!.ActiveSelf);
-        Assert.Single(w.Gm._dummySoldier);
+        Assert.True(w.Gm.Match.tdmCutSceneObj!.ActiveSelf);
+        Assert.False(w.Gm.Match.matchMakingObj!.ActiveSelf);
+        Assert.Single(w.Gm.Match._dummySoldier);
         w.RunTo(38.45);
-        Assert.False(w.Gm.tdmWeaponSelect!.ActiveSelf);
+        Assert.False(w.Gm.Match.tdmWeaponSelect!.ActiveSelf);
         Assert.False(w.Offer.timeCheck);
 
         var shown = new List<string>();
@@ -130,16 +130,16 @@ public class MatchFlowTests
             if (t != "0" && (shown.Count == 0 || shown[^1] != t)) shown.Add(t);
         }
         Assert.Equal(["Skip 6", "Skip 5", "Skip 4", "Skip 3", "Skip 2", "Skip 1", "Skip 0"], shown);
-        Assert.False(w.Gm._dummyAgents.Alive());
-        Assert.False(w.Gm.tdmWeaponSelect.ActiveSelf);
-        Assert.True(w.Gm.countDownObj!.ActiveSelf);
-        Assert.True(w.Gm.grayScaleEffect!.ActiveSelf);
+        Assert.False(w.Gm.Match._dummyAgents.Alive());
+        Assert.False(w.Gm.Match.tdmWeaponSelect.ActiveSelf);
+        Assert.True(w.Gm.Match.countDownObj!.ActiveSelf);
+        Assert.True(w.Gm.Match.grayScaleEffect!.ActiveSelf);
 
         w.RunTo(50.0);
         Assert.All(w.Enemies.Concat(w.Companions), b => Assert.False(b.gun!.Enabled));
-        Assert.True(w.Gm._agents!.ActiveSelf);
-        Assert.False(w.Gm.countDownObj.ActiveSelf);
-        Assert.False(w.Gm.grayScaleEffect.ActiveSelf);
+        Assert.True(w.Gm.Match._agents!.ActiveSelf);
+        Assert.False(w.Gm.Match.countDownObj.ActiveSelf);
+        Assert.False(w.Gm.Match.grayScaleEffect.ActiveSelf);
         Assert.True(w.Gm.tdmScoreObj!.ActiveSelf);
         Assert.Same(w.Green, w.Mats.gunMeshes[0].Materials[0]);
         w.BotShoots(w.Enemies[3], 500f);
@@ -158,7 +158,7 @@ public class MatchFlowTests
         w.Gm.enemyScore = 40;
         w.Gm.UpdateTDMScoreCounter();
         w.Run(4f);
-        Assert.True(w.Gm.levelFailed);
+        Assert.True(w.Gm.Match.Score.RedWon);
         Assert.Empty(w.Copies("Team 1"));
         Assert.Empty(Objects.FindAllOfType<BotHealth>(includeInactive: true));
     }
@@ -173,19 +173,19 @@ public class MatchFlowTests
         w.Offer.ExitBtn();   // a second press of skip
         Assert.True(w.Offer.go);
         Assert.False(w.Offer.timeCheck);
-        Assert.False(w.Gm.tdmWeaponSelect!.ActiveSelf);
-        Assert.True(w.Gm.countDownObj!.ActiveSelf);
-        Assert.True(w.Gm.grayScaleEffect!.ActiveSelf);
+        Assert.False(w.Gm.Match.tdmWeaponSelect!.ActiveSelf);
+        Assert.True(w.Gm.Match.countDownObj!.ActiveSelf);
+        Assert.True(w.Gm.Match.grayScaleEffect!.ActiveSelf);
         Assert.Equal(1, w.Heard(TdmWorld.Go));
 
         w.RunTo(43.6);
-        Assert.True(w.Gm._agents!.ActiveSelf);
-        Assert.False(w.Gm.countDownObj.ActiveSelf);
+        Assert.True(w.Gm.Match._agents!.ActiveSelf);
+        Assert.False(w.Gm.Match.countDownObj.ActiveSelf);
         Assert.Same(w.Green, w.Mats.gunMeshes[0].Materials[0]);
         w.RunTo(52.0);
-        Assert.False(w.Gm.countDownObj.ActiveSelf);
-        Assert.False(w.Gm.grayScaleEffect.ActiveSelf);
-        Assert.False(w.Gm.tdmWeaponSelect.ActiveSelf);
+        Assert.False(w.Gm.Match.countDownObj.ActiveSelf);
+        Assert.False(w.Gm.Match.grayScaleEffect.ActiveSelf);
+        Assert.False(w.Gm.Match.tdmWeaponSelect.ActiveSelf);
         Assert.Same(w.Normal, w.Mats.gunMeshes[0].Materials[0]);
         Assert.Equal(1, w.Heard(TdmWorld.Go));
     }
@@ -197,13 +197,13 @@ public class MatchFlowTests
         w.RunTo(30.0);
         w.Offer.timeLeft = 10f;
         w.RunTo(45.6);
-        Assert.False(w.Gm.tdmWeaponSelect!.ActiveSelf);
+        Assert.False(w.Gm.Match.tdmWeaponSelect!.ActiveSelf);
         Assert.False(w.Offer.timeCheck);
-        Assert.True(w.Gm.countDownObj!.ActiveSelf);
+        Assert.True(w.Gm.Match.countDownObj!.ActiveSelf);
         w.RunTo(58.0);
         Assert.False(w.Offer.go);
-        Assert.False(w.Gm.countDownObj.ActiveSelf);
-        Assert.True(w.Gm._agents!.ActiveSelf);
+        Assert.False(w.Gm.Match.countDownObj.ActiveSelf);
+        Assert.True(w.Gm.Match._agents!.ActiveSelf);
         Assert.Equal(1, w.Heard(TdmWorld.Go));
     }
 
@@ -225,7 +225,7 @@ public class MatchFlowTests
         Assert.Equal(1, w.Game.Prefs.GetInt(ProfileKeys.EquipedWeapon, 0));
         Assert.Equal(1, w.Offer.weponindex);
         Assert.True(w.Offer.go);
-        Assert.True(w.Gm.countDownObj!.ActiveSelf);
+        Assert.True(w.Gm.Match.countDownObj!.ActiveSelf);
         w.RunTo(50.0);
         Assert.Equal(1, w.Heard(TdmWorld.Go));
     }
@@ -242,7 +242,7 @@ public class MatchFlowTests
         {
             for (var i = 0; i < 3; i++)
             {
-                entries[i] = new GameObject($"Gun {i}", t.Gm.tdmWeaponSelect!.Transform);
+                entries[i] = new GameObject($"Gun {i}", t.Gm.Match.tdmWeaponSelect!.Transform);
                 for (var c = 0; c < 3; c++) new GameObject($"child {c}", entries[i].Transform);
             }
             t.Offer.weaponList = entries;
@@ -263,7 +263,7 @@ public class MatchFlowTests
         EnableMinimapitems? markers = null;
         using var w = TdmWorld.Start(more: _ => markers = new GameObject("Minimap items").AddComponent<EnableMinimapitems>());
         w.Run(0.5f);
-        Assert.Same(markers, w.Gm.enableMinimapitems);
+        Assert.Same(markers, w.Gm.Match.enableMinimapitems);
         Assert.False(markers!.Enabled);
         Assert.False(markers.GameObject.ActiveSelf);
         w.RunTo(60.0);

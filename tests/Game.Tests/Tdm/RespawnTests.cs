@@ -58,7 +58,7 @@ public class RespawnTests
         w.Shoot(health, head: true);
         Assert.True(health.IsDead);
         Assert.Equal(before + 1, w.Gm.playerScore);
-        Assert.Equal(1, w.Gm.playerKills);
+        Assert.Equal(1, w.Gm.Match.Score.PlayerKills);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class RespawnTests
         while (w.Game.GameTime < died + 4.45)
         {
             w.Game.Frame();
-            greySeen |= w.Gm.grayScaleEffect!.ActiveSelf;
+            greySeen |= w.Gm.Match.grayScaleEffect!.ActiveSelf;
             imageSeen |= w.Player.reviveImage!.ActiveSelf;
             if (w.Player.reviveImage.ActiveSelf)
             {
@@ -160,15 +160,15 @@ public class RespawnTests
         w.RunTo(died + 4.55);
         Assert.False(w.Player.IsDead);
         Assert.Equal(PlayerBody.StartHitPoints, w.Player.hitPoints);
-        Assert.False(w.Gm.grayScaleEffect!.ActiveSelf);
+        Assert.False(w.Gm.Match.grayScaleEffect!.ActiveSelf);
         Assert.False(w.Player.reviveImage!.ActiveSelf);
         Assert.True(w.Player.weaponCameraObj!.ActiveSelf);
         var at = w.Player.Transform.Position;
-        Assert.True(w.Gm.tdmPositions.Any(p => Vector2.Distance(new(p!.Transform.Position.X, p.Transform.Position.Z), new(at.X, at.Z)) < 0.01f), $"player at {at}");
+        Assert.True(w.Gm.Match.tdmPositions.Any(p => Vector2.Distance(new(p!.Transform.Position.X, p.Transform.Position.Z), new(at.X, at.Z)) < 0.01f), $"player at {at}");
         Assert.Same(w.Green, w.Mats.gunMeshes[0].Materials[0]);
         Assert.Equal(blue, w.Gm.playerScore);
         Assert.Equal(red, w.Gm.enemyScore);
-        Assert.Equal(1, w.Gm.playerDeaths);          // no point for red, but a death on the board
+        Assert.Equal(1, w.Gm.Match.Score.PlayerDeaths);          // no point for red, but a death on the board
         w.RunTo(died + 8.6);
         Assert.Same(w.Normal, w.Mats.gunMeshes[0].Materials[0]);
     }

@@ -32,8 +32,8 @@ public class ResultBoardTests
         using var w = TdmWorld.Start(seed);
         w.Gm.enemyScore = red;
         w.Gm.playerScore = blue;
-        w.Gm.playerKills = kills;
-        w.Gm.playerDeaths = deaths;
+        w.Gm.Match.Score.PlayerKills = kills;
+        w.Gm.Match.Score.PlayerDeaths = deaths;
         w.Board.Show(w.Gm.Match.Score.Final());
         w.Game.Frame();
         Assert.True(w.Board.match_finished);
@@ -85,7 +85,7 @@ public class ResultBoardTests
     public void The_count_up_runs_from_the_texts_number_to_its_target()
     {
         using var w = TdmWorld.Start();
-        var label = w.Gm.totalBTscore!;
+        var label = w.Gm.Match.totalBTscore!;
         label.Text = "100";
         var counter = w.Gm.GameObject.AddComponent<ScoreCounter>();
         counter.text = label;

@@ -84,7 +84,7 @@ public sealed class ColorPresetTests
     public void The_bots_wear_their_teams_colour_of_the_preset_and_a_respawned_one_glows_in_it()
     {
         using var f = new GameplayFixture(MissionRules.TdmMission, profile: p => p.SetInt(AccessSettings.ColorBlindKey, (int)ColorPreset.Deuteranopia));
-        f.Game.RunUntil(() => f.Shown(f.Gm._agents), 60f, "the match begin");
+        f.Game.RunUntil(() => f.Shown(f.Gm.Match._agents), 60f, "the match begin");
         f.Game.Frame();
         foreach (var look in f.Game.FindAll<BotLook>())
         {

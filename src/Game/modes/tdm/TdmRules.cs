@@ -102,7 +102,7 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
         Log.Write("Is Hit by Player :" + (tdm.isHitByPlayer ? "True" : "False"));
         if (!tdm.isHitByPlayer) return;
         var at = victim.Transform.Position;
-        if (gm?.vfxEffects is { } fx)
+        if (gm?.Match.vfxEffects is { } fx)
         {
             var effect = Objects.Instantiate(fx, at, System.Numerics.Quaternion.Identity);
             effect.SetActive(true);
