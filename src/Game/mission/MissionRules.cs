@@ -42,11 +42,7 @@ public static class MissionRules
         new(kills, checked(kills * killPrice) / 2, headShots, checked(headShots * headShotPrice), 0);
 
     /// <summary>Adds <paramref name="amount"/> to <c>cash</c>; a balance that would pass the largest int stays there.</summary>
-    public static void AddCash(int amount)
-    {
-        var sum = (long)Prefs.GetInt(ProfileKeys.Cash) + amount;
-        Prefs.SetInt(ProfileKeys.Cash, (int)Math.Clamp(sum, 0, int.MaxValue));
-    }
+    public static void AddCash(int amount) => CashBook.Add(amount);
 
     /// <summary>Completing the newest open mission opens the next one, up to mission 24. True when it did.</summary>
     public static bool UnlockAfterCompletion(int levelNum)

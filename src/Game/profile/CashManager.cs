@@ -21,12 +21,12 @@ public class CashManager : Behaviour
     }
 
     /// <summary>The coin balance.</summary>
-    public int CheckCash() => Prefs.GetInt(ProfileKeys.Cash, 0);
+    public int CheckCash() => CashBook.Balance;
 
     /// <summary>Adds <paramref name="amount"/> coins, saves the profile and refreshes the menu.</summary>
     public void CashDebit(int amount)
     {
-        Prefs.SetInt(ProfileKeys.Cash, Clamp((long)CheckCash() + amount));
+        CashBook.Add(amount);
         Prefs.Save();
         RefreshMenu();
     }
@@ -40,7 +40,7 @@ public class CashManager : Behaviour
         var balance = CheckCash();
         if (amount <= balance)
         {
-            Prefs.SetInt(ProfileKeys.Cash, Clamp((long)balance - amount));
+            CashBook.Add(-(long)amount);
             Prefs.Save();
         }
         else
@@ -51,7 +51,4 @@ public class CashManager : Behaviour
     }
 
     private static void RefreshMenu() => Objects.FindOfType<ICashView>()?.update_level_locked_status();
-
-    // The balance never goes below 0 nor wraps past the largest int.
-    private static int Clamp(long coins) => (int)Math.Clamp(coins, 0L, int.MaxValue);
 }

@@ -101,9 +101,9 @@ public class WeaponManager : Behaviour
     {
         if (GunIndex < 0 || GunIndex >= GunsPrices.Length) return;
         var price = GunsPrices[GunIndex];
-        var cash = CashManager.Instance.Alive() ? CashManager.Instance!.CheckCash() : Prefs.GetInt(ProfileKeys.Cash, 0);
+        var cash = CashBook.Balance;
         if (cash <= price) return;
-        Prefs.SetInt(ProfileKeys.Cash, cash - price);
+        CashBook.Add(-price);
         Prefs.SetInt(ProfileKeys.GunLockState(GunIndex), 1);
         MainBuyButton.SetActive(false);
         MainNextButton.SetActive(false);
