@@ -1,0 +1,51 @@
+using System.Net;
+
+namespace Dustline.Packages.Net;
+
+/// <summary>Finds matches on the local network: asks every machine on a port (and, if given, one address),
+/// and lists the hosts that answer, one entry per address, the newest answer kept.</summary>
+public sealed class LanDiscovery(INetTransport transport, Func<double> clock) : IDisposable
+{
+    private readonly PacketGuard _guard = new();
+    private readonly WireWriter _writer = new();
+    private readonly List<NetEvent> _events = [];
+    private readonly List<FoundMatch> _found = [];
+
+    public IReadOnlyList<FoundMatch> Found => _found;
+    public Tally<DropReason> Drops => _guard.Drops;
+
+    /// <summary>Asks the local network on <paramref name="port"/>, and <paramref name="direct"/> if given.</summary>
+    public void Ask(int port, IPEndPoint? direct = null)
+    {
+        NetCodec.Encode(new DiscoveryAsk(), _writer);
+        transport.Broadcast(port, _writer.Written);
+        if (direct is not null) transport.SendUnconnected(direct, _writer.Written);
+    }
+
+    public void Poll()
+    {
+        _events.Clear();
+        transport.Poll(_events);
+        foreach (var e in _events)
+        {
+            if (e.Kind != NetEventKind.Unconnected || e.From is null) continue;
+            switch (_guard.AdmitOutside(e.From, e.Data, clock()))
+            {
+                case DiscoveryAnswer a:
+                    var at = new IPEndPoint(e.From.Address, a.Port);
+                    var entry = new FoundMatch(at, a.HostName, a.People, a.FreePlaces, a.Phase);
+                    var i = _found.FindIndex(f => f.Address.Equals(at));
+                    if (i >= 0) _found[i] = entry;
+                    else _found.Add(entry);
+                    break;
+                case null:
+                    break;
+                default:
+                    _guard.Drop(DropReason.UnknownPeer);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose() => transport.Dispose();
+}
