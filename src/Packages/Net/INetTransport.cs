@@ -33,7 +33,8 @@ public interface INetTransport : IDisposable
     /// <summary>A datagram to every machine of the local network on <paramref name="port"/>.</summary>
     void Broadcast(int port, ReadOnlySpan<byte> data);
 
-    void Disconnect(PeerId peer);
+    /// <summary>Ends the connection; <paramref name="farewell"/> (a <see cref="Leave"/>) reaches the peer with it.</summary>
+    void Disconnect(PeerId peer, ReadOnlySpan<byte> farewell = default);
 
     /// <summary>Sends what is due, takes in what has arrived and appends what happened, oldest first.</summary>
     void Poll(List<NetEvent> into);

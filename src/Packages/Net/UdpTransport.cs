@@ -101,9 +101,9 @@ public sealed class UdpTransport : INetTransport
         _manager.SendBroadcast(data.ToArray(), port);
     }
 
-    public void Disconnect(PeerId peer)
+    public void Disconnect(PeerId peer, ReadOnlySpan<byte> farewell = default)
     {
-        if (_peers.TryGetValue(peer.Value, out var p)) _manager.DisconnectPeer(p);
+        if (_peers.TryGetValue(peer.Value, out var p)) _manager.DisconnectPeer(p, farewell.ToArray());
     }
 
     public void Poll(List<NetEvent> into)
@@ -171,7 +171,8 @@ public sealed class UdpTransport : INetTransport
     {
         if (peer.Tag is not PeerId id) return;
         _peers.Remove(id.Value);
-        _arrived.Add(NetEvent.Disconnected(id, info.Reason switch
+        var farewell = info.AdditionalData is { AvailableBytes: > 0 and <= NetProtocol.MaxPacketBytes } data ? data.GetRemainingBytes() : [];
+        _arrived.Add(NetEvent.Disconnected(id, farewell, info.Reason switch
         {
             DisconnectReason.Timeout => "timed out",
             DisconnectReason.ConnectionRejected => "refused",

@@ -17,8 +17,8 @@ public sealed class CommandValidator
     /// <summary>Ticks a client may send ahead of the budget (a quarter second of bunching).</summary>
     public const double BurstTicks = 15;
 
-    /// <summary>A shot may come this much before its interval ends (one tick's rounding).</summary>
-    public const double FireSlackSeconds = 1.0 / NetProtocol.TickRate;
+    /// <summary>A shot may come this much before its interval ends (the rounding of tick times).</summary>
+    public const double FireSlackSeconds = 0.001;
 
     private readonly RateLimit _ticks = new(NetProtocol.TickRate * (1 + DriftShare), BurstTicks);
     private double _lastShot = double.NegativeInfinity;

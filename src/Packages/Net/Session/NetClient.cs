@@ -64,6 +64,7 @@ public sealed class NetClient(INetTransport transport, string name, Func<double>
                     Send(new Hello(name), Delivery.Reliable);
                     break;
                 case NetEventKind.Disconnected:
+                    if (e.Data.Length > 0) Receive(_guard.Admit(e.Peer, e.Data, now), now);
                     Leave(e.Reason);
                     break;
                 case NetEventKind.Data:
@@ -89,8 +90,8 @@ public sealed class NetClient(INetTransport transport, string name, Func<double>
     {
         if (State is ClientState.Connecting or ClientState.Seated)
         {
-            Send(new Leave(LeaveReason.Left), Delivery.Reliable);
-            transport.Disconnect(_host);
+            NetCodec.Encode(new Leave(LeaveReason.Left), _writer);
+            transport.Disconnect(_host, _writer.Written);
         }
         Leave("left");
     }

@@ -80,8 +80,8 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
 
     public void Dispose()
     {
-        SendAll(new Leave(LeaveReason.MatchOver), Delivery.Reliable);
-        transport.Poll(_events);
+        NetCodec.Encode(new Leave(LeaveReason.MatchOver), _writer);
+        foreach (var c in _clients.Values) transport.Disconnect(c.Peer, _writer.Written);
         transport.Dispose();
     }
 
@@ -118,8 +118,8 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
         var name = hello.Name.Trim();
         if (seats.Seat(name.Length == 0 ? "Player" : name) is not { } seat)
         {
-            Send(peer, new Leave(LeaveReason.Full), Delivery.Reliable);
-            transport.Disconnect(peer);
+            NetCodec.Encode(new Leave(LeaveReason.Full), _writer);
+            transport.Disconnect(peer, _writer.Written);
             return;
         }
         _clients[peer.Value] = new RemoteClient(peer, name.Length == 0 ? "Player" : name, seat);
