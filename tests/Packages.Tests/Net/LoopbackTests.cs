@@ -78,6 +78,22 @@ public class LoopbackTests
     }
 
     [Fact]
+    public void A_host_that_ends_tells_its_clients_the_match_is_over()
+    {
+        using var rig = new LoopbackRig();
+        var c = rig.Client("A");
+        rig.Until(() => c.State == ClientState.Seated, "seated", c);
+        rig.Host.Dispose();
+        var end = LoopbackRig.Now() + 3;
+        while (c.State != ClientState.Gone && LoopbackRig.Now() < end)
+        {
+            c.Poll();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("match over", c.GoneReason);
+    }
+
+    [Fact]
     public void Discovery_lists_the_host_with_its_people_and_free_places()
     {
         using var rig = new LoopbackRig();

@@ -62,6 +62,10 @@ public class NetCodecTests
         Assert.InRange(c.Move.Y, -0.31f, -0.29f);
         Assert.InRange(c.Yaw, 4.99f, 5.01f);
         Assert.Equal((77u, 1250u, InputButtons.Fire | InputButtons.Sprint, (byte)3), (c.Tick, c.ViewMs, c.Buttons, c.Weapon));
+
+        NetCodec.Encode(new Commands([Command with { Move = new Vector2(float.NaN, 0f), Yaw = float.PositiveInfinity, Pitch = float.NaN }]), w);
+        var nan = ((Commands)NetCodec.Decode(w.Written, out _)!).List[0];
+        Assert.Equal((0f, 0f, 0f), (nan.Move.X, nan.Yaw, nan.Pitch));
     }
 
     [Fact]
