@@ -32,6 +32,16 @@ public sealed class PacketGuard
         return rate.Take(now) ? Decode(packet) : Drop(DropReason.TooOften);
     }
 
+    /// <summary>The message of a datagram from outside any connection if it is a <typeparamref name="T"/>, the one
+    /// kind the receiver takes there; null when dropped.</summary>
+    public T? AdmitOutside<T>(IPEndPoint from, ReadOnlySpan<byte> packet, double now) where T : NetMessage =>
+        AdmitOutside(from, packet, now) switch
+        {
+            T message => message,
+            null => null,
+            _ => (T?)Drop(DropReason.UnknownPeer),
+        };
+
     /// <summary>The message of a datagram from outside any connection, or null when dropped.</summary>
     public NetMessage? AdmitOutside(IPEndPoint from, ReadOnlySpan<byte> packet, double now)
     {

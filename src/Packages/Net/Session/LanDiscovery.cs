@@ -29,21 +29,12 @@ public sealed class LanDiscovery(INetTransport transport, Func<double> clock) : 
         foreach (var e in _events)
         {
             if (e.Kind != NetEventKind.Unconnected || e.From is null) continue;
-            switch (_guard.AdmitOutside(e.From, e.Data, clock()))
-            {
-                case DiscoveryAnswer a:
-                    var at = new IPEndPoint(e.From.Address, a.Port);
-                    var entry = new FoundMatch(at, a.HostName, a.People, a.FreePlaces, a.Phase);
-                    var i = _found.FindIndex(f => f.Address.Equals(at));
-                    if (i >= 0) _found[i] = entry;
-                    else _found.Add(entry);
-                    break;
-                case null:
-                    break;
-                default:
-                    _guard.Drop(DropReason.UnknownPeer);
-                    break;
-            }
+            if (_guard.AdmitOutside<DiscoveryAnswer>(e.From, e.Data, clock()) is not { } a) continue;
+            var at = new IPEndPoint(e.From.Address, a.Port);
+            var entry = new FoundMatch(at, a.HostName, a.People, a.FreePlaces, a.Phase);
+            var i = _found.FindIndex(f => f.Address.Equals(at));
+            if (i >= 0) _found[i] = entry;
+            else _found.Add(entry);
         }
     }
 

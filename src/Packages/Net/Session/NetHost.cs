@@ -128,18 +128,9 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
 
     private void Outside(IPEndPoint from, byte[] data, double now)
     {
-        switch (_guard.AdmitOutside(from, data, now))
-        {
-            case DiscoveryAsk:
-                NetCodec.Encode(new DiscoveryAnswer(HostName, (ushort)Port, (byte)_clients.Count, (byte)Math.Clamp(seats.FreePlaces, 0, 255), Phase), _writer);
-                transport.SendUnconnected(from, _writer.Written);
-                break;
-            case null:
-                break;
-            default:
-                _guard.Drop(DropReason.UnknownPeer);
-                break;
-        }
+        if (_guard.AdmitOutside<DiscoveryAsk>(from, data, now) is null) return;
+        NetCodec.Encode(new DiscoveryAnswer(HostName, (ushort)Port, (byte)_clients.Count, (byte)Math.Clamp(seats.FreePlaces, 0, 255), Phase), _writer);
+        transport.SendUnconnected(from, _writer.Written);
     }
 
     private void Gone(PeerId peer, string reason)
