@@ -99,7 +99,7 @@ public class HostFuzzTests
         rig.Host.SendSnapshot(goodRemote, 999, MatchPhase.Running, 1, 2, [], []);
         rig.Until(() => good.Latest?.Tick == 999, "snapshot after the storm", good);
         var d = rig.Own(new LanDiscovery(new UdpTransport(key), LoopbackRig.Now));
-        d.Ask(rig.Host.Port, rig.At);
+        d.AskAt(rig.At);
         rig.Until(() =>
         {
             d.Poll();

@@ -101,7 +101,7 @@ public class LoopbackTests
         rig.Until(() => c.State == ClientState.Seated, "seated", c);
         rig.Host.Phase = MatchPhase.Running;
         var d = rig.Own(new LanDiscovery(new UdpTransport(NetProtocol.ConnectionKey(LoopbackRig.Version)), LoopbackRig.Now));
-        d.Ask(rig.Host.Port, rig.At);
+        d.AskAt(rig.At);
         rig.Until(() =>
         {
             d.Poll();

@@ -2,8 +2,8 @@ using System.Net;
 
 namespace Dustline.Packages.Net;
 
-/// <summary>Finds matches on the local network: asks every machine on a port (and, if given, one address),
-/// and lists the hosts that answer, one entry per address, the newest answer kept.</summary>
+/// <summary>Finds matches: asks every machine of the local network on a port, or one address, and lists the
+/// hosts that answer, one entry per address, the newest answer kept.</summary>
 public sealed class LanDiscovery(INetTransport transport, Func<double> clock) : IDisposable
 {
     private readonly PacketGuard _guard = new();
@@ -14,12 +14,18 @@ public sealed class LanDiscovery(INetTransport transport, Func<double> clock) : 
     public IReadOnlyList<FoundMatch> Found => _found;
     public Tally<DropReason> Drops => _guard.Drops;
 
-    /// <summary>Asks the local network on <paramref name="port"/>, and <paramref name="direct"/> if given.</summary>
-    public void Ask(int port, IPEndPoint? direct = null)
+    /// <summary>Asks every machine of the local network on <paramref name="port"/>.</summary>
+    public void AskNetwork(int port)
     {
         NetCodec.Encode(new DiscoveryAsk(), _writer);
         transport.Broadcast(port, _writer.Written);
-        if (direct is not null) transport.SendUnconnected(direct, _writer.Written);
+    }
+
+    /// <summary>Asks one address (a host named by hand, or this machine).</summary>
+    public void AskAt(IPEndPoint host)
+    {
+        NetCodec.Encode(new DiscoveryAsk(), _writer);
+        transport.SendUnconnected(host, _writer.Written);
     }
 
     public void Poll()
