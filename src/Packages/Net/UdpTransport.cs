@@ -18,6 +18,9 @@ public sealed class UdpTransport : INetTransport
     /// <summary>How often the library measures the round trip.</summary>
     private const int PingIntervalMs = 250;
 
+    /// <summary>How often the library's thread sends what is queued (its default of 15 ms adds that much delay).</summary>
+    private const int UpdateMs = 5;
+
     /// <summary>Bounds a reassembled reliable message (fragments of about one MTU each) far above any of ours.</summary>
     private const int MaxFragments = 16;
 
@@ -49,6 +52,7 @@ public sealed class UdpTransport : INetTransport
             EnableStatistics = true,
             DisconnectTimeout = DisconnectTimeoutMs,
             PingInterval = PingIntervalMs,
+            UpdateTime = UpdateMs,
             MaxFragmentsCount = MaxFragments,
         };
         _listener.ConnectionRequestEvent += OnRequest;

@@ -10,9 +10,10 @@ namespace Dustline.Packages.Net;
 /// </summary>
 public sealed class HitHistory(int figures, int volumesPerFigure)
 {
-    /// <summary>The furthest back a shot is judged: 150 ms one way plus the clients' interpolation delay; a
+    /// <summary>The furthest back a shot is judged: the snapshot's way out and the command's way back (a round
+    /// trip of up to 200 ms), the clients' interpolation delay, the command's wait for its packet and jitter; a
     /// shooter on a worse link must lead their aim.</summary>
-    public const double MaxRewindSeconds = 0.25;
+    public const double MaxRewindSeconds = 0.4;
 
     /// <summary>Records kept per figure: a second at the tick rate, more than the rewind needs.</summary>
     public const int KeepRecords = NetProtocol.TickRate;
