@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
-using Dustline.Scenes.Arena;
+using Dustline.Yards;
 
 namespace Dustline.Bench;
 

@@ -4,7 +4,7 @@ using Dustline.Desktop.Rendering;
 using Dustline.Desktop.Window;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
-using Dustline.Scenes.Arena;
+using Dustline.Yards;
 using Raylib_cs;
 using EColor = Dustline.Engine.Color;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
 using Dustline.Packages.SquadAi;
+using Dustline.Yards;
 
 namespace Dustline.Bench;
 

@@ -5,6 +5,7 @@ using Dustline.Desktop.Window;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
 using Dustline.Packages.SquadAi;
+using Dustline.Yards;
 using Raylib_cs;
 
 namespace Dustline.Bench;

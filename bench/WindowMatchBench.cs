@@ -137,7 +137,7 @@ public sealed class WindowMatchBench : IBenchmark
                 if (!botOn) botOn = PlayerBot.SetActive(true) is not null;
                 if (playStart < 0 && Shown(gm._agents)) playStart = host.Runtime.Time.GameTime + 6.5;
             }
-            else if (!clicked && Shown(gm.instructionPanelBtn))
+            else if (!clicked && Shown(gm.Hud.instructionPanelBtn))
             {
                 clicked = host.Runtime.GetSystem<UiSystem>()!.Click("GameManger.hidePlayer_InstructiondPanel");
                 PlayerBot.SetActive(true);

@@ -23,7 +23,7 @@ public sealed class CampaignAutoplayTests
     private static GameManger Play(HeadlessGame game)
     {
         // A run's first mission plays its intro landing first (about 16 s), then the instructions.
-        game.RunUntil(() => GameManger.instance is { } g && Shown(g.instructionPanelBtn), 30f, "the instructions' continue button");
+        game.RunUntil(() => GameManger.instance is { } g && Shown(g.Hud.instructionPanelBtn), 30f, "the instructions' continue button");
         var gm = GameManger.instance!;
         game.Click("GameManger.hidePlayer_InstructiondPanel");
         game.Frame();
@@ -41,14 +41,14 @@ public sealed class CampaignAutoplayTests
         var gm = Play(game);
         Assert.True(GameManger.TotalEnemyTobeKilled > 0);
         Assert.NotNull(PlayerBot.SetActive(true));
-        game.RunUntil(() => Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel), 600f, $"the end of mission {mission}");
-        Assert.True(Shown(gm.levelCompletePanel), $"mission {mission} was lost: {GameManger.Enemy_killed} of {GameManger.TotalEnemyTobeKilled} killed");
+        game.RunUntil(() => Shown(gm.Results.levelCompletePanel) || Shown(gm.Results.LevelFailedPanel), 600f, $"the end of mission {mission}");
+        Assert.True(Shown(gm.Results.levelCompletePanel), $"mission {mission} was lost: {GameManger.Enemy_killed} of {GameManger.TotalEnemyTobeKilled} killed");
         // A mission with enemy waves ends only once every copy has come in and been killed.
         var record = MissionFile.Shipped.Missions[mission];
         if (record.Waves is not null)
             Assert.Equal(record.Enemies.Length + EnemySpawner.Groups * EnemySpawner.GroupSize, GameManger.TotalEnemyTobeKilled);
-        var expected = GameManger.Enemy_killed * gm.oneKillPrice + GameManger.headShot * gm.oneheadshotPrice + gm.levelBonusPrice;
-        Assert.Equal(expected, gm.totalCoins);
+        var expected = GameManger.Enemy_killed * gm.Results.oneKillPrice + GameManger.headShot * gm.Results.oneheadshotPrice + gm.Results.levelBonusPrice;
+        Assert.Equal(expected, gm.Results.totalCoins);
         Assert.Equal(500 + expected, prefs.GetInt("cash"));
         Assert.Equal(mission < 24 ? mission + 1 : 24, prefs.GetInt("unlocklevel"));
     }
@@ -61,10 +61,10 @@ public sealed class CampaignAutoplayTests
         prefs.SetInt("cash", 300);
         using var game = Start(24, prefs);
         var gm = Play(game);
-        game.RunUntil(() => Shown(gm.LevelFailedPanel), 600f, "the failure panel");
-        Assert.False(Shown(gm.levelCompletePanel));
-        var failure = GameManger.Enemy_killed * gm.oneKillPrice / 2 + GameManger.headShot * gm.oneheadshotPrice;
-        Assert.Equal(failure.ToString(), gm.F_total_coins_txt!.Text);
+        game.RunUntil(() => Shown(gm.Results.LevelFailedPanel), 600f, "the failure panel");
+        Assert.False(Shown(gm.Results.levelCompletePanel));
+        var failure = GameManger.Enemy_killed * gm.Results.oneKillPrice / 2 + GameManger.headShot * gm.Results.oneheadshotPrice;
+        Assert.Equal(failure.ToString(), gm.Results.F_total_coins_txt!.Text);
         Assert.Equal(300 + failure, prefs.GetInt("cash"));
         Assert.Equal(24, prefs.GetInt("unlocklevel"));
     }

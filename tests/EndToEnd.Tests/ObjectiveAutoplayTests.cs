@@ -34,12 +34,12 @@ public sealed class ObjectiveAutoplayTests
     /// <summary>Through the landing (skipped once its button shows) and the instructions, then the bot plays.</summary>
     private static GameManger Play(HeadlessGame game, GameManger? previous = null)
     {
-        game.RunUntil(() => GameManger.instance is { } g && g != previous && (Shown(g.instructionPanelBtn) || Shown(g.skipLanding_btn)), 90f, "the instructions or the landing's skip button");
+        game.RunUntil(() => GameManger.instance is { } g && g != previous && (Shown(g.Hud.instructionPanelBtn) || Shown(g.skipLanding_btn)), 90f, "the instructions or the landing's skip button");
         var gm = GameManger.instance!;
-        if (Shown(gm.skipLanding_btn) && !Shown(gm.instructionPanelBtn))
+        if (Shown(gm.skipLanding_btn) && !Shown(gm.Hud.instructionPanelBtn))
         {
             Assert.True(Click(game, "GameManger.SkipLanding"));
-            game.RunUntil(() => Shown(gm.instructionPanelBtn), 10f, "the instructions' continue button");
+            game.RunUntil(() => Shown(gm.Hud.instructionPanelBtn), 10f, "the instructions' continue button");
         }
         Assert.True(Click(game, "GameManger.hidePlayer_InstructiondPanel"));
         game.Frame();
@@ -56,8 +56,8 @@ public sealed class ObjectiveAutoplayTests
         using var game = Start(mission, prefs);
         var gm = Play(game);
         Assert.True(gm.isObjectivebased);
-        game.RunUntil(() => Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel), 600f, $"the end of mission {mission}");
-        Assert.True(Shown(gm.levelCompletePanel),
+        game.RunUntil(() => Shown(gm.Results.levelCompletePanel) || Shown(gm.Results.LevelFailedPanel), 600f, $"the end of mission {mission}");
+        Assert.True(Shown(gm.Results.levelCompletePanel),
             $"mission {mission} was lost: {GameManger.Enemy_killed} of {GameManger.TotalEnemyTobeKilled} killed, objective {gm.isobjectiveAcheived}, bot {PlayerBot.Find()?.Activity}");
         Assert.True(gm.isobjectiveAcheived);
         Assert.True(GameManger.Enemy_killed >= GameManger.TotalEnemyTobeKilled);
@@ -77,8 +77,8 @@ public sealed class ObjectiveAutoplayTests
             var gm = Play(game, previous);
             previous = gm;
             Assert.Equal(prefs.GetInt(ProfileKeys.CurrentLevel), gm.levelNum);
-            game.RunUntil(() => Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel), 600f, $"the end of mission {gm.levelNum}");
-            if (Shown(gm.LevelFailedPanel))
+            game.RunUntil(() => Shown(gm.Results.levelCompletePanel) || Shown(gm.Results.LevelFailedPanel), 600f, $"the end of mission {gm.levelNum}");
+            if (Shown(gm.Results.LevelFailedPanel))
             {
                 // A lost mission is played again, as a person would.
                 Assert.True(++restarts <= 3, $"mission {gm.levelNum} was lost {restarts} times");
@@ -87,7 +87,7 @@ public sealed class ObjectiveAutoplayTests
             }
             played.Add(gm.levelNum);
             if (gm.levelNum == MissionRules.LastCampaignMission) break;
-            game.RunUntil(() => !Shown(gm.rewardPanel) || Click(game, "GameManger.ClaimReward"), 20f, "the reward claimed");
+            game.RunUntil(() => !Shown(gm.Results.rewardPanel) || Click(game, "GameManger.ClaimReward"), 20f, "the reward claimed");
             game.RunUntil(() => Click(game, "GameManger.NextLevel"), 20f, "the next mission button");
         }
         Assert.Equal(Enumerable.Range(0, MissionRules.CampaignMissions), played);

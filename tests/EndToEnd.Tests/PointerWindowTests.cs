@@ -54,34 +54,34 @@ public class PointerWindowTests(ITestOutputHelper output)
         print log step:look
         wait 1
         print value MouseLook.Yaw
-        print text GameManger.bulletsLeft
+        print text MissionHud.bulletsLeft
         print log step:fire
         wait 2
-        print text GameManger.bulletsLeft
+        print text MissionHud.bulletsLeft
         wait 5
         print log step:escape
-        waitfor 5 active GameManger.PausePanel == 1
+        waitfor 5 active MissionHud.PausePanel == 1
         wait 7
         print adclose
         waitfor 15 point GameManger.Resume != none
         expect cursor == free
         screenshot SHOTS/pause.png
         print log step:escape
-        waitfor 5 active GameManger.PausePanel == 0
+        waitfor 5 active MissionHud.PausePanel == 0
         waitfor 5 cursor == captured
         expect timescale == 1
         wait 5
         print log step:alt
         waitfor 5 cursor == free
         print point GameManger.Pause
-        waitfor 5 active GameManger.PausePanel == 1
+        waitfor 5 active MissionHud.PausePanel == 1
         wait 7
         print adclose
         waitfor 15 point GameManger.Resume != none
         print point GameManger.Resume
-        waitfor 5 active GameManger.PausePanel == 0
+        waitfor 5 active MissionHud.PausePanel == 0
         autoplay on
-        waitfor 240 active GameManger.levelCompletePanel == 1
+        waitfor 240 active MissionResults.levelCompletePanel == 1
         wait 7
         print adclose
         waitfor 15 point GameManger.ClaimReward != none
@@ -169,11 +169,11 @@ public class PointerWindowTests(ITestOutputHelper output)
         Assert.True(MathF.Abs(turned) > 5f, $"200 px of relative motion turned the view by {turned}°");
         Assert.True(turned < 0f, $"motion to the right turns right (a negative yaw), not {turned}°");
 
-        var rounds = int.Parse(x.Printed("text GameManger.bulletsLeft"), CultureInfo.InvariantCulture);
+        var rounds = int.Parse(x.Printed("text MissionHud.bulletsLeft"), CultureInfo.InvariantCulture);
         x.Step("fire");
         output.WriteLine($"First shot fired {x.Clock.Elapsed.TotalSeconds:0.0} s after launch");
         x.HoldButton(0.6);
-        var left = int.Parse(x.Printed("text GameManger.bulletsLeft"), CultureInfo.InvariantCulture);
+        var left = int.Parse(x.Printed("text MissionHud.bulletsLeft"), CultureInfo.InvariantCulture);
         Assert.True(left < rounds, $"holding the left button fired nothing ({rounds} rounds before, {left} after)");
 
         x.Step("escape");

@@ -32,13 +32,13 @@ public class RebindWindowTests
         print point GameManger.hidePlayer_InstructiondPanel
         waitfor 10 cursor == captured
         wait 2
-        print text GameManger.bulletsLeft
+        print text MissionHud.bulletsLeft
         print log step:mouse
         wait 1.5
-        print text GameManger.bulletsLeft
+        print text MissionHud.bulletsLeft
         print log step:f
         wait 1.5
-        print text GameManger.bulletsLeft
+        print text MissionHud.bulletsLeft
         quit
         """;
 
@@ -76,5 +76,5 @@ public class RebindWindowTests
         Assert.True(play.Exit(60) == 0, play.Failure("the play script failed").Message);
     }
 
-    private static int Rounds(XSession x) => int.Parse(x.Printed("text GameManger.bulletsLeft"), CultureInfo.InvariantCulture);
+    private static int Rounds(XSession x) => int.Parse(x.Printed("text MissionHud.bulletsLeft"), CultureInfo.InvariantCulture);
 }

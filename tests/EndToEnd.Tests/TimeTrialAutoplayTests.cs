@@ -36,7 +36,7 @@ public sealed class TimeTrialAutoplayTests
         Assert.Equal((kills.ToString(), prefs.GetInt("bestscore").ToString()), (mode.scoreAmount!.Text, mode.bestScore!.Text));
         Assert.Equal(TimeTrialRules.Stars(kills), new[] { mode.star1, mode.star2, mode.star3 }.Count(s => s!.ActiveSelf));
         Assert.Equal(0f, game.Runtime.Time.Scale);
-        Assert.False(Shown(gm.levelCompletePanel) || Shown(gm.LevelFailedPanel));
+        Assert.False(Shown(gm.Results.levelCompletePanel) || Shown(gm.Results.LevelFailedPanel));
         if (clock.Timer <= 0f)
         {
             // The clock ended it: two minutes of game time, and no coins (also after a death in the last 4 s,
@@ -49,7 +49,7 @@ public sealed class TimeTrialAutoplayTests
             // A death ended it: the failure pays half the kill coins and the head shots.
             Assert.False(healed);
             Assert.False(gm.Mainplayer!.ActiveSelf);
-            Assert.Equal(400 + kills * gm.oneKillPrice / 2 + GameManger.headShot * gm.oneheadshotPrice, prefs.GetInt("cash"));
+            Assert.Equal(400 + kills * gm.Results.oneKillPrice / 2 + GameManger.headShot * gm.Results.oneheadshotPrice, prefs.GetInt("cash"));
         }
         if (healed) Assert.True(gm.Mainplayer!.ActiveSelf);
     }

@@ -38,12 +38,12 @@ public sealed class AdLayoutTests
         f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 15f, "the mission start's interstitial to close");
         var gm = f.Gm;
         // The restart may play the intro landing: the briefing comes after it.
-        if (mission <= MissionRules.LastCampaignMission) f.Game.RunUntil(() => f.Shown(gm.instructionPanelBtn), 40f, "the briefing's continue");
+        if (mission <= MissionRules.LastCampaignMission) f.Game.RunUntil(() => f.Shown(gm.Hud.instructionPanelBtn), 40f, "the briefing's continue");
         GameObject root;
         switch (screen)
         {
             case "briefing":
-                root = gm.instructionPanel!;
+                root = gm.Hud.instructionPanel!;
                 break;
             case "play":
                 f.CloseInstructions();
@@ -54,14 +54,14 @@ public sealed class AdLayoutTests
                 f.Click("Pause");
                 f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 10f, "the pause's interstitial to close");
                 f.Seconds(1.5f);
-                root = gm.PausePanel!;
+                root = gm.Hud.PausePanel!;
                 break;
             case "results":
                 f.CloseInstructions();
                 f.Enemies[0].Kill();
-                f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 12f, "the results");
+                f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 12f, "the results");
                 f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 10f, "the mission end's interstitial to close");
-                root = gm.levelCompletePanel!;
+                root = gm.Results.levelCompletePanel!;
                 break;
             default:
                 root = gm.GamePlayPanel!;

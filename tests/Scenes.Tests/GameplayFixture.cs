@@ -80,7 +80,7 @@ public sealed class GameplayFixture : IDisposable
     /// <summary>Closes the instructions panel once its continue button shows.</summary>
     public void CloseInstructions()
     {
-        Game.RunUntil(() => Shown(Gm.instructionPanelBtn), 5f, "the continue button");
+        Game.RunUntil(() => Shown(Gm.Hud.instructionPanelBtn), 5f, "the continue button");
         Click("hidePlayer_InstructiondPanel");
     }
 

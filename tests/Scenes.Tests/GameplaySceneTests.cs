@@ -41,15 +41,15 @@ public sealed class GameplaySceneTests
         Assert.True(gm.levels[3]!.ActiveSelf);
         var start = gm.level_properties[3].player_postion!.Position;
         Assert.True(Vector3.Distance(start, gm.Mainplayer!.Transform.Position) < 0.05f, $"player at {gm.Mainplayer.Transform.Position}, start {start}");
-        Assert.Equal("4", gm.levelNumberText!.Text);
-        Assert.True(gm.instructionPanel!.ActiveSelf);
+        Assert.Equal("4", gm.Hud.levelNumberText!.Text);
+        Assert.True(gm.Hud.instructionPanel!.ActiveSelf);
         Assert.False(gm.crosHair!.ActiveSelf);
-        Assert.False(gm.instructionPanelBtn!.ActiveSelf);
+        Assert.False(gm.Hud.instructionPanelBtn!.ActiveSelf);
         game.Seconds(3.1f);
-        Assert.True(gm.instructionPanelBtn.ActiveSelf);
-        Assert.Equal(gm.level_properties[3].level_instruction, gm.showmessesge!.Text);
+        Assert.True(gm.Hud.instructionPanelBtn.ActiveSelf);
+        Assert.Equal(gm.level_properties[3].level_instruction, gm.Hud.showmessesge!.Text);
         Click(game, "hidePlayer_InstructiondPanel");
-        Assert.False(gm.instructionPanel.ActiveSelf);
+        Assert.False(gm.Hud.instructionPanel.ActiveSelf);
         Assert.True(gm.crosHair.ActiveSelf);
     }
 }

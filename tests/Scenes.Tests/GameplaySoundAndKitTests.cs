@@ -48,7 +48,7 @@ public sealed class GameplaySoundAndKitTests
         var before = HapticFeedback.Played;
         f.Gm.PlayerDied();
         f.Seconds(4.2f);
-        Assert.True(f.Shown(f.Gm.LevelFailedPanel));
+        Assert.True(f.Shown(f.Gm.Results.LevelFailedPanel));
         Assert.Equal(haptics, HapticFeedback.Played - before);
         Assert.Equal(haptics, f.Game.Log.CountContaining(HapticFeedback.FailureLine));
     }
@@ -78,8 +78,8 @@ public sealed class GameplaySoundAndKitTests
         f.Seconds(1.5f);
         var inventory = f.Gm.weaponInventory!;
         Assert.Equal(5, inventory.currentWeapon);
-        Assert.True(f.Gm.gunIcon[5]!.GameObject.ActiveSelf);
-        Assert.Equal(inventory.Current!.bulletsPerClip.ToString(), f.Gm.Ammo!.Text);
-        Assert.Equal(inventory.Current.bulletsLeft.ToString(), f.Gm.bulletsLeft!.Text);
+        Assert.True(f.Gm.Hud.gunIcon[5]!.GameObject.ActiveSelf);
+        Assert.Equal(inventory.Current!.bulletsPerClip.ToString(), f.Gm.Hud.Ammo!.Text);
+        Assert.Equal(inventory.Current.bulletsLeft.ToString(), f.Gm.Hud.bulletsLeft!.Text);
     }
 }

@@ -34,10 +34,10 @@ public sealed class HeadShotTests
         Assert.False(f.Shown(marker));
 
         f.Enemies[0].Kill();
-        f.Game.RunUntil(() => f.Shown(f.Gm.levelCompletePanel), 10f, "the results");
+        f.Game.RunUntil(() => f.Shown(f.Gm.Results.levelCompletePanel), 10f, "the results");
         var gm = f.Gm;
-        Assert.Equal(("2", "1", "25"), (gm.enmeis_kill_txt!.Text, gm.headshot_txt!.Text, gm.headshot_cions_txt!.Text));
-        Assert.Equal(2 * gm.oneKillPrice + gm.oneheadshotPrice + gm.levelBonusPrice, f.Prefs.GetInt("cash"));
+        Assert.Equal(("2", "1", "25"), (gm.Results.enmeis_kill_txt!.Text, gm.Results.headshot_txt!.Text, gm.Results.headshot_cions_txt!.Text));
+        Assert.Equal(2 * gm.Results.oneKillPrice + gm.Results.oneheadshotPrice + gm.Results.levelBonusPrice, f.Prefs.GetInt("cash"));
     }
 
     [Fact]

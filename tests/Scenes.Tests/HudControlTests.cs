@@ -17,9 +17,9 @@ public sealed class HudControlTests
         gm.tdmScoreObj!.SetActive(true);
         if (mission < 25) f.CloseInstructions();
         f.Click("Pause");
-        Assert.True(f.Shown(gm.PausePanel));
+        Assert.True(f.Shown(gm.Hud.PausePanel));
         Assert.Equal(!strip, f.Shown(gm.tdmScoreObj));
-        Assert.False(f.Shown(gm.crosHair) || f.Shown(gm.hitmarker));
+        Assert.False(f.Shown(gm.crosHair) || f.Shown(gm.Hud.hitmarker));
         f.Seconds(0.9f);
         Assert.Equal(1f, f.Game.Runtime.Time.Scale);
         f.Seconds(0.2f);
@@ -27,7 +27,7 @@ public sealed class HudControlTests
         f.Click("Resume");
         Assert.Equal(1f, f.Game.Runtime.Time.Scale);
         Assert.True(f.Shown(gm.tdmScoreObj));
-        Assert.False(f.Shown(gm.PausePanel));
+        Assert.False(f.Shown(gm.Hud.PausePanel));
         Assert.True(f.Shown(gm.crosHair) && f.Shown(gm.GamePlayPanel));
     }
 
@@ -41,7 +41,7 @@ public sealed class HudControlTests
         f.Click("Resume");
         f.Seconds(2f);
         Assert.Equal(1f, f.Game.Runtime.Time.Scale);
-        Assert.False(f.Shown(f.Gm.PausePanel));
+        Assert.False(f.Shown(f.Gm.Hud.PausePanel));
     }
 
     [Fact]
@@ -50,13 +50,13 @@ public sealed class HudControlTests
         using var f = new GameplayFixture(3, enemies: 2, p => p.SetInt("touchControls", (int)TouchControlsMode.Shown));
         var gm = f.Gm;
         f.CloseInstructions();
-        Assert.True(f.Shown(gm.firebutton1) && f.Shown(gm.firbutton2));
+        Assert.True(f.Shown(gm.Hud.firebutton1) && f.Shown(gm.Hud.firbutton2));
         f.Click("Autofire");
-        Assert.True(gm.autoFiretoggle!.IsOn);
-        Assert.False(f.Shown(gm.firebutton1) || f.Shown(gm.firbutton2));
+        Assert.True(gm.Hud.autoFiretoggle!.IsOn);
+        Assert.False(f.Shown(gm.Hud.firebutton1) || f.Shown(gm.Hud.firbutton2));
         Assert.Equal(1, f.Prefs.GetInt("autofire"));
         f.Click("Autofire");
-        Assert.True(f.Shown(gm.firebutton1) && f.Shown(gm.firbutton2));
+        Assert.True(f.Shown(gm.Hud.firebutton1) && f.Shown(gm.Hud.firbutton2));
         Assert.Equal(0, f.Prefs.GetInt("autofire"));
     }
 
@@ -69,8 +69,8 @@ public sealed class HudControlTests
             p.SetInt("touchControls", (int)TouchControlsMode.Shown);
         });
         f.Game.Frame();
-        Assert.True(f.Gm.autoFiretoggle!.IsOn);
-        Assert.False(f.Shown(f.Gm.firebutton1));
+        Assert.True(f.Gm.Hud.autoFiretoggle!.IsOn);
+        Assert.False(f.Shown(f.Gm.Hud.firebutton1));
     }
 
     [Fact]
@@ -79,18 +79,18 @@ public sealed class HudControlTests
         using var f = new GameplayFixture(2, enemies: 1);
         var gm = f.Gm;
         f.CloseInstructions();
-        gm.showPickupPanel("Cracking Password...");
-        var filled = gm.pickUpsSlider!.Value;
-        Assert.Equal(Time.Delta * GameManger.PickupFillRate, filled, 5);
+        gm.Hud.showPickupPanel("Cracking Password...");
+        var filled = gm.Hud.pickUpsSlider!.Value;
+        Assert.Equal(Time.Delta * MissionHud.PickupFillRate, filled, 5);
         Assert.True(filled > 0f);
-        gm.showPickupPanel("Picking Up Device...");
-        Assert.Equal(filled, gm.pickUpsSlider.Value);
-        Assert.Equal("Picking Up Device...", gm.PickUPmessage!.Text);
-        Assert.True(f.Shown(gm.PickupPanel));
+        gm.Hud.showPickupPanel("Picking Up Device...");
+        Assert.Equal(filled, gm.Hud.pickUpsSlider.Value);
+        Assert.Equal("Picking Up Device...", gm.Hud.PickUPmessage!.Text);
+        Assert.True(f.Shown(gm.Hud.PickupPanel));
         Assert.False(f.Shown(gm.crosHair));
-        gm.hidePickupPanel();
-        Assert.Equal((false, 0f, true), (f.Shown(gm.PickupPanel), gm.pickUpsSlider.Value, f.Shown(gm.crosHair)));
-        Assert.False(gm.isPickup);
+        gm.Hud.hidePickupPanel();
+        Assert.Equal((false, 0f, true), (f.Shown(gm.Hud.PickupPanel), gm.Hud.pickUpsSlider.Value, f.Shown(gm.crosHair)));
+        Assert.False(gm.Hud.isPickup);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class HudControlTests
         using var f = new GameplayFixture(3, enemies: 2);
         var gm = f.Gm;
         f.CloseInstructions();
-        var button = gm.tryNewweaponButton!;
+        var button = gm.Hud.tryNewweaponButton!;
         f.Seconds(5f);
         f.Click("Pause");
         f.Seconds(20f);                      // frozen after 1 s: 6 s of game time so far
@@ -109,7 +109,7 @@ public sealed class HudControlTests
         Assert.True(button.Interactable);
         f.Seconds(0.4f);
         Assert.False(button.Interactable);
-        Assert.Equal(gm.weaponIconcolor, button.Transform.Children[0].GameObject.GetComponent<Image>()!.Color);
+        Assert.Equal(gm.Hud.weaponIconcolor, button.Transform.Children[0].GameObject.GetComponent<Image>()!.Color);
         Assert.False(button.GameObject.GetComponent<Animator>()!.Enabled);
     }
 
@@ -120,12 +120,12 @@ public sealed class HudControlTests
         var gm = f.Gm;
         f.CloseInstructions();
         f.Click("ShowTryNewWeaponPanel");
-        Assert.True(f.Shown(gm.tryNewWeaponPanel));
+        Assert.True(f.Shown(gm.Hud.tryNewWeaponPanel));
         Assert.False(f.Shown(gm.crosHair));
         gm.WatchVideoToTryNewRandWeap(7);
-        Assert.Equal(7, gm.weaponNumber);
+        Assert.Equal(7, gm.Hud.weaponNumber);
         f.Click("HideTryNewWeaponPanel");
-        Assert.False(f.Shown(gm.tryNewWeaponPanel));
+        Assert.False(f.Shown(gm.Hud.tryNewWeaponPanel));
         Assert.True(f.Shown(gm.crosHair));
     }
 
@@ -137,9 +137,9 @@ public sealed class HudControlTests
     {
         using var f = new GameplayFixture(3, enemies: 2);
         var gm = f.Gm;
-        gm.UpdateGunIconSrite(5);
-        gm.UpdateGunIconSrite(slot);
-        for (var i = 0; i < gm.gunIcon.Length; i++) Assert.Equal(i == shown, gm.gunIcon[i]!.GameObject.ActiveSelf);
+        gm.Hud.UpdateGunIconSrite(5);
+        gm.Hud.UpdateGunIconSrite(slot);
+        for (var i = 0; i < gm.Hud.gunIcon.Length; i++) Assert.Equal(i == shown, gm.Hud.gunIcon[i]!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -181,19 +181,19 @@ public sealed class HudControlTests
     {
         using var f = new GameplayFixture(3, enemies: 2);
         var gm = f.Gm;
-        gm.FadeOut();
+        gm.Hud.FadeOut();
         f.Game.Frame();
         f.Game.Frame();
-        Assert.True(gm._fadeout!.Color.A > 0.9f);
+        Assert.True(gm.Hud._fadeout!.Color.A > 0.9f);
         f.Seconds(5.2f);
-        Assert.Equal(gm._endColor, gm._fadeout.Color);
+        Assert.Equal(gm.Hud._endColor, gm.Hud._fadeout.Color);
     }
 
     [Fact]
     public void The_ad_loading_overlay_takes_the_alpha_and_keeps_its_colour()
     {
         using var f = new GameplayFixture(3, enemies: 2);
-        var image = f.Gm.adLoadingPanel!.GetComponent<Graphic>()!;
+        var image = f.Gm.Hud.adLoadingPanel!.GetComponent<Graphic>()!;
         f.Gm.AdLoadingPanel(1);
         Assert.Equal(new Color(0f, 0f, 0f, 1f), image.Color);
         f.Gm.AdLoadingPanel(0);
@@ -219,16 +219,16 @@ public sealed class PauseKeyTests
         if (how == "focus lost") input.Injected.SetFocused(false);
         else input.Injected.PressKey(Keys.Parse(how));
         f.Game.Frames(2);
-        Assert.True(f.Shown(gm.PausePanel), $"{how} did not pause");
+        Assert.True(f.Shown(gm.Hud.PausePanel), $"{how} did not pause");
         input.Injected.SetFocused(true);
         f.Seconds(3f);
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);
-        Assert.True(f.Shown(gm.PausePanel), "play went on by itself");
+        Assert.True(f.Shown(gm.Hud.PausePanel), "play went on by itself");
         Assert.Equal("free", input.CursorCaptured ? "captured" : "free");
 
         input.Injected.PressKey(Key.Escape);
         f.Game.Frames(3);
-        Assert.False(f.Shown(gm.PausePanel));
+        Assert.False(f.Shown(gm.Hud.PausePanel));
         Assert.Equal(1f, f.Game.Runtime.Time.Scale);
         Assert.True(input.CursorCaptured);
     }
@@ -240,10 +240,10 @@ public sealed class PauseKeyTests
         var gm = f.Gm;
         f.CloseInstructions();
         f.Enemies[0].Kill();
-        f.Game.RunUntil(() => f.Shown(gm.levelCompleteText), 5f, "the completion caption");
-        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 8f, "the results");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompleteText), 5f, "the completion caption");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 8f, "the results");
         f.Game.Frames(1);
-        Assert.False(f.Shown(gm.levelCompleteText));
+        Assert.False(f.Shown(gm.Results.levelCompleteText));
         Assert.False(f.Game.Runtime.GetSystem<InputSystem>()!.CursorCaptured);
         Assert.True(f.Game.CanClick("GameManger.ClaimReward"));   // the first completion's reward lies over the results
     }

@@ -113,7 +113,7 @@ public sealed class KillFeedAndStatsTests
         f.Enemies[0].Kill();
         f.AimAt(Part(enemy, head: true).Transform.Position);
         Pull(f);
-        f.Game.RunUntil(() => f.Shown(f.Gm.levelCompletePanel), 10f, "the results");
+        f.Game.RunUntil(() => f.Shown(f.Gm.Results.levelCompletePanel), 10f, "the results");
         var table = f.Game.Get<RoundStatsTable>();
         Assert.True(f.Shown(table.GameObject));
         Assert.True(stats.Finished);

@@ -19,7 +19,7 @@ public sealed class LandingAndKillCamTests
         f.Game.Frame();
         Assert.True(f.IntroPlaying);
         Assert.False(f.Shown(gm.GamePlayPanel));
-        Assert.False(f.Shown(gm.instructionPanel));
+        Assert.False(f.Shown(gm.Hud.instructionPanel));
         Assert.Equal(LandingBuilder.GroundCamDepth, Camera.Main!.Depth);
         var map = f.Game.Get<Minimap>();
         f.Game.Frame();
@@ -31,7 +31,7 @@ public sealed class LandingAndKillCamTests
         var trigger = f.Game.Get<Trigger>(includeInactive: true);
         Assert.Equal(0, trigger.triggerNumber);
 
-        f.Game.RunUntil(() => f.Shown(gm.instructionPanel), 12f, "the instructions after the landing");
+        f.Game.RunUntil(() => f.Shown(gm.Hud.instructionPanel), 12f, "the instructions after the landing");
         var took = f.Game.GameTime - started;
         Assert.InRange(took, 12.0, 18.0);
         Assert.Equal(1000, trigger.triggerNumber);   // the parachutist came down through it
@@ -48,7 +48,7 @@ public sealed class LandingAndKillCamTests
         f.Game.Frames(2);
         Assert.True(f.Gm.skipStartCutScene);
         Assert.False(f.IntroPlaying);
-        Assert.True(f.Shown(f.Gm.instructionPanel));
+        Assert.True(f.Shown(f.Gm.Hud.instructionPanel));
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public sealed class LandingAndKillCamTests
         {
             var p = player.Position;
             farthest = MathF.Max(farthest, new Vector2(p.X - start.X, p.Z - start.Z).Length());
-            return f.Shown(gm.instructionPanel);
+            return f.Shown(gm.Hud.instructionPanel);
         }, 20f, "the instructions after the landing");
         Assert.True(farthest < 0.05f, $"the player moved {farthest:0.00} m from the start pose during the landing");
         f.CloseInstructions();
@@ -86,7 +86,7 @@ public sealed class LandingAndKillCamTests
         Assert.False(f.IntroPlaying);
         Assert.False(f.Shown(Entry(gm, 9)));
         Assert.False(f.Shown(gm.skipLanding_btn));
-        Assert.True(f.Shown(gm.instructionPanel));
+        Assert.True(f.Shown(gm.Hud.instructionPanel));
         f.CloseInstructions();
         // Nothing of the landing comes back: its last events never run.
         f.Seconds(10f);
@@ -125,7 +125,7 @@ public sealed class LandingAndKillCamTests
         f.Seconds(3.2f);
         Assert.Equal(objective, bulletAction.FindEndCam() is null);
         f.Seconds(5f);
-        Assert.Equal(!objective, f.Shown(gm.levelCompletePanel));
+        Assert.Equal(!objective, f.Shown(gm.Results.levelCompletePanel));
         Assert.Equal(1f, Time.Scale);
     }
 
@@ -156,7 +156,7 @@ public sealed class LandingAndKillCamTests
         using var f = new GameplayFixture(3, enemies: 2);
         var gm = f.Gm;
         f.CloseInstructions();
-        Assert.Equal((2 + copiesToCome).ToString(), gm.totalEnemeis!.Text);
+        Assert.Equal((2 + copiesToCome).ToString(), gm.Hud.totalEnemeis!.Text);
         // Clearing the start before the schedule has begun wins nothing.
         f.Enemies[0].Kill();
         f.Enemies[1].Kill();
@@ -185,7 +185,7 @@ public sealed class LandingAndKillCamTests
         Assert.True(gapsSeen > 60, "no gap between groups was seen");
         f.Game.Frames(2);
         Assert.False(gm.isLevelComplete);
-        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 10f, "the results");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 10f, "the results");
         Assert.Equal(2 + copiesToCome, GameManger.Enemy_killed);
     }
 }

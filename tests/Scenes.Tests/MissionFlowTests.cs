@@ -15,14 +15,14 @@ public sealed class MissionFlowTests
         var gm = f.Gm;
         Assert.Equal(5, GameManger.TotalEnemyTobeKilled);
         f.CloseInstructions();
-        Assert.Equal("5", gm.totalEnemeis!.Text);
+        Assert.Equal("5", gm.Hud.totalEnemeis!.Text);
         for (var i = 0; i < 3; i++) f.Enemies[i].Kill();
         f.Game.Frame();
         Assert.False(f.Shown(gm.lastManKillObj));
         f.Enemies[3].Kill();
         f.Game.Frame();
         Assert.True(f.Shown(gm.lastManKillObj));
-        Assert.Equal("4", gm.currentKilledenemy!.Text);
+        Assert.Equal("4", gm.Hud.currentKilledenemy!.Text);
         f.Seconds(2.1f);
         Assert.Equal(0.7f, gm.vignite!.Alpha, 2);
         Assert.Equal(MeaningColors.Of(ColorRole.LastManLight), gm.light!.Color);
@@ -37,27 +37,27 @@ public sealed class MissionFlowTests
         f.Seconds(0.2f);
         Assert.False(f.Shown(gm.GamePlayPanel));               // LevelComplete, 2 s after the last kill
         f.Seconds(1f);
-        Assert.True(f.Shown(gm.levelCompleteText));
+        Assert.True(f.Shown(gm.Results.levelCompleteText));
         Assert.False(f.Shown(gm.lastManKillObj));
         Assert.Equal(1000, f.Prefs.GetInt("cash"));
         f.Seconds(5f);
-        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.True(f.Shown(gm.Results.levelCompletePanel));
         // 5 kills × 10 + 2 head shots × 25 + 100.
-        Assert.Equal(("5", "50", "2", "50", "100"), (gm.enmeis_kill_txt!.Text, gm.enmeis_kill_coins_txt!.Text, gm.headshot_txt!.Text, gm.headshot_cions_txt!.Text, gm.levelBonus!.Text));
-        Assert.Equal(200, gm.totalCoins);
+        Assert.Equal(("5", "50", "2", "50", "100"), (gm.Results.enmeis_kill_txt!.Text, gm.Results.enmeis_kill_coins_txt!.Text, gm.Results.headshot_txt!.Text, gm.Results.headshot_cions_txt!.Text, gm.Results.levelBonus!.Text));
+        Assert.Equal(200, gm.Results.totalCoins);
         Assert.Equal(1200, f.Prefs.GetInt("cash"));
         Assert.Equal(12, f.Prefs.GetInt("unlocklevel"));
-        Assert.True(f.Shown(gm.rewardPanel) && f.Shown(gm.firstLevelReward) && !f.Shown(gm.secondLevelReward));
+        Assert.True(f.Shown(gm.Results.rewardPanel) && f.Shown(gm.Results.firstLevelReward) && !f.Shown(gm.Results.secondLevelReward));
         Assert.Equal((1, "unlocked"), (f.Prefs.GetInt("equipedWeapon"), f.Prefs.GetString("weapon1")));
-        var midway = int.Parse(gm.total_coins_txt!.Text);
+        var midway = int.Parse(gm.Results.total_coins_txt!.Text);
         Assert.InRange(midway, 100, 120);
         f.Seconds(1f);
-        Assert.InRange(int.Parse(gm.total_coins_txt.Text), 145, 155);
+        Assert.InRange(int.Parse(gm.Results.total_coins_txt.Text), 145, 155);
         f.Seconds(1.2f);
-        Assert.Equal("200", gm.total_coins_txt.Text);
+        Assert.Equal("200", gm.Results.total_coins_txt.Text);
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);
         f.Click("ClaimReward");
-        Assert.False(f.Shown(gm.rewardPanel));
+        Assert.False(f.Shown(gm.Results.rewardPanel));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class MissionFlowTests
         f.Game.Frame();
         Assert.True(GameManger.once);
         f.Seconds(8.2f);
-        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.True(f.Shown(gm.Results.levelCompletePanel));
     }
 
     [Fact]
@@ -103,10 +103,10 @@ public sealed class MissionFlowTests
         Assert.False(f.Shown(gm.crosHair));
         Assert.False(f.Shown(gm.GamePlayPanel));
         f.Seconds(10f);
-        Assert.False(f.Shown(gm.levelCompletePanel));
+        Assert.False(f.Shown(gm.Results.levelCompletePanel));
         gm.isobjectiveAcheived = true;
         f.Seconds(8.2f);
-        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.True(f.Shown(gm.Results.levelCompletePanel));
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public sealed class MissionFlowTests
         f.Game.Frame();
         gm.PlayerDied();
         f.Seconds(5f);
-        Assert.False(f.Shown(gm.levelFailedTxt));
-        Assert.False(f.Shown(gm.LevelFailedPanel));
+        Assert.False(f.Shown(gm.Results.levelFailedTxt));
+        Assert.False(f.Shown(gm.Results.LevelFailedPanel));
     }
 
     [Theory]
@@ -138,11 +138,11 @@ public sealed class MissionFlowTests
         body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
         f.Game.Frame();
         Assert.True(body.IsDead);
-        Assert.True(f.Shown(gm.levelFailedTxt));
+        Assert.True(f.Shown(gm.Results.levelFailedTxt));
         f.Seconds(4.1f);
-        Assert.True(f.Shown(gm.LevelFailedPanel));
+        Assert.True(f.Shown(gm.Results.LevelFailedPanel));
         Assert.False(GameManger.once);
-        Assert.False(f.Shown(gm.levelCompletePanel));
+        Assert.False(f.Shown(gm.Results.levelCompletePanel));
     }
 
     [Fact]
@@ -155,8 +155,8 @@ public sealed class MissionFlowTests
         f.Seconds(1f);
         gm.PlayerDied();
         f.Seconds(8f);
-        Assert.False(f.Shown(gm.levelFailedTxt) || f.Shown(gm.LevelFailedPanel));
-        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.False(f.Shown(gm.Results.levelFailedTxt) || f.Shown(gm.Results.LevelFailedPanel));
+        Assert.True(f.Shown(gm.Results.levelCompletePanel));
         Assert.Equal(110, f.Prefs.GetInt("cash"));
     }
 
@@ -167,25 +167,25 @@ public sealed class MissionFlowTests
         var gm = f.Gm;
         f.CloseInstructions();
         for (var i = 0; i < 3; i++) f.Enemies[i].Kill();
-        gm.oneKillPrice = 25;
+        gm.Results.oneKillPrice = 25;
         GameManger.headShot = 1;
         f.Game.Frame();
         var eye = Camera.Main!.Transform.Position;
         gm.PlayerDied();
         f.Game.Frame();
-        Assert.True(f.Shown(gm.levelFailedTxt));
+        Assert.True(f.Shown(gm.Results.levelFailedTxt));
         Assert.False(f.Shown(gm.Mainplayer));
         // The world stays drawn from where the player stood, behind the caption and the panel.
         Assert.Equal("Fallback View", Camera.Main?.Name);
         Assert.Equal(eye, Camera.Main!.Transform.Position);
         f.Seconds(3.9f);
-        Assert.False(f.Shown(gm.LevelFailedPanel));
+        Assert.False(f.Shown(gm.Results.LevelFailedPanel));
         f.Seconds(0.2f);
-        Assert.True(f.Shown(gm.LevelFailedPanel));
-        Assert.False(f.Shown(gm.levelFailedTxt));
-        Assert.Equal(("3", "37", "1", "25", "62"), (gm.F_enmeis_kill_txt!.Text, gm.F_enmeis_kill_coins_txt!.Text, gm.F_headshot_txt!.Text, gm.F_headshot_cions_txt!.Text, gm.F_total_coins_txt!.Text));
+        Assert.True(f.Shown(gm.Results.LevelFailedPanel));
+        Assert.False(f.Shown(gm.Results.levelFailedTxt));
+        Assert.Equal(("3", "37", "1", "25", "62"), (gm.Results.F_enmeis_kill_txt!.Text, gm.Results.F_enmeis_kill_coins_txt!.Text, gm.Results.F_headshot_txt!.Text, gm.Results.F_headshot_cions_txt!.Text, gm.Results.F_total_coins_txt!.Text));
         Assert.Equal(72, f.Prefs.GetInt("cash"));
-        Assert.Equal(gm.red, gm.light!.Color);
+        Assert.Equal(gm.Results.red, gm.light!.Color);
     }
 
     [Fact]
@@ -196,14 +196,14 @@ public sealed class MissionFlowTests
         f.CloseInstructions();
         f.Enemies[0].Kill();
         f.Seconds(11f);
-        Assert.Equal(110, gm.totalCoins);
+        Assert.Equal(110, gm.Results.totalCoins);
         Assert.Equal(110, f.Prefs.GetInt("cash"));
         gm.DoubleReward();
-        Assert.Equal(("220", 220), (gm.total_coins_txt!.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("220", 220), (gm.Results.total_coins_txt!.Text, f.Prefs.GetInt("cash")));
         gm.DoubleReward();
-        Assert.Equal(("220", 220), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("220", 220), (gm.Results.total_coins_txt.Text, f.Prefs.GetInt("cash")));
         gm.GiveFreeCoins();
-        Assert.Equal(("420", 420), (gm.total_coins_txt.Text, f.Prefs.GetInt("cash")));
+        Assert.Equal(("420", 420), (gm.Results.total_coins_txt.Text, f.Prefs.GetInt("cash")));
     }
 
     [Fact]
@@ -212,8 +212,8 @@ public sealed class MissionFlowTests
         using var f = new GameplayFixture(1, enemies: 1, p => { p.SetString("weapon1", "unlocked"); p.SetString("weapon2", "unlocked"); p.SetInt("equipedWeapon", 4); });
         f.Enemies[0].Kill();
         f.Seconds(8.1f);
-        Assert.True(f.Shown(f.Gm.levelCompletePanel));
-        Assert.False(f.Shown(f.Gm.rewardPanel));
+        Assert.True(f.Shown(f.Gm.Results.levelCompletePanel));
+        Assert.False(f.Shown(f.Gm.Results.rewardPanel));
         Assert.Equal(4, f.Prefs.GetInt("equipedWeapon"));
     }
 
@@ -258,7 +258,7 @@ public sealed class MissionFlowTests
         f.CloseInstructions();
         var body = gm.playerBodyComponent!;
         body.ApplyDamage(1000f, null, melee: false, null, new DamageRecord(1000f, null));
-        f.Game.RunUntil(() => f.Shown(gm.LevelFailedPanel), 5f, "the failure panel");
+        f.Game.RunUntil(() => f.Shown(gm.Results.LevelFailedPanel), 5f, "the failure panel");
 
         // The skip button plays the rewarded video once one has loaded and any interstitial has closed.
         var overlay = AdNetwork.Current.Overlay;
@@ -273,7 +273,7 @@ public sealed class MissionFlowTests
         f.Game.Frames(2);
         Assert.Equal(0, f.Gm.levelNum);
         // A campaign mission, not the time trial's clock.
-        Assert.Equal((true, false), (f.Gm.levelStates!.ActiveSelf, f.Gm.timerStates!.ActiveSelf));
+        Assert.Equal((true, false), (f.Gm.Hud.levelStates!.ActiveSelf, f.Gm.timerStates!.ActiveSelf));
     }
 
     /// <summary>Steps frames, giving the ad network's worker thread time, until <paramref name="done"/>.</summary>

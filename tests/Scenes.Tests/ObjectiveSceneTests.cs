@@ -77,16 +77,16 @@ public sealed class ObjectiveSceneTests
         f.Seconds(0.5f);
         var target = ObjectiveOf(f, mission).Transform.Position;
         gm.Mainplayer!.Transform.Position = target + new Vector3(0f, 0.05f, 0.5f);
-        f.Game.RunUntil(() => f.Shown(gm.PickupPanel), 1f, "the pickup panel");
+        f.Game.RunUntil(() => f.Shown(gm.Hud.PickupPanel), 1f, "the pickup panel");
         var crosshairSeen = false;
         f.Game.RunUntil(() =>
         {
             crosshairSeen |= f.Shown(gm.crosHair);
             return f.Game.Runtime.Time.Scale == 0f;                 // the results' count-up is over
         }, 40f, "the results");
-        Assert.True(f.Shown(gm.levelCompletePanel));
+        Assert.True(f.Shown(gm.Results.levelCompletePanel));
         Assert.False(crosshairSeen, "the crosshair came back while the player stood on the objective");
-        Assert.False(f.Shown(gm.PickupPanel));
+        Assert.False(f.Shown(gm.Hud.PickupPanel));
         Assert.Equal(1, f.Game.Log.CountContaining(revived));
         Assert.True(Vector3.Distance(target, gm.Mainplayer.Transform.Position) < 2f, "the player left the trigger");
     }
@@ -105,7 +105,7 @@ public sealed class ObjectiveSceneTests
         f.Game.RunUntil(() => seated.ActiveSelf, 9f, "the companion seated");
         Assert.False(scene.Transform.Find("Companion")!.GameObject.ActiveSelf);
         f.Game.RunUntil(() => f.Gm.isobjectiveAcheived, 10f, "the ending's objective event");
-        f.Game.RunUntil(() => f.Shown(f.Gm.levelCompletePanel), 12f, "the results");
+        f.Game.RunUntil(() => f.Shown(f.Gm.Results.levelCompletePanel), 12f, "the results");
     }
 
     [Fact]
@@ -117,14 +117,14 @@ public sealed class ObjectiveSceneTests
         var player = f.Gm.Mainplayer!.Transform;
         player.Position = bomb.Transform.Position + new Vector3(0f, 0f, 1f);
         f.Seconds(1f);
-        Assert.False(f.Shown(f.Gm.PickupPanel));
+        Assert.False(f.Shown(f.Gm.Hud.PickupPanel));
         player.Position = bomb.Transform.Position + new Vector3(0f, 0f, 8f);
         f.Enemies[0].Kill();
         f.Seconds(0.5f);
         player.Position = bomb.Transform.Position + new Vector3(0f, 0f, 1f);
         f.Seconds(0.1f);
-        Assert.True(f.Shown(f.Gm.PickupPanel));
-        Assert.Equal("Collecting Bomb", f.Gm.PickUPmessage!.Text);
+        Assert.True(f.Shown(f.Gm.Hud.PickupPanel));
+        Assert.Equal("Collecting Bomb", f.Gm.Hud.PickUPmessage!.Text);
         Assert.True(bomb.GetComponent<BombSecure>()!.started);
         f.Seconds(ObjectiveScenes.SecureSeconds - 0.5f);
         Assert.False(f.Gm.isobjectiveAcheived);

@@ -70,17 +70,17 @@ public sealed class PlaySettingsTests
         var gm = f.Gm;
         var input = f.Game.Runtime.GetSystem<InputSystem>()!;
         f.Game.Frames(2);
-        Assert.False(f.Shown(gm.firebutton1) || f.Shown(gm.firbutton2) || f.Shown(gm.autoFiretoggle!.GameObject));
+        Assert.False(f.Shown(gm.Hud.firebutton1) || f.Shown(gm.Hud.firbutton2) || f.Shown(gm.Hud.autoFiretoggle!.GameObject));
 
         input.Injected.SetFinger(1, new Vector2(900f, 500f));
         f.Game.Frame();
         input.Injected.LiftFinger(1);
         f.Game.Frames(2);
-        Assert.True(f.Shown(gm.firebutton1) && f.Shown(gm.firbutton2) && f.Shown(gm.autoFiretoggle.GameObject));
+        Assert.True(f.Shown(gm.Hud.firebutton1) && f.Shown(gm.Hud.firbutton2) && f.Shown(gm.Hud.autoFiretoggle.GameObject));
 
         input.Injected.PressKey(Key.W);
         f.Game.Frames(2);
-        Assert.False(f.Shown(gm.firebutton1) || f.Shown(gm.autoFiretoggle.GameObject));
+        Assert.False(f.Shown(gm.Hud.firebutton1) || f.Shown(gm.Hud.autoFiretoggle.GameObject));
     }
 
     [Theory]
@@ -96,6 +96,6 @@ public sealed class PlaySettingsTests
         input.Injected.LiftFinger(1);
         input.Injected.PressKey(Key.W);
         f.Game.Frames(3);
-        Assert.Equal(shown, f.Shown(f.Gm.firebutton1) && f.Shown(f.Gm.autoFiretoggle!.GameObject));
+        Assert.Equal(shown, f.Shown(f.Gm.Hud.firebutton1) && f.Shown(f.Gm.Hud.autoFiretoggle!.GameObject));
     }
 }

@@ -40,16 +40,16 @@ public class RewardedVideoFlowTests
         var gm = f.Gm;
         f.CloseInstructions();
         f.Enemies[0].Kill();
-        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 12f, "the results");
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 12f, "the results");
         f.Game.RunUntil(() => !Overlay.IsFullScreenOpen, 10f, "the mission end's ad to close");   // the count-up waits for it
         f.Seconds(2.5f);
-        Assert.Equal((110, "110"), (f.Prefs.GetInt("cash"), gm.total_coins_txt!.Text));
+        Assert.Equal((110, "110"), (f.Prefs.GetInt("cash"), gm.Results.total_coins_txt!.Text));
         f.Click("ClaimReward");   // the first completion's reward weapon covers the panel
 
         Assert.True(WatchVideo(f, "WathcVideoToDoubleTheRewared"));
-        Assert.Equal((220, "220"), (f.Prefs.GetInt("cash"), gm.total_coins_txt.Text));
+        Assert.Equal((220, "220"), (f.Prefs.GetInt("cash"), gm.Results.total_coins_txt.Text));
         for (var i = 0; i < 3; i++) WatchVideo(f, "WathcVideoToDoubleTheRewared");
-        Assert.Equal((220, "220"), (f.Prefs.GetInt("cash"), gm.total_coins_txt.Text));
+        Assert.Equal((220, "220"), (f.Prefs.GetInt("cash"), gm.Results.total_coins_txt.Text));
         Assert.False(PointerPress.CanPress(f.Game, "GameManger.WathcVideoToDoubleTheRewared"));
     }
 
@@ -62,11 +62,11 @@ public class RewardedVideoFlowTests
         var daylight = gm.light!.Color;
         f.Enemies[0].Kill();
         gm.playerBodyComponent!.ApplyDamage(1000f, null);
-        f.Game.RunUntil(() => f.Shown(gm.LevelFailedPanel), 6f, "the failure panel");
+        f.Game.RunUntil(() => f.Shown(gm.Results.LevelFailedPanel), 6f, "the failure panel");
         Assert.False(f.Shown(gm.Mainplayer));
 
         Assert.True(WatchVideo(f, "WatchVideoToRevive"));
-        Assert.False(f.Shown(gm.LevelFailedPanel) || f.Shown(gm.levelFailedTxt));
+        Assert.False(f.Shown(gm.Results.LevelFailedPanel) || f.Shown(gm.Results.levelFailedTxt));
         Assert.True(f.Shown(gm.Mainplayer) && f.Shown(gm.GamePlayPanel) && f.Shown(gm.crosHair));
         Assert.False(gm.playerBodyComponent.IsDead);
         Assert.True(gm.playerBodyComponent.hitPoints > 0f);
@@ -77,10 +77,10 @@ public class RewardedVideoFlowTests
         // The mission goes on: the last kill completes it, and its kills are paid once, at its end.
         Assert.Equal(0, f.Prefs.GetInt("cash"));
         f.Enemies[1].Kill();
-        f.Game.RunUntil(() => f.Shown(gm.levelCompletePanel), 12f, "the results");
-        Assert.False(f.Shown(gm.LevelFailedPanel));
+        f.Game.RunUntil(() => f.Shown(gm.Results.levelCompletePanel), 12f, "the results");
+        Assert.False(f.Shown(gm.Results.LevelFailedPanel));
         f.Game.RunUntil(() => f.Game.Runtime.Time.Scale == 0f, 12f, "the end of the count-up");
-        Assert.Equal(gm.totalCoins, f.Prefs.GetInt("cash"));
+        Assert.Equal(gm.Results.totalCoins, f.Prefs.GetInt("cash"));
     }
 
     [Fact]
@@ -91,13 +91,13 @@ public class RewardedVideoFlowTests
         f.CloseInstructions();
         f.Game.Seconds(1.6f);
         f.Click("ShowTryNewWeaponPanel");
-        Assert.True(f.Shown(gm.tryNewWeaponPanel));
+        Assert.True(f.Shown(gm.Hud.tryNewWeaponPanel));
         var offered = gm.weaponInventory!.weaponOrder.Count - 1;
         Assert.NotEqual(offered, gm.weaponInventory.currentWeapon);
 
         Assert.True(WatchVideo(f, "WatchVideoToTryNewRandWeap", offered));
         f.Seconds(1.5f);
-        Assert.False(f.Shown(gm.tryNewWeaponPanel));
+        Assert.False(f.Shown(gm.Hud.tryNewWeaponPanel));
         Assert.Equal(offered, gm.weaponInventory.currentWeapon);
         Assert.True(gm.weaponInventory.weaponOrder[offered].haveWeapon);
         Assert.Equal(offered, gm.weaponInventory.firstWeapon);

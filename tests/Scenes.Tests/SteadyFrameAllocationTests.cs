@@ -25,7 +25,7 @@ public sealed class SteadyFrameAllocationTests
         }, rt => SceneCatalogue.Boot(rt, mission));
         game.RunUntil(() => GameManger.instance is not null && PlayerBot.SetActive(true) is not null, 20f, "the player");
         var gm = GameManger.instance!;
-        if (gm.instructionPanelBtn is { ActiveInHierarchy: true }) game.Click("GameManger.hidePlayer_InstructiondPanel");
+        if (gm.Hud.instructionPanelBtn is { ActiveInHierarchy: true }) game.Click("GameManger.hidePlayer_InstructiondPanel");
         using var heal = game.BeforeEachFrame(_ => { if (gm.playerBodyComponent is { } b) b.hitPoints = 200f; });
         game.Seconds(10f); // past the start: the first spawns, the settling of the scene, the compiled code
 

@@ -215,8 +215,8 @@ public sealed class TdmSceneTests
         for (var death = 1; death <= 2; death++)
         {
             FallInTheMatch(f);
-            Assert.True(f.Shown(gm.healthhitspoints!.GameObject));
-            Assert.Equal("00", gm.healthhitspoints.Text);
+            Assert.True(f.Shown(gm.Hud.healthhitspoints!.GameObject));
+            Assert.Equal("00", gm.Hud.healthhitspoints.Text);
             f.Game.RunUntil(() => !body.IsDead, 6f, "the return");
         }
         Assert.Equal(2, gm.playerDeaths);

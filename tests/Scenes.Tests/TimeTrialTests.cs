@@ -41,7 +41,7 @@ public sealed class TimeTrialTests
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);
         Assert.False(f.Shown(f.Gm.crosHair));
         Assert.Equal(500, f.Prefs.GetInt("cash"));              // running out pays nothing
-        Assert.False(f.Shown(f.Gm.levelCompletePanel));
+        Assert.False(f.Shown(f.Gm.Results.levelCompletePanel));
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public sealed class TimeTrialTests
         f.Seconds(4.2f);
         var mode = Mode;
         Assert.True(f.Shown(mode.resultPanel));
-        Assert.False(f.Shown(f.Gm.LevelFailedPanel));
-        Assert.False(f.Shown(f.Gm.levelFailedTxt));              // no failure caption behind the result
+        Assert.False(f.Shown(f.Gm.Results.LevelFailedPanel));
+        Assert.False(f.Shown(f.Gm.Results.levelFailedTxt));              // no failure caption behind the result
         Assert.Equal((6, 6, 2), (f.Prefs.GetInt("score"), f.Prefs.GetInt("bestscore"), f.Prefs.GetInt("headshots")));
         Assert.Equal(100 + 6 * 10 / 2 + 2 * 25, f.Prefs.GetInt("cash"));
         Assert.Equal(0f, f.Game.Runtime.Time.Scale);

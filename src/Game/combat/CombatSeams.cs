@@ -5,7 +5,7 @@ namespace Dustline.Game;
 
 /// <summary>
 /// The game's rules in the character kit's seams that the combat scripts own: enemy bodies count into
-/// <see cref="GameManger.TotalEnemyTobeKilled"/> and <see cref="GameManger.Enemy_killed"/>, and a head shot of
+/// <see cref="MissionTally.Enabled"/> and <see cref="MissionTally.Killed"/>, and a head shot of
 /// the player's weapon goes to the head-shot marker. The gameplay manager installs them when its scene loads.
 /// </summary>
 public sealed class CombatSeams : ICombatCounters, IHeadShotListener
@@ -20,10 +20,10 @@ public sealed class CombatSeams : ICombatCounters, IHeadShotListener
         KitSeams.CombatLog = CombatFeed.Log;
     }
 
-    public void EnemyEnabled(NpcBody enemy) => GameManger.TotalEnemyTobeKilled++;
-    public void EnemyKilled(NpcBody enemy) => GameManger.Enemy_killed++;
-    public int Killed => GameManger.Enemy_killed;
-    public int Total => GameManger.KillTarget;
+    public void EnemyEnabled(NpcBody enemy) => MissionTally.Enabled++;
+    public void EnemyKilled(NpcBody enemy) => MissionTally.Killed++;
+    public int Killed => MissionTally.Killed;
+    public int Total => MissionTally.KillTarget;
 
     public void HeadShot(HitLocation location)
     {

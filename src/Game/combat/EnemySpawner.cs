@@ -7,7 +7,7 @@ namespace Dustline.Game;
 /// Brings eighteen copies of one enemy into a mission, six groups of three, each at a spawn point drawn at
 /// random. The copies are ordinary characters of the kit, counted as they are enabled. The scene starts the
 /// schedule (<c>StartSequence(spawner.Spawn())</c>), for example when the player reaches an area. From the
-/// scene's load the copies still to come stand in the kill target (<see cref="GameManger.EnemiesToCome"/>),
+/// scene's load the copies still to come stand in the kill target (<see cref="MissionTally.ToCome"/>),
 /// so the mission is not won in a gap between groups, nor before the schedule starts.
 /// </summary>
 public sealed class EnemySpawner : Behaviour
@@ -37,7 +37,7 @@ public sealed class EnemySpawner : Behaviour
         // A spawner without points or template creates nothing, so it holds nothing back.
         if (spawnPoints.Count == 0 || enemy is null) return;
         toCome = Copies;
-        GameManger.EnemiesToCome += toCome;
+        MissionTally.ToCome += toCome;
     }
 
     protected override void OnStart()
@@ -53,7 +53,7 @@ public sealed class EnemySpawner : Behaviour
         copies = Math.Min(copies, toCome);
         if (copies <= 0) return;
         toCome -= copies;
-        GameManger.EnemiesToCome = Math.Max(0, GameManger.EnemiesToCome - copies);
+        MissionTally.ToCome = Math.Max(0, MissionTally.ToCome - copies);
     }
 
     /// <summary>The spawn schedule as a sequence on game time; each start runs a schedule of its own.</summary>

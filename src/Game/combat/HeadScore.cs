@@ -16,7 +16,7 @@ public sealed class HeadScore : Behaviour
     /// <summary>Counts and shows a head shot; each call schedules its own hide.</summary>
     public void HeadImgActivate()
     {
-        GameManger.headShot += 1;
+        MissionTally.HeadShots += 1;
         HeadImage?.SetActive(true);
         Invoke(nameof(wait), 2f);
     }

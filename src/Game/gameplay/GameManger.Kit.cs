@@ -5,9 +5,9 @@ using Dustline.Packages.Haptics;
 
 namespace Dustline.Game;
 
-// The character kit's contract points: the counters, the player's death, the HUD the kit writes into,
+// The character kit's contract points: the counters, the player's death, the HUD the kit writes into (MissionHud),
 // the objectives the player bot walks to, and what the manager asks of the player's body and weapons.
-public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
+public partial class GameManger : IPlayerDeathHandler, IBotObjectives
 {
     public PlayerInputState? inputStateComponent;
     public PlayerBody? playerBodyComponent;
@@ -21,7 +21,7 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
     {
         CombatSeams.Install();
         KitSeams.PlayerDeath = this;
-        KitSeams.Hud = this;
+        KitSeams.Hud = Hud;
         KitSeams.BotObjectives = this;
     }
 
@@ -30,15 +30,11 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
         if (mouseLook is not null) mouseLook.SetAngles(Mathx.ToEuler(rotation).Y, 0f);
     }
 
-    partial void ReadPlayerHitPoints(ref float hitPoints) => hitPoints = playerBodyComponent?.hitPoints ?? 0f;
-
     partial void PrepareKitForTdm()
     {
         if (weaponInventory?.Current is { } w) w.ammo = TdmAmmo;
         if (playerBodyComponent is not null) playerBodyComponent.regenerate = false;
     }
-
-    partial void HideCurrentWeapon() => weaponInventory?.Current?.GameObject.SetActive(false);
 
     partial void UpdateSprint()
     {
@@ -48,22 +44,15 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
         isSprinting = sprint;
     }
 
-    partial void SetKitCrosshair(bool on) => playerBodyComponent?.SetCrosshair(on);
+    internal void SetKitCrosshair(bool on) => playerBodyComponent?.SetCrosshair(on);
 
-    partial void RestorePlayerHitPoints(float hitPoints)
-    {
-        if (playerBodyComponent is not null) playerBodyComponent.hitPoints = hitPoints;
-    }
-
-    partial void PlayFailureHaptic() => HapticFeedback.Failure();
-
-    partial void SelectEquippedWeapon()
+    internal void SelectEquippedWeapon()
     {
         var slot = Prefs.GetInt(ProfileKeys.EquipedWeapon, 0) + WeaponCatalog.KitSlots;
         if (weaponInventory is not null && weaponInventory.IsValidSlot(slot)) weaponInventory.Select(slot);
     }
 
-    partial void GiveTrialWeapon(int slot)
+    internal void GiveTrialWeapon(int slot)
     {
         if (weaponInventory is not { } inv || !inv.IsValidSlot(slot)) return;
         inv.firstWeapon = slot;
@@ -75,33 +64,10 @@ public partial class GameManger : IPlayerDeathHandler, IHud, IBotObjectives
 
     void IPlayerDeathHandler.PlayerDied(PlayerBody body) => PlayerDied();
 
-    // ---- IHud -------------------------------------------------------------------------------------
-
-    void IHud.HealthChanged(float hitPoints)
-    {
-        if (health_bar is not null) health_bar.Value = MathF.Round(hitPoints);
-    }
-
-    void IHud.ClipSize(int rounds) => SetText(Ammo, rounds.ToString());
-
-    void IHud.RoundsLeft(int rounds) => SetText(bulletsLeft, rounds.ToString());
-
-    void IHud.WeaponSelected(int slot) => UpdateGunIconSrite(slot);
-
-    void IHud.AmmoPickedUp()
-    {
-        bulletsAddedMsgObj?.SetActive(true);
-        HideBulletsAddedMsgOBj();
-    }
-
-    bool IHud.AutoFireOn => autoFiretoggle?.IsOn == true;
-
-    void IHud.FullMapShown(bool shown) => crosHair?.SetActive(!shown);
-
     // ---- IBotObjectives ---------------------------------------------------------------------------
 
     string? IBotObjectives.ButtonBackIntoPlay() =>
-        instructionPanelBtn is { ActiveInHierarchy: true } ? "GameManger." + nameof(hidePlayer_InstructiondPanel) : null;
+        Hud.instructionPanelBtn is { ActiveInHierarchy: true } ? "GameManger." + nameof(hidePlayer_InstructiondPanel) : null;
 
     void IBotObjectives.CollectObjectives(List<Transform> into)
     {

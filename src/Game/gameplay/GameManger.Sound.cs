@@ -2,20 +2,9 @@ using Dustline.Engine;
 
 namespace Dustline.Game;
 
-// The sound manager's cues at the moments of the mission.
+// The sound manager the mission's cues play on.
 public partial class GameManger
 {
-    private static SoundManger? Sound => SoundManger.instance is { IsAlive: true } s ? s : null;
-
-    partial void RaiseMusicPitch(float amount)
-    {
-        if (Sound?.AS_BG_music is { } music) music.Pitch += amount;
-    }
-
-    partial void PlayLastManSound() => Sound?.PlayLastManSound();
-    partial void OnGameComplete() => Sound?.OnGameComplete();
-    partial void PlayLevelcompleteText() => Sound?.PlayLevelcompleteText();
-    partial void OnGameFail() => Sound?.OnGameFail();
-    partial void OnButtonClickSound() => Sound?.OnButtonClickSound();
-    partial void GetReadySound() => Sound?.GetReadySound();
+    /// <summary>The live sound manager, if any.</summary>
+    internal static SoundManger? Sound => SoundManger.instance is { IsAlive: true } s ? s : null;
 }

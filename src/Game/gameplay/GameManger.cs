@@ -8,7 +8,7 @@ namespace Dustline.Game;
 
 /// <summary>
 /// The gameplay scene's manager: keeps the content of mission <c>currentlevel</c>, sets the mission up,
-/// watches for its end, stages and pays the result, and runs the in-mission controls and HUD.
+/// watches for its end, hands the result to <see cref="MissionResults"/>, and runs the in-mission controls and HUD.
 /// </summary>
 public partial class GameManger : Behaviour, IGameplayAdTarget
 {
@@ -23,25 +23,20 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         set => _instance = value;
     }
 
-    public static int Enemy_killed;
-    public static int headShot;
-    public static int TotalEnemyTobeKilled;
-    /// <summary>Enemies the scene's spawners have yet to bring in: part of the kill target before they appear.</summary>
-    public static int EnemiesToCome;
+    // The mission's tally and the way back to the menu are owned by MissionTally and ModeChoice; these
+    // names stay for the scripts and tests that read them.
+    public static int Enemy_killed { get => MissionTally.Killed; set => MissionTally.Killed = value; }
+    public static int headShot { get => MissionTally.HeadShots; set => MissionTally.HeadShots = value; }
+    public static int TotalEnemyTobeKilled { get => MissionTally.Enabled; set => MissionTally.Enabled = value; }
+    public static bool campMode { get => ModeChoice.Campaign; set => ModeChoice.Campaign = value; }
+    public static bool modeSelect { get => ModeChoice.Modes; set => ModeChoice.Modes = value; }
+
+    /// <summary>The objective mission's completion has started.</summary>
     public static bool once;
     public static int startCutscenecoutner;
-    public static bool campMode;
-    public static bool modeSelect;
 
-    /// <summary>The mission's kill target: every enemy enabled so far and every one still to come.</summary>
-    public static int KillTarget => TotalEnemyTobeKilled + EnemiesToCome;
-
-    /// <summary>Every counted enemy is dead and none is still to come.</summary>
-    public static bool AllEnemiesDown => Enemy_killed >= KillTarget;
-
-    /// <summary>The team-deathmatch killer badge and the head-shot badge, hidden by their badge hiders.</summary>
+    /// <summary>The team-deathmatch killer badge, hidden by its badge hider.</summary>
     public Image? killerBadge;
-    public Image? headShotBadge;
 
     // ---- mission set-up and end detection --------------------------------------------------------
 
@@ -60,55 +55,16 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public GameObject?[] cutSceneSetup = [];
     public GameObject? Mainplayer;
 
-    public GameObject? GameplayCanvas, GamePlayPanel, crosHair, hitmarker, objective, levelStates, timerStates, instructionPanel,
-        skipLevelButton, skipLanding_btn, cutSceneone, cutScenetwo, lastManKillObj;
-
-    public Label? totalEnemeis, currentKilledenemy, healthhitspoints, missionTarget, levelNumberText;
+    public GameObject? GameplayCanvas, skipLevelButton, skipLanding_btn, cutSceneone, cutScenetwo, lastManKillObj;
 
     public Light? light;
     public Image? vignite;
-    public int _doubleRewardCounter = 1;
 
-    // ---- results and rewards ---------------------------------------------------------------------
+    // ---- results and ways out --------------------------------------------------------------------
 
-    public int oneKillPrice = 10, oneheadshotPrice = 25, levelBonusPrice = 100;
-    public int totalCoins;
-    public int freeRewardCounter;
-    public bool oncebannerAd;
-    public GameObject? levelCompletePanel, LevelFailedPanel, LoadingPanel, rewardPanel, firstLevelReward, secondLevelReward;
-    public GameObject? levelCompleteText, levelFailedTxt;
-    public Label? enmeis_kill_txt, enmeis_kill_coins_txt, headshot_txt, headshot_cions_txt, levelBonus, total_coins_txt;
-    public Label? F_enmeis_kill_txt, F_enmeis_kill_coins_txt, F_headshot_txt, F_headshot_cions_txt, F_total_coins_txt;
+    public GameObject? LoadingPanel;
     public Slider? loading_slider;
     public GameObject? fpsWeaponObj;
-    public Color red = new(0.85f, 0.1f, 0.08f);
-
-    // ---- controls and HUD ------------------------------------------------------------------------
-
-    public GameObject? PausePanel;
-    public GameObject? instructionPanelBtn;
-    public Label? showmessesge;
-    public AudioSource? audioSource;
-    public TypewriterText? instructionTextEffect;
-    public Animator? instructionPanelAnimator;
-    public GameObject? PickupPanel;
-    public Label? PickUPmessage;
-    public Slider? pickUpsSlider;
-    public bool isPickup;
-    public Toggle? autoFiretoggle;
-    public GameObject? firebutton1, firbutton2;
-    public Image?[] gunIcon = [];
-    public GameObject? tryNewWeaponPanel;
-    public Button? tryNewweaponButton;
-    public Color weaponIconcolor = new(0.35f, 0.35f, 0.35f, 0.8f);
-    public int weaponNumber;
-    public GameObject? bulletsAddedMsgObj;
-    public Image? _fadeout;
-    public Color _startColor = Color.Black, _endColor = new(0f, 0f, 0f, 0f);
-    public GameObject? adLoadingPanel;
-    public Slider? health_bar;
-    public Label? bulletsLeft, Ammo;
-    public GameObject? tdmScoreObj;
 
     /// <summary>The record of the mission being played.</summary>
     public LevelProperties? CurrentRecord => levelNum >= 0 && levelNum < level_properties.Count ? level_properties[levelNum] : null;
@@ -120,10 +76,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     protected override void OnLoad()
     {
         skipStartCutScene = false;
-        Enemy_killed = 0;
-        headShot = 0;
-        TotalEnemyTobeKilled = 0;
-        EnemiesToCome = 0;
+        MissionTally.Reset();
         if (istestLevel) Prefs.SetInt(ProfileKeys.CurrentLevel, levelNum);
         levelNum = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
         if (instance is null) instance = this;
@@ -155,19 +108,19 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     {
         if (levelNum < MissionRules.TimeTrialMission)
         {
-            timerStates?.SetActive(false);
-            levelStates?.SetActive(true);
-            crosHair?.SetActive(true);
+            Hud.timerStates?.SetActive(false);
+            Hud.levelStates?.SetActive(true);
+            Hud.crosHair?.SetActive(true);
         }
         else
         {
-            objective?.SetActive(false);
-            timerStates?.SetActive(true);
-            levelStates?.SetActive(false);
-            if (instructionPanelAnimator is not null) instructionPanelAnimator.Enabled = false;
-            if (instructionPanel is not null) instructionPanel.Transform.LocalScale = Vector3.Zero;
+            Hud.objective?.SetActive(false);
+            Hud.timerStates?.SetActive(true);
+            Hud.levelStates?.SetActive(false);
+            if (Hud.instructionPanelAnimator is not null) Hud.instructionPanelAnimator.Enabled = false;
+            if (Hud.instructionPanel is not null) Hud.instructionPanel.Transform.LocalScale = Vector3.Zero;
             skipLevelButton?.SetActive(false);
-            crosHair?.SetActive(true);
+            Hud.crosHair?.SetActive(true);
             Ads?.HideRectBannerAd();
         }
         isLevelComplete = true;
@@ -179,8 +132,8 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
             Mainplayer.Transform.Rotation = pose.Rotation;
             PlayerPlaced(pose.Position, pose.Rotation);
         }
-        SetText(totalEnemeis, KillTarget.ToString());
-        SetText(missionTarget, record.MissionTarget);
+        SetText(Hud.totalEnemeis, MissionTally.KillTarget.ToString());
+        SetText(Hud.missionTarget, record.MissionTarget);
         isObjectivebased = record.IsObjectiveBased;
     }
 
@@ -194,7 +147,7 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         App.SleepTimeout = App.NeverSleep;
         Time.Scale = 1f;
         if (vignite is not null) vignite.Alpha = 0f;
-        _doubleRewardCounter = 1;
+        Results._doubleRewardCounter = 1;
 
         var record = CurrentRecord!;
         var (play, counter) = MissionRules.IntroDecision(record.startCutscene is not null, startCutscenecoutner);
@@ -207,29 +160,22 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
         else
         {
             record.startCutscene!.SetActive(true);
-            GamePlayPanel?.SetActive(false);
+            Hud.GamePlayPanel?.SetActive(false);
         }
-        SetText(levelNumberText, (levelNum + 1).ToString());
-        if (autoFiretoggle is not null) autoFiretoggle.SetIsOnWithoutNotify(Prefs.GetInt(ProfileKeys.AutoFire) == 1);
-        ApplyAutoFireButtons();
+        SetText(Hud.levelNumberText, (levelNum + 1).ToString());
+        if (Hud.autoFiretoggle is not null) Hud.autoFiretoggle.SetIsOnWithoutNotify(Prefs.GetInt(ProfileKeys.AutoFire) == 1);
+        Hud.ApplyAutoFireButtons();
         Ads?.LogEvent("Level_" + levelNum + "_Started");
-        if (levelNum < MissionRules.TimeTrialMission) crosHair?.SetActive(false);
+        if (levelNum < MissionRules.TimeTrialMission) Hud.crosHair?.SetActive(false);
     }
 
     // ---- every frame (step 4) --------------------------------------------------------------------
 
-    private int killsShown;
-    private string? killsText;
-
     protected override void OnFrame()
     {
-        var hp = 0f;
-        ReadPlayerHitPoints(ref hp);
-        SetText(healthhitspoints, MissionRules.HealthText(hp));
-        if (killsShown != Enemy_killed || killsText is null) killsText = (killsShown = Enemy_killed).ToString();
-        SetText(currentKilledenemy, killsText);
+        Hud.ShowReadouts(playerBodyComponent?.hitPoints ?? 0f);
 
-        if (AllEnemiesDown && isObjectivebased && isLevelComplete)
+        if (MissionTally.AllDown && isObjectivebased && isLevelComplete)
         {
             isLevelComplete = false;
             if (MissionRules.ScriptedEndings.TryGetValue(levelNum, out var ending)) Play_CutScene(ending);
@@ -244,13 +190,13 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
                 StartSequence(CallLevelComplete());
             }
         }
-        else if (AllEnemiesDown && isLevelComplete)
+        else if (MissionTally.AllDown && isLevelComplete)
         {
             isLevelComplete = false;
             StartSequence(CallLevelComplete());
         }
 
-        if (Enemy_killed >= KillTarget - 1 && !isObjectivebased && !lastman)
+        if (MissionTally.Killed >= MissionTally.KillTarget - 1 && !isObjectivebased && !lastman)
         {
             LastManRemaining();
             lastman = true;
@@ -276,10 +222,10 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public void SkipLanding()
     {
         GameplayCanvas?.SetActive(true);
-        GamePlayPanel?.SetActive(true);
-        crosHair?.SetActive(true);
-        hitmarker?.SetActive(true);
-        Player_instructions(levelNum);
+        Hud.GamePlayPanel?.SetActive(true);
+        Hud.crosHair?.SetActive(true);
+        Hud.hitmarker?.SetActive(true);
+        Hud.Player_instructions(levelNum);
         cutSceneone?.SetActive(false);
         cutScenetwo?.SetActive(false);
         skipLanding_btn?.SetActive(false);
@@ -301,9 +247,9 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
 
     public void Play_CutScene(int i)
     {
-        HideCurrentWeapon();
-        crosHair?.SetActive(false);
-        GamePlayPanel?.SetActive(false);
+        weaponInventory?.Current?.GameObject.SetActive(false);
+        Hud.crosHair?.SetActive(false);
+        Hud.GamePlayPanel?.SetActive(false);
         if (i >= 0 && i < cutSceneSetup.Length) cutSceneSetup[i]?.SetActive(true);
         Ads?.HideBannerAd();
     }
@@ -311,31 +257,33 @@ public partial class GameManger : Behaviour, IGameplayAdTarget
     public IEnumerator CallLevelComplete()
     {
         yield return new WaitSeconds(2f);
-        LevelComplete();
+        Results.LevelComplete();
     }
 
     public void LastManRemaining()
     {
         lastManKillObj?.SetActive(true);
-        RaiseMusicPitch(0.5f);
-        PlayLastManSound();
+        if (Sound?.AS_BG_music is { } music) music.Pitch += 0.5f;
+        Sound?.PlayLastManSound();
         TweenLight(MeaningColors.Of(ColorRole.LastManLight), 2f);
         vignite?.TweenAlpha(0.7f, 1f);
     }
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    // The character kit's, the sound manager's and the renderer's parts of the steps above.
+    // The character kit's parts of the steps above (GameManger.Kit.cs) and the match's start (GameManger.Tdm.cs).
     partial void PlugIntoKit();
     partial void PlayerPlaced(Vector3 position, Quaternion rotation);
-    partial void ReadPlayerHitPoints(ref float hitPoints);
     partial void PrepareKitForTdm();
     partial void BeginTdmMatch();
-    partial void HideCurrentWeapon();
     partial void UpdateSprint();
-    partial void RaiseMusicPitch(float amount);
-    partial void PlayLastManSound();
-    partial void TweenLight(Color to, float seconds);
+
+    /// <summary>Tweens the scene's light to <paramref name="to"/>.</summary>
+    internal void TweenLight(Color to, float seconds)
+    {
+        if (light is not { } l) return;
+        Tween.Color(() => l.Color, c => l.Color = c, to, seconds, l);
+    }
 
     private static void SetText(Label? label, string text)
     {

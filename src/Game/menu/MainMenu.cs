@@ -94,13 +94,13 @@ public class MainMenu : Behaviour, ICashView, IMenuAdTarget
     protected override void OnStart()
     {
         isMainMenuPanel = MainPanel.ActiveSelf;
-        if (GameManger.campMode)
+        if (ModeChoice.Campaign)
         {
             ModeSelectionPanel.SetActive(true);
             MainPanel.SetActive(false);
             Ads?.ShowBannerAd((int)AdPosition.Top);
         }
-        else if (GameManger.modeSelect)
+        else if (ModeChoice.Modes)
         {
             modeSelectionPanel.SetActive(true);
             MainPanel.SetActive(false);

@@ -11,12 +11,15 @@ namespace Dustline.Game;
 /// </summary>
 public sealed class PlaySettings : Behaviour
 {
-    public GameManger? gm;
+    /// <summary>The HUD's play panel, scaled by the HUD scale.</summary>
+    public GameObject? playPanel;
+
+    /// <summary>The HUD's pause button, kept beside the top banner.</summary>
+    public Button? pauseButton;
 
     private MouseLook? look;
     private int applied = -1;
     private float hudScale = 1f;
-    private Button? pause;
     private Vector2? pauseHome;
     private Minimap? map;
 
@@ -40,7 +43,6 @@ public sealed class PlaySettings : Behaviour
 
     protected override void OnStart()
     {
-        pause = FindOfType<PauseKey>(includeInactive: true)?.pauseButton;
         map = FindOfType<Minimap>(includeInactive: true);
     }
 
@@ -68,7 +70,7 @@ public sealed class PlaySettings : Behaviour
     /// </summary>
     private void ScalePlayPanel(float scale)
     {
-        if (gm?.GamePlayPanel is not { } panel || Ui.RectOf(panel) is not { Canvas: { } canvas } rect) return;
+        if (playPanel is not { } panel || Ui.RectOf(panel) is not { Canvas: { } canvas } rect) return;
         var inset = canvas.Size * (1f - 1f / scale) * 0.5f;
         rect.SetRegion(Vector2.Zero, Vector2.One, inset.X, inset.Y, inset.X, inset.Y);
         rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -82,8 +84,8 @@ public sealed class PlaySettings : Behaviour
     /// </summary>
     private void KeepPauseBesideBanner(float scale, Canvas canvas)
     {
-        if (pause is null) return;
-        var rt = pause.RectTransform;
+        if (pauseButton is null) return;
+        var rt = pauseButton.RectTransform;
         pauseHome ??= rt.AnchoredPosition;
         var width = canvas.Size.X;
         // A child anchored at the panel's top right lands at width + scale * offset on the canvas.

@@ -9,7 +9,9 @@ namespace Dustline.Game;
 /// </summary>
 public sealed class TouchControls : Behaviour
 {
-    public GameManger? gm;
+    /// <summary>The HUD's auto-fire switch and its two fire buttons.</summary>
+    public Toggle? autoFire;
+    public GameObject? fire1, fire2;
 
     private TouchControlsMode mode;
     private int readAt = -1;
@@ -19,7 +21,6 @@ public sealed class TouchControls : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (gm is null) return;
         if (GameRuntime.Current.GetSystem<InputSystem>()?.Current is { } frame)
         {
             if (frame.Touches.Count > 0) Touched = true;
@@ -36,10 +37,10 @@ public sealed class TouchControls : Behaviour
             TouchControlsMode.Hidden => false,
             _ => Touched,
         };
-        gm.autoFiretoggle?.GameObject.SetActive(shown);
-        var fireButtons = shown && gm.autoFiretoggle is not { IsOn: true };
-        gm.firebutton1?.SetActive(fireButtons);
-        gm.firbutton2?.SetActive(fireButtons);
+        autoFire?.GameObject.SetActive(shown);
+        var fireButtons = shown && autoFire is not { IsOn: true };
+        fire1?.SetActive(fireButtons);
+        fire2?.SetActive(fireButtons);
     }
 
     private static bool UsesMouseOrKeyboard(InputFrame frame)

@@ -47,6 +47,8 @@ public static class GameplayScene
 
         var managerObject = new GameObject("GameManger");
         var gm = managerObject.AddComponent<GameManger>();
+        managerObject.AddComponent<MissionResults>();
+        managerObject.AddComponent<MissionHud>();
         gm.light = light;
 
         MissionContent.Build(gm, missions);

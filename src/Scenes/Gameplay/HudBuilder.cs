@@ -62,7 +62,7 @@ public static class HudBuilder
             var arm = Ui.Image(hit.Transform, $"Arm {i + 1}", null, Color.White.WithAlpha(0f), new Vector2(i % 2 == 0 ? -18f : 18f, i < 2 ? 18f : -18f), new Vector2(16f, 4f));
             arm.RectTransform.Rotation = i is 0 or 3 ? -45f : 45f;
         }
-        gm.hitmarker = hit;
+        gm.Hud.hitmarker = hit;
     }
 
     private static void BuildPlayPanel(GameManger gm, Transform c, IReadOnlyList<string> weaponNames)
@@ -78,17 +78,17 @@ public static class HudBuilder
         bar.Interactable = false;
         if (bar.FillRect?.GetComponent<Image>() is { } fill) MeaningTint.On(fill, ColorRole.PlayerHealth);
         gm.health_bar = bar;
-        gm.healthhitspoints = Ui.Label(health.Transform, "healthhitspoints", "100", 34f, new Vector2(20f, 20f), new Vector2(300f, 40f), TextAlign.MiddleLeft);
+        gm.Hud.healthhitspoints = Ui.Label(health.Transform, "healthhitspoints", "100", 34f, new Vector2(20f, 20f), new Vector2(300f, 40f), TextAlign.MiddleLeft);
 
         // Mission number, kills and target, top centre, below the banner shown at the top in play (100 px).
         var states = Ui.Panel(p, "levelStates", Palette.HudBacking, new Vector2(0f, BelowTopBanner - 55f), new Vector2(560f, 110f), Top);
-        gm.levelStates = states.GameObject;
+        gm.Hud.levelStates = states.GameObject;
         Ui.Label(states.Transform, "MissionCaption", "MISSION", 26f, new Vector2(-180f, 22f), new Vector2(180f, 40f)).Color = Palette.HudGold;
-        gm.levelNumberText = Ui.Label(states.Transform, "levelNumberText", "1", 44f, new Vector2(-180f, -18f), new Vector2(180f, 50f));
+        gm.Hud.levelNumberText = Ui.Label(states.Transform, "levelNumberText", "1", 44f, new Vector2(-180f, -18f), new Vector2(180f, 50f));
         Ui.Label(states.Transform, "KillsCaption", "KILLS", 26f, new Vector2(90f, 22f), new Vector2(300f, 40f)).Color = Palette.HudGold;
-        gm.currentKilledenemy = Ui.Label(states.Transform, "currentKilledenemy", "0", 44f, new Vector2(40f, -18f), new Vector2(100f, 50f), TextAlign.MiddleRight);
+        gm.Hud.currentKilledenemy = Ui.Label(states.Transform, "currentKilledenemy", "0", 44f, new Vector2(40f, -18f), new Vector2(100f, 50f), TextAlign.MiddleRight);
         Ui.Label(states.Transform, "Slash", "/", 44f, new Vector2(100f, -18f), new Vector2(30f, 50f));
-        gm.totalEnemeis = Ui.Label(states.Transform, "totalEnemeis", "0", 44f, new Vector2(160f, -18f), new Vector2(100f, 50f), TextAlign.MiddleLeft);
+        gm.Hud.totalEnemeis = Ui.Label(states.Transform, "totalEnemeis", "0", 44f, new Vector2(160f, -18f), new Vector2(100f, 50f), TextAlign.MiddleLeft);
 
         var timer = Ui.Panel(p, "timerStates", Palette.HudBacking, new Vector2(0f, BelowTopBanner - 55f), new Vector2(400f, 110f), Top);
         Ui.Label(timer.Transform, "TimerCaption", "TIME", 26f, new Vector2(0f, 22f), new Vector2(300f, 40f)).Color = Palette.HudGold;
@@ -96,8 +96,8 @@ public static class HudBuilder
         gm.timerStates = timer.GameObject;
 
         var objective = Ui.Panel(p, "objective", Palette.HudBacking, new Vector2(0f, BelowTopBanner - 145f), new Vector2(560f, 56f), Top);
-        gm.missionTarget = Ui.Label(objective.Transform, "missionTarget", "", 28f, Vector2.Zero, new Vector2(540f, 56f));
-        gm.objective = objective.GameObject;
+        gm.Hud.missionTarget = Ui.Label(objective.Transform, "missionTarget", "", 28f, Vector2.Zero, new Vector2(540f, 56f));
+        gm.Hud.objective = objective.GameObject;
 
         var tdm = Ui.Panel(p, "tdmScoreObj", Palette.HudBacking, new Vector2(0f, -200f), new Vector2(500f, 60f), Top);
         tdm.GameObject.SetActive(false);
@@ -110,9 +110,9 @@ public static class HudBuilder
 
         // Ammunition and the weapon icons, bottom right.
         var ammo = Ui.Panel(p, "AmmoPanel", Palette.HudBacking, new Vector2(-260f, 70f), new Vector2(480f, 100f), BottomRight);
-        gm.bulletsLeft = Ui.Label(ammo.Transform, "bulletsLeft", "0", 52f, new Vector2(40f, 0f), new Vector2(120f, 80f), TextAlign.MiddleRight);
+        gm.Hud.bulletsLeft = Ui.Label(ammo.Transform, "bulletsLeft", "0", 52f, new Vector2(40f, 0f), new Vector2(120f, 80f), TextAlign.MiddleRight);
         Ui.Label(ammo.Transform, "AmmoSlash", "/", 40f, new Vector2(115f, -6f), new Vector2(30f, 60f));
-        gm.Ammo = Ui.Label(ammo.Transform, "Ammo", "0", 34f, new Vector2(175f, -8f), new Vector2(90f, 60f), TextAlign.MiddleLeft);
+        gm.Hud.Ammo = Ui.Label(ammo.Transform, "Ammo", "0", 34f, new Vector2(175f, -8f), new Vector2(90f, 60f), TextAlign.MiddleLeft);
         var icons = new Image?[Math.Max(GunIcons, weaponNames.Count)];
         for (var i = 0; i < icons.Length; i++)
         {
@@ -123,16 +123,16 @@ public static class HudBuilder
             icon.GameObject.SetActive(false);
             icons[i] = icon;
         }
-        gm.gunIcon = icons;
+        gm.Hud.gunIcon = icons;
 
         // Auto-fire and the two fire buttons.
         var toggle = Ui.Toggle(p, "autoFiretoggle", "AUTO FIRE", new Vector2(-380f, 200f), new Vector2(260f, 56f), false, BottomRight);
         toggle.OnValueChanged.Bind(MenuUi.Handler<GameManger>(nameof(GameManger.Autofire)));
-        gm.autoFiretoggle = toggle;
+        gm.Hud.autoFiretoggle = toggle;
         var fire1 = Ui.Button(p, "firebutton1", "FIRE", new Vector2(-160f, 300f), new Vector2(170f, 170f), Palette.HudFire, BottomRight);
         var fire2 = Ui.Button(p, "firbutton2", "FIRE", new Vector2(160f, 300f), new Vector2(170f, 170f), Palette.HudFire, BottomLeft);
-        gm.firebutton1 = fire1.GameObject;
-        gm.firbutton2 = fire2.GameObject;
+        gm.Hud.firebutton1 = fire1.GameObject;
+        gm.Hud.firbutton2 = fire2.GameObject;
 
         // Try a new weapon, under SKIP MISSION: clear of it and of the left FIRE button at every HUD scale.
         var tryButton = Ui.Button(p, "tryNewweaponButton", "", new Vector2(120f, -265f), new Vector2(160f, 110f), Palette.HudVideo.WithAlpha(0.9f), TopLeft);
@@ -140,7 +140,7 @@ public static class HudBuilder
         Ui.Label(tryButton.Transform, "Caption", "TRY NEW GUN", 22f, new Vector2(0f, -38f), new Vector2(160f, 30f));
         tryButton.GameObject.AddComponent<Animator>();
         Bind(tryButton, nameof(GameManger.ShowTryNewWeaponPanel));
-        gm.tryNewweaponButton = tryButton;
+        gm.Hud.tryNewweaponButton = tryButton;
 
         Bind(Ui.Button(p, "skipLevelButton", "SKIP MISSION", new Vector2(150f, -150f), new Vector2(240f, 64f), Palette.HudMuted.WithAlpha(0.9f), TopLeft), nameof(GameManger.Skip_level));
         gm.skipLevelButton = GameObject.Find("GameplayCanvas/GamePlayPanel/skipLevelButton");
@@ -148,7 +148,7 @@ public static class HudBuilder
         var bullets = Ui.Panel(p, "bulletsAddedMsgObj", Palette.HudBacking, new Vector2(-260f, 170f), new Vector2(360f, 56f), BottomRight);
         Ui.Label(bullets.Transform, "Text", "BULLETS ADDED", 30f, Vector2.Zero, new Vector2(340f, 50f)).Color = Palette.HudGold;
         bullets.GameObject.SetActive(false);
-        gm.bulletsAddedMsgObj = bullets.GameObject;
+        gm.Hud.bulletsAddedMsgObj = bullets.GameObject;
 
         var pickup = Ui.Button(p, "pickupButton", "PICK UP", new Vector2(-420f, 420f), new Vector2(200f, 80f), Palette.HudGo, BottomRight);
         Ui.Image(pickup.Transform, "WeaponImage", null, Color.White, new Vector2(0f, 60f), new Vector2(140f, 50f));
@@ -179,29 +179,29 @@ public static class HudBuilder
         var t = panel.Transform;
         Ui.Label(t, "Title", "MISSION BRIEFING", 48f, new Vector2(0f, 220f), new Vector2(1000f, 70f)).Color = Palette.HudGold;
         var text = Ui.Label(t, "showmessesge", "", 36f, new Vector2(0f, 30f), new Vector2(960f, 280f), TextAlign.UpperLeft);
-        gm.showmessesge = text;
+        gm.Hud.showmessesge = text;
         var effect = panel.GameObject.AddComponent<TypewriterText>();
         effect.label = text;
-        gm.instructionTextEffect = effect;
-        gm.instructionPanelAnimator = panel.GameObject.AddComponent<Animator>();
+        gm.Hud.instructionTextEffect = effect;
+        gm.Hud.instructionPanelAnimator = panel.GameObject.AddComponent<Animator>();
         var cont = Bind(Ui.Button(t, "instructionPanelBtn", "CONTINUE", new Vector2(0f, -200f), new Vector2(320f, 90f), Palette.HudGo), nameof(GameManger.hidePlayer_InstructiondPanel));
         cont.GameObject.SetActive(false);
-        gm.instructionPanelBtn = cont.GameObject;
+        gm.Hud.instructionPanelBtn = cont.GameObject;
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.instructionPanel = panel.GameObject;
-        gm.audioSource = panel.GameObject.AddComponent<AudioSource>();
+        gm.Hud.instructionPanel = panel.GameObject;
+        gm.Hud.audioSource = panel.GameObject.AddComponent<AudioSource>();
     }
 
     private static void BuildPickup(GameManger gm, Transform c)
     {
         var panel = Ui.Panel(c, "PickupPanel", Palette.HudPanel, new Vector2(0f, -200f), new Vector2(700f, 150f));
-        gm.PickUPmessage = Ui.Label(panel.Transform, "PickUPmessage", "", 34f, new Vector2(0f, 35f), new Vector2(660f, 50f));
+        gm.Hud.PickUPmessage = Ui.Label(panel.Transform, "PickUPmessage", "", 34f, new Vector2(0f, 35f), new Vector2(660f, 50f));
         var slider = Ui.Slider(panel.Transform, "pickUpsSlider", new Vector2(0f, -30f), new Vector2(600f, 30f));
         slider.Interactable = false;
-        gm.pickUpsSlider = slider;
+        gm.Hud.pickUpsSlider = slider;
         panel.GameObject.SetActive(false);
-        gm.PickupPanel = panel.GameObject;
+        gm.Hud.PickupPanel = panel.GameObject;
     }
 
     private static void BuildTryNewWeapon(GameManger gm, Transform c, IReadOnlyList<string> weaponNames)
@@ -221,7 +221,7 @@ public static class HudBuilder
         Bind(Ui.Button(t, "CloseTryNewWeapon", "CLOSE", new Vector2(0f, -200f), new Vector2(280f, 80f), Palette.HudDanger), nameof(GameManger.HideTryNewWeaponPanel));
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.tryNewWeaponPanel = panel.GameObject;
+        gm.Hud.tryNewWeaponPanel = panel.GameObject;
     }
 
     private static void BuildCaptions(GameManger gm, Transform c)
@@ -230,12 +230,12 @@ public static class HudBuilder
         done.Color = Palette.HudGold;
         done.OutlineWidth = 3f;
         done.GameObject.SetActive(false);
-        gm.levelCompleteText = done.GameObject;
+        gm.Results.levelCompleteText = done.GameObject;
         var failed = Ui.Label(c, "levelFailedTxt", "MISSION FAILED", 96f, new Vector2(0f, 80f), new Vector2(1400f, 140f));
         failed.Color = Palette.HudDanger;
         failed.OutlineWidth = 3f;
         failed.GameObject.SetActive(false);
-        gm.levelFailedTxt = failed.GameObject;
+        gm.Results.levelFailedTxt = failed.GameObject;
     }
 
     private static Label Row(Transform panel, string caption, string name, float y)
@@ -250,22 +250,22 @@ public static class HudBuilder
         var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 800f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: true, timed: true);
         Ui.Label(box, "Title", "MISSION COMPLETE", 60f, new Vector2(0f, 330f), new Vector2(900f, 80f)).Color = Palette.HudGold;
-        gm.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
-        gm.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
-        gm.headshot_txt = Row(box, "Head shots", "headshot_txt", 100f);
-        gm.headshot_cions_txt = Row(box, "Head shot coins", "headshot_cions_txt", 40f);
-        gm.levelBonus = Row(box, "Mission bonus", "levelBonus", -20f);
+        gm.Results.enmeis_kill_txt = Row(box, "Enemies killed", "enmeis_kill_txt", 220f);
+        gm.Results.enmeis_kill_coins_txt = Row(box, "Kill coins", "enmeis_kill_coins_txt", 160f);
+        gm.Results.headshot_txt = Row(box, "Head shots", "headshot_txt", 100f);
+        gm.Results.headshot_cions_txt = Row(box, "Head shot coins", "headshot_cions_txt", 40f);
+        gm.Results.levelBonus = Row(box, "Mission bonus", "levelBonus", -20f);
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -100f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
-        gm.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
-        gm.total_coins_txt.Color = Palette.HudGold;
-        gm.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), Palette.HudVideo), nameof(GameManger.WathcVideoToDoubleTheRewared));
+        gm.Results.total_coins_txt = Ui.Label(box, "total_coins_txt", "0", 56f, new Vector2(240f, -100f), new Vector2(240f, 70f), TextAlign.MiddleRight);
+        gm.Results.total_coins_txt.Color = Palette.HudGold;
+        gm.Results.doubleRewardButton = Bind(Ui.Button(box, "DoubleReward", "x2 WATCH VIDEO", new Vector2(0f, -200f), new Vector2(420f, 80f), Palette.HudVideo), nameof(GameManger.WathcVideoToDoubleTheRewared));
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-300f, -320f), new Vector2(240f, 80f), Palette.HudMuted), nameof(GameManger.Home));
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(0f, -320f), new Vector2(240f, 80f), Palette.HudMuted), nameof(GameManger.Restart));
         Bind(Ui.Button(box, "Next", "NEXT", new Vector2(300f, -320f), new Vector2(240f, 80f), Palette.HudGo), nameof(GameManger.NextLevel));
         PadPromptBuilder.Add(panel.Transform, new Vector2(ClearOfBottomLeftRect, -440f), null);
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.levelCompletePanel = panel.GameObject;
+        gm.Results.levelCompletePanel = panel.GameObject;
 
         var reward = Ui.FullPanel(c, "rewardPanel", Color.Black.WithAlpha(0.5f));
         var rbox = Ui.Panel(reward.Transform, "Box", Palette.HudRewardBox, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(800f, 520f)).Transform;
@@ -279,9 +279,9 @@ public static class HudBuilder
         Bind(Ui.Button(rbox, "Claim", "CLAIM", new Vector2(0f, -200f), new Vector2(300f, 80f), Palette.HudGo), nameof(GameManger.ClaimReward));
         reward.GameObject.AddComponent<CursorFree>();
         reward.GameObject.SetActive(false);
-        gm.rewardPanel = reward.GameObject;
-        gm.firstLevelReward = first.GameObject;
-        gm.secondLevelReward = second.GameObject;
+        gm.Results.rewardPanel = reward.GameObject;
+        gm.Results.firstLevelReward = first.GameObject;
+        gm.Results.secondLevelReward = second.GameObject;
     }
 
     private static void BuildFailure(GameManger gm, Transform c)
@@ -290,20 +290,20 @@ public static class HudBuilder
         var box = Ui.Panel(panel.Transform, "Box", Palette.HudPanel, new Vector2(ClearOfBottomLeftRect, 0f), new Vector2(960f, 760f)).Transform;
         FeedBuilder.StatsTable(panel.Transform, new Vector2(-640f, 250f), 580f, 4, endsRound: false, timed: false);
         Ui.Label(box, "Title", "MISSION FAILED", 60f, new Vector2(0f, 300f), new Vector2(900f, 80f)).Color = Palette.HudDanger;
-        gm.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
-        gm.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
-        gm.F_headshot_txt = Row(box, "Head shots", "F_headshot_txt", 70f);
-        gm.F_headshot_cions_txt = Row(box, "Head shot coins", "F_headshot_cions_txt", 10f);
+        gm.Results.F_enmeis_kill_txt = Row(box, "Enemies killed", "F_enmeis_kill_txt", 190f);
+        gm.Results.F_enmeis_kill_coins_txt = Row(box, "Kill coins", "F_enmeis_kill_coins_txt", 130f);
+        gm.Results.F_headshot_txt = Row(box, "Head shots", "F_headshot_txt", 70f);
+        gm.Results.F_headshot_cions_txt = Row(box, "Head shot coins", "F_headshot_cions_txt", 10f);
         Ui.Label(box, "TotalCaption", "TOTAL", 44f, new Vector2(-150f, -70f), new Vector2(420f, 60f), TextAlign.MiddleLeft).Color = Palette.HudGold;
-        gm.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
-        gm.F_total_coins_txt.Color = Palette.HudGold;
+        gm.Results.F_total_coins_txt = Ui.Label(box, "F_total_coins_txt", "0", 56f, new Vector2(240f, -70f), new Vector2(240f, 70f), TextAlign.MiddleRight);
+        gm.Results.F_total_coins_txt.Color = Palette.HudGold;
         Bind(Ui.Button(box, "Revive", "REVIVE (VIDEO)", new Vector2(-240f, -180f), new Vector2(440f, 80f), Palette.HudGo), nameof(GameManger.WatchVideoToRevive));
         Bind(Ui.Button(box, "Skip", "SKIP MISSION (VIDEO)", new Vector2(240f, -180f), new Vector2(440f, 80f), Palette.HudVideo), nameof(GameManger.Skip_level));
         Bind(Ui.Button(box, "Home", "HOME", new Vector2(-200f, -300f), new Vector2(280f, 80f), Palette.HudMuted), nameof(GameManger.Home));
         Bind(Ui.Button(box, "Restart", "RESTART", new Vector2(200f, -300f), new Vector2(280f, 80f), Palette.HudGo), nameof(GameManger.Restart));
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.LevelFailedPanel = panel.GameObject;
+        gm.Results.LevelFailedPanel = panel.GameObject;
     }
 
     private static void BuildPause(GameManger gm, Transform c)
@@ -319,7 +319,7 @@ public static class HudBuilder
         PadPromptBuilder.Add(box, new Vector2(0f, -345f), "RESUME");
         panel.GameObject.AddComponent<CursorFree>();
         panel.GameObject.SetActive(false);
-        gm.PausePanel = panel.GameObject;
+        gm.Hud.PausePanel = panel.GameObject;
     }
 
     private static void BuildLoading(GameManger gm, Transform c)
@@ -344,12 +344,12 @@ public static class HudBuilder
         var ad = Ui.FullPanel(c, "adLoadingPanel", Color.Clear);
         ad.RaycastTarget = false;
         Ui.Label(ad.Transform, "Text", "", 40f, Vector2.Zero, new Vector2(600f, 80f));
-        gm.adLoadingPanel = ad.GameObject;
+        gm.Hud.adLoadingPanel = ad.GameObject;
 
         var fade = Ui.Stretched(c, "_fadeout").GameObject.AddComponent<Image>();
-        fade.Color = gm._endColor;
+        fade.Color = gm.Hud._endColor;
         fade.RaycastTarget = false;
-        gm._fadeout = fade;
+        gm.Hud._fadeout = fade;
     }
 
     /// <param name="handler">A handler of <see cref="GameManger"/>, named with <c>nameof</c>.</param>

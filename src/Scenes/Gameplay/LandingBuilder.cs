@@ -347,12 +347,4 @@ public static class LandingBuilder
         var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, d), -1f, 1f));
         return axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
     }
-
-    /// <summary>Spins a propeller about the plane's long axis.</summary>
-    public sealed class Spinner : Behaviour
-    {
-        public float degreesPerSecond = 1400f;
-
-        protected override void OnFrame() => Transform.Rotate(new Vector3(0f, 0f, degreesPerSecond * Time.Delta));
-    }
 }

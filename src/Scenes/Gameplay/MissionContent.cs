@@ -34,9 +34,9 @@ public static class MissionContent
     public static void Build(GameManger gm, MissionDocument doc)
     {
         var missions = new GameObject("Missions").Transform;
-        gm.oneKillPrice = doc.Prices.Kill;
-        gm.oneheadshotPrice = doc.Prices.HeadShot;
-        gm.levelBonusPrice = doc.Prices.LevelBonus;
+        gm.Results.oneKillPrice = doc.Prices.Kill;
+        gm.Results.oneheadshotPrice = doc.Prices.HeadShot;
+        gm.Results.levelBonusPrice = doc.Prices.LevelBonus;
         var roots = new GameObject?[doc.Missions.Length];
         gm.level_properties.Clear();
         foreach (var m in doc.Missions)

@@ -8,7 +8,12 @@ public static class PlaySettingsBuilder
 {
     public static void Attach(GameManger gm, Transform canvas)
     {
-        canvas.GameObject.AddComponent<PlaySettings>().gm = gm;
-        canvas.GameObject.AddComponent<TouchControls>().gm = gm;
+        var play = canvas.GameObject.AddComponent<PlaySettings>();
+        play.playPanel = gm.GamePlayPanel;
+        play.pauseButton = canvas.GameObject.GetComponent<PauseKey>()?.pauseButton;
+        var touch = canvas.GameObject.AddComponent<TouchControls>();
+        touch.autoFire = gm.Hud.autoFiretoggle;
+        touch.fire1 = gm.Hud.firebutton1;
+        touch.fire2 = gm.Hud.firbutton2;
     }
 }

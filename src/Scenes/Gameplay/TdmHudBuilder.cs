@@ -28,10 +28,10 @@ public static class TdmHudBuilder
         BuildKillerBadge(gm, canvas);
         BuildGreyScreen(gm, canvas, player);
         BuildRevive(gm, canvas, player);
-        gm.startGameObj = BuildStart(canvas);
-        gm.matchMakingObj = BuildMatchMaking(canvas);
-        gm.tdmWeaponSelect = BuildOffer(canvas, catalog);
-        gm.countDownObj = BuildCountdown(canvas);
+        gm.Match.startGameObj = BuildStart(canvas);
+        gm.Match.matchMakingObj = BuildMatchMaking(canvas);
+        gm.Match.tdmWeaponSelect = BuildOffer(canvas, catalog);
+        gm.Match.countDownObj = BuildCountdown(canvas);
         BuildCompletion(gm, canvas);
         BuildResults(gm, canvas, arena);
         ShowArenaMap();
@@ -51,11 +51,11 @@ public static class TdmHudBuilder
 
     private static void WireArena(GameManger gm, TdmArena arena, PlayerBody player, WeaponCatalog catalog)
     {
-        gm.tdmCutSceneObj = arena.CutScene;
-        gm._dummyAgents = arena.DummyAgents;
-        gm._agents = arena.Agents;
-        gm.tdmPositions = arena.PlayerPositions;
-        gm.vfxEffects = arena.VfxTemplate;
+        gm.Match.tdmCutSceneObj = arena.CutScene;
+        gm.Match._dummyAgents = arena.DummyAgents;
+        gm.Match._agents = arena.Agents;
+        gm.Match.tdmPositions = arena.PlayerPositions;
+        gm.Match.vfxEffects = arena.VfxTemplate;
 
         var respawn = arena.Respawner.AddComponent<RespawnTDMChar>();
         respawn.companionSpawnPoints = arena.CompanionSpawns;
@@ -103,14 +103,14 @@ public static class TdmHudBuilder
         var t = strip.Transform;
         var blue = TeamPanel(t, "Blue", Blue, new Vector2(-215f, 0f), new Vector2(170f, 96f)).Transform;
         Ui.Label(blue, "Caption", "BLUE", 24f, new Vector2(0f, 28f), new Vector2(160f, 32f));
-        gm.playerScoreText = Ui.Label(blue, "playerScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
+        gm.Match.playerScoreText = Ui.Label(blue, "playerScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
         var red = TeamPanel(t, "Red", Red, new Vector2(215f, 0f), new Vector2(170f, 96f)).Transform;
         Ui.Label(red, "Caption", "RED", 24f, new Vector2(0f, 28f), new Vector2(160f, 32f));
-        gm.enemyScoreText = Ui.Label(red, "enemyScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
-        Ui.Label(t, "Goal", $"FIRST TO {GameManger.TdmWinScore}", 24f, new Vector2(0f, 28f), new Vector2(240f, 32f)).Color = Palette.HudGold;
+        gm.Match.enemyScoreText = Ui.Label(red, "enemyScoreText", "0", 50f, new Vector2(0f, -12f), new Vector2(160f, 60f));
+        Ui.Label(t, "Goal", $"FIRST TO {TdmScore.WinScore}", 24f, new Vector2(0f, 28f), new Vector2(240f, 32f)).Color = Palette.HudGold;
         Ui.Label(t, "KillsCaption", "YOUR KILLS", 22f, new Vector2(-25f, -16f), new Vector2(140f, 40f), TextAlign.MiddleRight);
-        gm.playerKillsText = Ui.Label(t, "playerKillsText", "0", 40f, new Vector2(90f, -16f), new Vector2(70f, 50f), TextAlign.MiddleLeft);
-        gm.playerKillsText.Color = Palette.HudGold;
+        gm.Match.playerKillsText = Ui.Label(t, "playerKillsText", "0", 40f, new Vector2(90f, -16f), new Vector2(70f, 50f), TextAlign.MiddleLeft);
+        gm.Match.playerKillsText.Color = Palette.HudGold;
     }
 
     /// <summary>A panel in a team's colour, which follows the colour-blind preset.</summary>
@@ -138,7 +138,7 @@ public static class TdmHudBuilder
         grey.SetActive(false);
         var effect = grey.AddComponent<GreyScreen>();
         effect.camera = player.GetComponent<MouseLook>()?.cameraTransform?.GetComponent<Camera>();
-        gm.grayScaleEffect = grey;
+        gm.Match.grayScaleEffect = grey;
     }
 
     /// <summary>The revive ring and its counter, which the kit's player body shows while it waits to come back.</summary>
@@ -175,7 +175,7 @@ public static class TdmHudBuilder
         Ui.Label(t, "Vs", "VS", 72f, new Vector2(0f, -20f), new Vector2(160f, 130f));
         TeamPanel(t, "Red", Red, new Vector2(330f, -20f), new Vector2(480f, 130f));
         Ui.Label(t, "RedText", "RED TEAM", 56f, new Vector2(330f, -20f), new Vector2(480f, 130f));
-        Ui.Label(t, "Goal", $"The first team to {GameManger.TdmWinScore} kills wins the match.", 40f, new Vector2(0f, -190f), new Vector2(1400f, 60f));
+        Ui.Label(t, "Goal", $"The first team to {TdmScore.WinScore} kills wins the match.", 40f, new Vector2(0f, -190f), new Vector2(1400f, 60f));
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
@@ -284,9 +284,9 @@ public static class TdmHudBuilder
         loss.GameObject.SetActive(false);
         Ui.Label(panel.Transform, "Caption", "MATCH OVER", 56f, new Vector2(0f, -120f), new Vector2(1000f, 80f));
         panel.GameObject.SetActive(false);
-        gm.gameCompPanel = panel.GameObject;
-        gm.lvlCompVic = win.GameObject;
-        gm.lvlFailDef = loss.GameObject;
+        gm.Match.gameCompPanel = panel.GameObject;
+        gm.Match.lvlCompVic = win.GameObject;
+        gm.Match.lvlFailDef = loss.GameObject;
     }
 
     private static void BuildResults(GameManger gm, Transform canvas, TdmArena arena)
@@ -300,23 +300,23 @@ public static class TdmHudBuilder
         var def = Ui.Label(box, "defImg", "DEFEAT", 90f, new Vector2(0f, 370f), new Vector2(1200f, 110f));
         def.Color = Palette.HudDanger;
         def.GameObject.SetActive(false);
-        gm.vicImg = vic.GameObject;
-        gm.defImg = def.GameObject;
+        gm.Match.vicImg = vic.GameObject;
+        gm.Match.defImg = def.GameObject;
 
         var board = new GameObject("TDMManager", arena.Root.Transform).AddComponent<TDMManager>();
         board.pr_blue = Column(box, "pr_blue", "BLUE TEAM", Blue, -420f, BlueNames, out var blueTotal);
         board.pr_red = Column(box, "pr_red", "RED TEAM", Red, 420f, RedNames, out var redTotal);
         board.results = panel.GameObject;
         FeedBuilder.StatsTable(box, new Vector2(0f, -282f), 1100f, 1, endsRound: true, timed: false, rowHeight: 32f, fontSize: 22f);
-        gm.totalBTscore = blueTotal;
-        gm.totalRTscore = redTotal;
+        gm.Match.totalBTscore = blueTotal;
+        gm.Match.totalRTscore = redTotal;
 
         Ui.Button(box, "Home", "HOME", new Vector2(-380f, -390f), new Vector2(300f, 86f), Palette.HudMuted).On<GameManger>(nameof(GameManger.Home));
         Ui.Button(box, "Modes", "GAME MODES", new Vector2(0f, -390f), new Vector2(340f, 86f), Palette.HudMuted).On<GameManger>(nameof(GameManger.BackToMode));
         Ui.Button(box, "Restart", "PLAY AGAIN", new Vector2(380f, -390f), new Vector2(300f, 86f), Palette.HudGo).On<GameManger>(nameof(GameManger.Restart));
         PadPromptBuilder.Add(box, new Vector2(690f, -390f), null);
         panel.GameObject.SetActive(false);
-        gm.gameResults = panel.GameObject;
+        gm.Match.gameResults = panel.GameObject;
     }
 
     /// <summary>One team's column of the board: a header, four rows of name, kills and deaths, and the team total.</summary>
@@ -343,57 +343,5 @@ public static class TdmHudBuilder
         total = Ui.Label(c, name == "pr_blue" ? "totalBTscore" : "totalRTscore", "0", 56f, new Vector2(140f, -200f), new Vector2(160f, 80f));
         total.Color = Palette.HudGold;
         return results;
-    }
-}
-
-/// <summary>While its object is shown, the player's view is drawn in grey.</summary>
-public sealed class GreyScreen : Behaviour
-{
-    public Camera? camera;
-
-    private CameraEffects? Effects =>
-        camera is null ? null : camera.GetComponent<CameraEffects>() ?? camera.GameObject.AddComponent<CameraEffects>();
-
-    protected override void OnEnable()
-    {
-        if (Effects is { } e)
-        {
-            e.Grayscale = true;
-            e.GrayscaleAmount = 1f;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (camera.Alive() && camera!.GetComponent<CameraEffects>() is { } e) e.Grayscale = false;
-    }
-}
-
-/// <summary>The match countdown's digit: 3, 2 and 1 a second each from the moment it is shown, then "GO!".</summary>
-public sealed class CountdownDigits : Behaviour
-{
-    public Label? label;
-    public int from = 3;
-
-    private double shownAt;
-
-    protected override void OnEnable()
-    {
-        shownAt = Time.Now;
-        Show();
-    }
-
-    protected override void OnFrame() => Show();
-
-    private void Show()
-    {
-        if (label is not null) label.Text = At((float)(Time.Now - shownAt), from);
-    }
-
-    /// <summary>What the digit shows <paramref name="seconds"/> after it is shown.</summary>
-    public static string At(float seconds, int from = 3)
-    {
-        var left = from - (int)MathF.Floor(seconds);
-        return left > 0 ? left.ToString() : "GO!";
     }
 }

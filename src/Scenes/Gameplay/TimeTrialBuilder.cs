@@ -20,6 +20,7 @@ public static class TimeTrialBuilder
 
         var managerObject = new GameObject("TimeCountModeManager", root.Transform);
         var mode = managerObject.AddComponent<TimeCountModeManager>();
+        mode.crosshair = gm.crosHair;
 
         // The countdown in the HUD's timer group; the clock runs from scene start.
         var clockObject = new GameObject("TimeManager", managerObject.Transform);

@@ -1,8 +1,7 @@
-extern alias scenes;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Dustline.Packages.FpsKit;
-using scenes::Dustline.Scenes.Arena;
+using Dustline.Yards;
 
 namespace Dustline.Game.Tests.Combat;
 

@@ -37,9 +37,10 @@ public class BadgeAndMarkerTests
             gm.levels = [new GameObject("Mission 0")];
             gm.level_properties.Add(new LevelProperties());
             badge = new GameObject(killer ? "Killer Badge" : "Head Shot Badge").AddComponent<Image>();
-            if (killer) gm.killerBadge = badge; else gm.headShotBadge = badge;
+            if (killer) gm.killerBadge = badge;
             GameManger.instance = gm;
             hider = new GameObject("Hider").AddComponent<T>();
+            if (hider is HeadShotBadges heads) heads.badge = badge;
         });
         game.Frame();
         return (badge!, hider!);

@@ -69,14 +69,14 @@ public sealed class CutSceneScriptTests
         w.Gm.levelNum = mission;
         w.Gm.skipLanding_btn = new GameObject("skipLanding_btn");
         w.Gm.GamePlayPanel = new GameObject("GamePlayPanel");
-        w.Gm.instructionPanel = new GameObject("instructionPanel");
+        w.Gm.Hud.instructionPanel = new GameObject("instructionPanel");
         w.Gm.GamePlayPanel.SetActive(false);
-        w.Gm.instructionPanel.SetActive(false);
+        w.Gm.Hud.instructionPanel.SetActive(false);
         csm.Deactivate_CutScene_setup();
         Assert.False(csm.GameObject.ActiveSelf);
         Assert.False(w.Gm.skipLanding_btn.ActiveSelf);
         Assert.False(w.Gm.GamePlayPanel.ActiveSelf);   // under the briefing the HUD waits for its continue
-        Assert.Equal(mission == 0, w.Gm.instructionPanel.ActiveSelf);
+        Assert.Equal(mission == 0, w.Gm.Hud.instructionPanel.ActiveSelf);
         Assert.Contains(w.Game.Runtime.Log.Lines, l => l.Contains("this is cut scene"));
     }
 

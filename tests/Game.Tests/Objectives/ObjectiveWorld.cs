@@ -54,10 +54,10 @@ internal sealed class ObjectiveWorld : IDisposable
         Gm = new GameObject("GameManger").AddComponent<GameManger>();
         Gm.levels = [root];
         Gm.level_properties.Add(new LevelProperties { IsObjectiveBased = true, player_postion = start });
-        Gm.PickupPanel = new GameObject("PickupPanel");
-        Gm.PickupPanel.SetActive(false);
-        Gm.PickUPmessage = new GameObject("PickUPmessage").AddComponent<Label>();
-        Gm.pickUpsSlider = new GameObject("pickUpsSlider").AddComponent<Slider>();
+        Gm.Hud.PickupPanel = new GameObject("PickupPanel");
+        Gm.Hud.PickupPanel.SetActive(false);
+        Gm.Hud.PickUPmessage = new GameObject("PickUPmessage").AddComponent<Label>();
+        Gm.Hud.pickUpsSlider = new GameObject("pickUpsSlider").AddComponent<Slider>();
         Gm.crosHair = new GameObject("crosHair");
         var button = new GameObject("pickupButton");
         new GameObject("Text", button.Transform);
@@ -99,7 +99,7 @@ internal sealed class ObjectiveWorld : IDisposable
     /// <summary>At least one physics step (0.02 s) of game time.</summary>
     public void Step() => Game.Frames(2);
 
-    public float Slider => Gm.pickUpsSlider!.Value;
+    public float Slider => Gm.Hud.pickUpsSlider!.Value;
 
     public static bool Shown(GameObject? o) => o is not null && o.ActiveInHierarchy;
 

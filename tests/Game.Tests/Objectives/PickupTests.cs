@@ -15,26 +15,26 @@ public sealed class PickupTests
         using var w = new ObjectiveWorld(tag, enemies: 1);
         w.Enter();
         Assert.Equal(0f, w.Slider);
-        Assert.False(ObjectiveWorld.Shown(w.Gm.PickupPanel));
+        Assert.False(ObjectiveWorld.Shown(w.Gm.Hud.PickupPanel));
         Assert.True(w.Mesh.Enabled);
 
         w.Enemies[0].Kill();
         w.Step();
         Assert.True(w.Slider > 0f, "the slider fills on the next physics step after the kill");
         // The panel, the hidden mesh and the cut-scene belong to an entry, which has already happened.
-        Assert.False(ObjectiveWorld.Shown(w.Gm.PickupPanel));
+        Assert.False(ObjectiveWorld.Shown(w.Gm.Hud.PickupPanel));
         Assert.True(w.Mesh.Enabled);
         Assert.False(w.Gm.isobjectiveAcheived);
 
-        w.Game.Seconds(1f / GameManger.PickupFillRate + 0.3f);
+        w.Game.Seconds(1f / MissionHud.PickupFillRate + 0.3f);
         Assert.True(w.Gm.isobjectiveAcheived);
         Assert.False(w.Objective.ActiveSelf);
 
         // A new entry into a fresh trigger shows the panel with its message and hides the mesh.
         using var fresh = new ObjectiveWorld(tag, enemies: 0);
         fresh.Enter();
-        Assert.True(ObjectiveWorld.Shown(fresh.Gm.PickupPanel));
-        Assert.Equal(message, fresh.Gm.PickUPmessage!.Text);
+        Assert.True(ObjectiveWorld.Shown(fresh.Gm.Hud.PickupPanel));
+        Assert.Equal(message, fresh.Gm.Hud.PickUPmessage!.Text);
         Assert.False(fresh.Mesh.Enabled);
     }
 
@@ -49,10 +49,10 @@ public sealed class PickupTests
         w.Leave();
         w.Game.Seconds(2f);
         Assert.Equal(before, w.Slider, 2);
-        Assert.True(ObjectiveWorld.Shown(w.Gm.PickupPanel));
+        Assert.True(ObjectiveWorld.Shown(w.Gm.Hud.PickupPanel));
         w.Enter();
         Assert.True(w.Slider >= before);
-        w.Game.Seconds(1f / GameManger.PickupFillRate - 2f + 0.3f);
+        w.Game.Seconds(1f / MissionHud.PickupFillRate - 2f + 0.3f);
         Assert.True(w.Gm.isobjectiveAcheived);
     }
 
@@ -64,9 +64,9 @@ public sealed class PickupTests
         _ = unused;
         using var w = new ObjectiveWorld(tag, enemies: 0);
         w.Enter();
-        Assert.True(ObjectiveWorld.Shown(w.Gm.PickupPanel));
-        w.Game.Seconds(1f / GameManger.PickupFillRate + 0.3f);
-        Assert.False(ObjectiveWorld.Shown(w.Gm.PickupPanel));
+        Assert.True(ObjectiveWorld.Shown(w.Gm.Hud.PickupPanel));
+        w.Game.Seconds(1f / MissionHud.PickupFillRate + 0.3f);
+        Assert.False(ObjectiveWorld.Shown(w.Gm.Hud.PickupPanel));
         Assert.Equal(raised, w.Gm.isobjectiveAcheived);
         Assert.True(w.Mesh.Enabled);
     }
@@ -124,7 +124,7 @@ public sealed class PickupTests
         w.Leave();
         w.Enter();
         Assert.True(bomb.started);
-        Assert.Equal("Collecting Bomb", w.Gm.PickUPmessage!.Text);
+        Assert.Equal("Collecting Bomb", w.Gm.Hud.PickUPmessage!.Text);
         w.Game.Seconds(0.8f);
         Assert.False(w.Gm.isobjectiveAcheived);
         w.Game.Seconds(0.4f);

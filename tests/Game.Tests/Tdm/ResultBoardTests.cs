@@ -34,7 +34,7 @@ public class ResultBoardTests
         w.Gm.playerScore = blue;
         w.Gm.playerKills = kills;
         w.Gm.playerDeaths = deaths;
-        w.Board.match_over = true;
+        w.Board.Show(w.Gm.Match.Score.Final());
         w.Game.Frame();
         Assert.True(w.Board.match_finished);
 
@@ -72,7 +72,7 @@ public class ResultBoardTests
         w.Game.Frames(3);
         Assert.Equal("0", w.Board.pr_red!.ps[3].player_kills!.Text);
         Assert.False(w.Board.results!.ActiveSelf);
-        w.Board.match_over = true;
+        w.Board.Show(w.Gm.Match.Score.Final());
         w.Game.Frame();
         var filled = w.Board.pr_red.ps.Select(x => x.player_kills!.Text).ToArray();
         w.Gm.enemyScore = 3;

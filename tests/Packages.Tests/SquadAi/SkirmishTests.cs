@@ -1,6 +1,7 @@
 using Dustline.Engine;
 using Dustline.Packages.SquadAi;
 using Dustline.Packages.Tests.FpsKit;
+using Dustline.Yards;
 using Xunit.Abstractions;
 
 namespace Dustline.Packages.Tests.SquadAi;

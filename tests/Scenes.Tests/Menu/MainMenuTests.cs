@@ -163,16 +163,16 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData("campMode", "ModeSelectionPanel")]
-    [InlineData("modeSelect", "modeSelectionPanel")]
+    [InlineData("Campaign", "ModeSelectionPanel")]
+    [InlineData("Modes", "modeSelectionPanel")]
     public void Back_from_a_mission_the_menu_opens_where_the_gameplay_scene_asked(string flag, string screen)
     {
         using var run = MenuRun.Start(ready: false, boot: SceneCatalogue.Startup);
-        typeof(GameManger).GetField(flag)!.SetValue(null, true);
+        typeof(ModeChoice).GetField(flag)!.SetValue(null, true);
         run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.MainMenu, 6f);
         run.Game.Frame();
         var menu = run.Menu;
-        var shown = flag == "campMode" ? menu.ModeSelectionPanel : menu.modeSelectionPanel;
+        var shown = flag == "Campaign" ? menu.ModeSelectionPanel : menu.modeSelectionPanel;
         Assert.Equal(screen, shown.Name);
         Assert.True(shown.ActiveSelf);
         Assert.True(menu.MainPanel.ActiveSelf);

@@ -55,20 +55,20 @@ public sealed class PadMenuTests
         run.Game.RunUntil(() => run.Game.Scene == SceneCatalogue.Gameplay, 8f, "the gameplay scene");
 
         var gm = GameManger.instance!;
-        run.Game.RunUntil(() => gm.instructionPanelBtn is { ActiveInHierarchy: true }, 40f, "the briefing's continue button");
+        run.Game.RunUntil(() => gm.Hud.instructionPanelBtn is { ActiveInHierarchy: true }, 40f, "the briefing's continue button");
         pad.Press("GameManger.hidePlayer_InstructiondPanel");
 
         // In play the pad drives the game: no focus while the cursor is captured; Start pauses.
         run.Game.RunUntil(() => run.Game.Runtime.GetSystem<InputSystem>()!.CursorCaptured, 10f, "play with the cursor captured");
         pad.Tap(PadButton.DpadDown);
         Assert.Null(pad.Focus);
-        run.Game.RunUntil(() => gm.PausePanel!.ActiveInHierarchy || CanPause(), 30f, "the pause button");
+        run.Game.RunUntil(() => gm.Hud.PausePanel!.ActiveInHierarchy || CanPause(), 30f, "the pause button");
         pad.Tap(PadButton.Start);
         run.Seconds(0.5f);
-        Assert.True(gm.PausePanel!.ActiveInHierarchy, "Start did not pause");
+        Assert.True(gm.Hud.PausePanel!.ActiveInHierarchy, "Start did not pause");
         Assert.NotNull(pad.Focus);
         // The pad's prompts show while the pad is in use, and go with the mouse.
-        var prompts = gm.PausePanel.GetComponentInChildren<PadPrompt>()!.row!;
+        var prompts = gm.Hud.PausePanel.GetComponentInChildren<PadPrompt>()!.row!;
         Assert.True(prompts.ActiveInHierarchy);
         run.Game.Runtime.GetSystem<InputSystem>()!.Injected.MoveMouseBy(new System.Numerics.Vector2(40f, 0f));
         run.Game.Frames(2);

@@ -26,7 +26,7 @@ public partial class AnimationEvent : Behaviour
     {
         var gm = GameManger.instance;
         if (gm is null) return;
-        gm.FadeOut();
+        gm.Hud.FadeOut();
         LandingParachute(gm)?.SetActive(true);
         PlayerJumpControl.instance?._playerFlyingobj?.SetActive(false);
         gm.NewCutScene?.SetActive(false);
@@ -44,8 +44,8 @@ public partial class AnimationEvent : Behaviour
         gm.GameplayCanvas?.SetActive(true);
         gm.GamePlayPanel?.SetActive(true);
         gm.crosHair?.SetActive(true);
-        gm.hitmarker?.SetActive(true);
-        gm.Player_instructions(gm.levelNum);
+        gm.Hud.hitmarker?.SetActive(true);
+        gm.Hud.Player_instructions(gm.levelNum);
         Entry(gm, 8)?.SetActive(false);
         Entry(gm, 9)?.SetActive(false);
         gm.skipLanding_btn?.SetActive(false);

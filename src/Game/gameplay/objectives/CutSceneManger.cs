@@ -59,8 +59,8 @@ public sealed class CutSceneManger : Behaviour
             gm.GameplayCanvas?.SetActive(true);
             gm.GamePlayPanel?.SetActive(true);
             gm.crosHair?.SetActive(true);
-            gm.hitmarker?.SetActive(true);
-            gm.Player_instructions(0);
+            gm.Hud.hitmarker?.SetActive(true);
+            gm.Hud.Player_instructions(0);
         }
         cutsceneGO?.SetActive(false);
         gm?.skipLanding_btn?.SetActive(false);

@@ -20,7 +20,7 @@ public sealed class Pickup : Behaviour
     private static GameManger? Gm => GameManger.instance;
 
     /// <summary>Whether every counted enemy of the mission is dead, and none is still to come.</summary>
-    public static bool AreaCleared => GameManger.AllEnemiesDown;
+    public static bool AreaCleared => MissionTally.AllDown;
 
     protected override void OnLoad()
     {
@@ -41,30 +41,30 @@ public sealed class Pickup : Behaviour
             var tag = obj.Tag;
             if (tag == ObjectiveTags.Papers)
             {
-                gm.showPickupPanel("Cracking Password...");
+                gm.Hud.showPickupPanel("Cracking Password...");
                 HideMesh(obj);
                 gm.Play_CutScene(1);
             }
             if (tag == ObjectiveTags.Device)
             {
-                gm.showPickupPanel("Picking Up Device...");
+                gm.Hud.showPickupPanel("Picking Up Device...");
                 HideMesh(obj);
                 gm.Play_CutScene(2);
             }
             if (tag == ObjectiveTags.Bomb)
             {
-                gm.showPickupPanel("Collecting Bomb");
+                gm.Hud.showPickupPanel("Collecting Bomb");
                 obj.GetComponent<BombSecure>()?.Secure();
             }
             if (tag == ObjectiveTags.Doctor)
             {
-                gm.showPickupPanel("Reviving Doctor...");
+                gm.Hud.showPickupPanel("Reviving Doctor...");
                 gm.Play_CutScene(3);
             }
             if (tag == ObjectiveTags.Companion)
             {
                 gm.Play_CutScene(4);
-                gm.showPickupPanel("Reviving Companion...");
+                gm.Hud.showPickupPanel("Reviving Companion...");
             }
         }
         Log.Write("player trigger " + obj.Name);
@@ -89,7 +89,7 @@ public sealed class Pickup : Behaviour
         var tag = obj.Tag;
         if (tag == ObjectiveTags.Papers || tag == ObjectiveTags.Device)
         {
-            gm.FillPickUpSlider();
+            gm.Hud.FillPickUpSlider();
             if (SliderFull(gm))
             {
                 gm.RaiseObjective();
@@ -98,20 +98,20 @@ public sealed class Pickup : Behaviour
         }
         else if (tag == ObjectiveTags.Doctor)
         {
-            gm.FillPickUpSlider();
+            gm.Hud.FillPickUpSlider();
             if (SliderFull(gm))
             {
-                gm.hidePickupPanel();
+                gm.Hud.hidePickupPanel();
                 Spend(other);
                 Log.Write("doctor has been revived");
             }
         }
         else if (tag == ObjectiveTags.Companion)
         {
-            gm.FillPickUpSlider();
+            gm.Hud.FillPickUpSlider();
             if (SliderFull(gm))
             {
-                gm.hidePickupPanel();
+                gm.Hud.hidePickupPanel();
                 Spend(other);
                 gm.RaiseObjective();
                 Log.Write("Companion has been revived");
@@ -156,7 +156,7 @@ public sealed class Pickup : Behaviour
         if (children.Count > 1 && children[1].GameObject.GetComponent<Image>() is { } image) image.Sprite = weaponImage;
     }
 
-    private static bool SliderFull(GameManger gm) => gm.pickUpsSlider is { } s && s.Value >= s.MaxValue;
+    private static bool SliderFull(GameManger gm) => gm.Hud.pickUpsSlider is { } s && s.Value >= s.MaxValue;
 
     /// <summary>Hides the objective's own mesh (its child "Mesh", or a renderer on the object itself).</summary>
     private static void HideMesh(GameObject obj)

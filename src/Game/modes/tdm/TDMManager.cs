@@ -18,9 +18,12 @@ public sealed class TDMManager : Behaviour
 
     public PlayersResults? pr_red;
     public PlayersResults? pr_blue;
+    /// <summary>The match's totals have arrived; the board fills on its next frame.</summary>
     public bool match_over;
     public bool match_finished;
     public GameObject? results;
+
+    private TdmTotals totals;
 
     protected override void OnStart()
     {
@@ -34,61 +37,63 @@ public sealed class TDMManager : Behaviour
         results?.SetActive(false);
     }
 
+    /// <summary>The finished match's totals, each team's held to the win score.</summary>
+    public void Show(TdmTotals final)
+    {
+        totals = final;
+        match_over = true;
+    }
+
     protected override void OnFrame()
     {
         if (!match_over || match_finished) return;
         match_finished = true;
-        if (GameManger.instance is { } gm) Fill(gm);
+        Fill(totals);
     }
 
     /// <summary>Draws below <paramref name="k"/>: 0 to k − 1, or 0 when k is 0 or less.</summary>
     public static int DrawBelow(int k) => k <= 0 ? 0 : Rand.Range(0, k);
 
-    private void Fill(GameManger gm)
+    private void Fill(TdmTotals t)
     {
         if (pr_red is null || pr_blue is null) return;
-        var red = pr_red.ps;
-        var blue = pr_blue.ps;
+        int[] redKills = new int[4], redDeaths = new int[4], blueKills = new int[4], blueDeaths = new int[4];
 
-        if (gm.enemyScore > GameManger.TdmWinScore) gm.enemyScore = GameManger.TdmWinScore;
-        var n = gm.enemyScore / 3;
+        var n = t.Red / 3;
         Log.Write("num = " + n);
-        for (var i = 0; i < 3; i++) SetKills(red[i], DrawBelow(n));
-        SetKills(red[3], gm.enemyScore - (Kills(red[0]) + Kills(red[1]) + Kills(red[2])));
+        for (var i = 0; i < 3; i++) redKills[i] = DrawBelow(n);
+        redKills[3] = t.Red - (redKills[0] + redKills[1] + redKills[2]);
 
-        if (gm.playerScore > GameManger.TdmWinScore) gm.playerScore = GameManger.TdmWinScore;
-        var m = (gm.playerScore - gm.playerKills) / 2;
+        var m = (t.Blue - t.PlayerKills) / 2;
         Log.Write("num = " + m);
-        SetKills(blue[0], gm.playerKills);
-        SetKills(blue[1], DrawBelow(m));
-        SetKills(blue[2], DrawBelow(m));
-        SetKills(blue[3], gm.playerScore - gm.playerKills - Kills(blue[1]) - Kills(blue[2]));
+        blueKills[0] = t.PlayerKills;
+        blueKills[1] = DrawBelow(m);
+        blueKills[2] = DrawBelow(m);
+        blueKills[3] = t.Blue - t.PlayerKills - blueKills[1] - blueKills[2];
 
         // The player's own deaths score no red point: the red score is the companions' deaths alone.
-        var d = gm.enemyScore / 2;
+        var d = t.Red / 2;
         Log.Write("deaths = " + d);
-        SetDeaths(blue[0], gm.playerDeaths);
-        SetDeaths(blue[1], DrawBelow(d));
-        SetDeaths(blue[2], DrawBelow(d));
-        SetDeaths(blue[3], gm.enemyScore - Deaths(blue[1]) - Deaths(blue[2]));
+        blueDeaths[0] = t.PlayerDeaths;
+        blueDeaths[1] = DrawBelow(d);
+        blueDeaths[2] = DrawBelow(d);
+        blueDeaths[3] = t.Red - blueDeaths[1] - blueDeaths[2];
 
-        var e = gm.playerScore / 3;
+        var e = t.Blue / 3;
         Log.Write("deaths = " + e);
-        for (var i = 0; i < 3; i++) SetDeaths(red[i], DrawBelow(e));
-        SetDeaths(red[3], gm.playerScore - Deaths(red[0]) - Deaths(red[1]) - Deaths(red[2]));
+        for (var i = 0; i < 3; i++) redDeaths[i] = DrawBelow(e);
+        redDeaths[3] = t.Blue - (redDeaths[0] + redDeaths[1] + redDeaths[2]);
+
+        Write(pr_red.ps, redKills, redDeaths);
+        Write(pr_blue.ps, blueKills, blueDeaths);
     }
 
-    private static void SetKills(PlayerStats row, int v)
+    private static void Write(PlayerStats[] rows, int[] kills, int[] deaths)
     {
-        if (row.player_kills is not null) row.player_kills.Text = v.ToString();
+        for (var i = 0; i < rows.Length && i < kills.Length; i++)
+        {
+            if (rows[i].player_kills is { } k) k.Text = kills[i].ToString();
+            if (rows[i].player_deaths is { } dl) dl.Text = deaths[i].ToString();
+        }
     }
-
-    private static void SetDeaths(PlayerStats row, int v)
-    {
-        if (row.player_deaths is not null) row.player_deaths.Text = v.ToString();
-    }
-
-    private static int Kills(PlayerStats row) => Read(row.player_kills);
-    private static int Deaths(PlayerStats row) => Read(row.player_deaths);
-    private static int Read(Label? l) => l is not null && int.TryParse(l.Text, out var v) ? v : 0;
 }

@@ -7,8 +7,9 @@ namespace Dustline.Game;
 /// <summary>
 /// The team-deathmatch rules in the kit's and the squad package's seams, on while
 /// <see cref="RespawnTDMChar.instance"/> is set. The player's direct hit on a live red bot is credited and
-/// hurts only on a head box or once the bot is down to 25 health; a bot's death scores a point for the other
-/// team, credits the player, shows the killer badge, drops a weapon and asks for the respawn.
+/// hurts only on a head box or once the bot is down to 25 health. Each lethal hit on a bot goes to the match's
+/// score once (<see cref="TdmScore.Credit"/>); the first on a body also asks for the respawn and, for the
+/// player's kill, places the effect, shows the killer badge and drops a weapon.
 /// </summary>
 public sealed class TdmRules : IDirectHitRule, IBotDeathRules
 {
@@ -79,56 +80,43 @@ public sealed class TdmRules : IDirectHitRule, IBotDeathRules
         if (killing) CombatFeed.BotKilled(victim, hit);
         var tdm = TdmBotHealth.Of(victim);
         var gm = GameManger.instance;
-        var tally = victim.isEnemy ? gm?.red_player_deaths : gm?.blue_player_deaths;
-        if (tally is not null && tdm.my_index >= 0 && tdm.my_index < tally.Length) tally[tdm.my_index]++;
-        Death(victim, tdm, gm);
+        var team = victim.isEnemy ? TdmTeam.Red : TdmTeam.Blue;
+        var scores = !tdm.once;
+        var byPlayer = scores && victim.isEnemy && tdm.isHitByPlayer;
+        if (scores) Death(victim, tdm, gm);
+        gm?.Match.Score.Credit(new TdmKill(new TdmPlace(team, tdm.my_index), scores, byPlayer));
     }
 
+    // The first lethal hit on a body: the respawn, and for the player's kill its effect, badge and drop.
     private static void Death(BotHealth victim, TdmBotHealth tdm, GameManger? gm)
     {
         var respawner = RespawnTDMChar.instance;
         var name = victim.GameObject.Name;
+        tdm.once = true;
         if (!victim.isEnemy)
         {
-            if (!tdm.once)
-            {
-                respawner?.CompanionRespawn(name);
-                tdm.once = true;
-                if (gm is not null) gm.enemyScore++;
-            }
+            respawner?.CompanionRespawn(name);
+            return;
         }
-        else if (!tdm.once)
+        respawner?.EnemyRespawn(name);
+        Log.Write("Is Hit by Player :" + (tdm.isHitByPlayer ? "True" : "False"));
+        if (!tdm.isHitByPlayer) return;
+        var at = victim.Transform.Position;
+        if (gm?.vfxEffects is { } fx)
         {
-            respawner?.EnemyRespawn(name);
-            Log.Write("Is Hit by Player :" + (tdm.isHitByPlayer ? "True" : "False"));
-            if (tdm.isHitByPlayer)
-            {
-                var at = victim.Transform.Position;
-                if (gm?.vfxEffects is { } fx)
-                {
-                    var effect = Objects.Instantiate(fx, at, System.Numerics.Quaternion.Identity);
-                    effect.SetActive(true);
-                    Objects.Destroy(effect, EffectSeconds);
-                }
-                if (gm?.killerBadge is { } badge) badge.GameObject.SetActive(true);
-                if (DisableBdges.instance.Alive()) DisableBdges.instance!.isOn = true;
-                if (gm is not null)
-                {
-                    gm.playerKills++;
-                    Log.Write(gm.playerKills + "Player Kills ");
-                }
-                if (tdm.randWeapon >= 0 && tdm.randWeapon < tdm.weapons.Length && tdm.weapons[tdm.randWeapon] is { } drop)
-                {
-                    var copy = Objects.Instantiate(drop, at, System.Numerics.Quaternion.Identity);
-                    copy.SetActive(true);
-                    Objects.Destroy(copy, DropSeconds);
-                }
-                tdm.isHitByPlayer = false;
-                tdm.isHeadShot = false;
-            }
-            if (gm is not null) gm.playerScore++;
-            tdm.once = true;
+            var effect = Objects.Instantiate(fx, at, System.Numerics.Quaternion.Identity);
+            effect.SetActive(true);
+            Objects.Destroy(effect, EffectSeconds);
         }
-        gm?.UpdateTDMScoreCounter();
+        if (gm?.killerBadge is { } badge) badge.GameObject.SetActive(true);
+        if (DisableBdges.instance.Alive()) DisableBdges.instance!.isOn = true;
+        if (tdm.randWeapon >= 0 && tdm.randWeapon < tdm.weapons.Length && tdm.weapons[tdm.randWeapon] is { } drop)
+        {
+            var copy = Objects.Instantiate(drop, at, System.Numerics.Quaternion.Identity);
+            copy.SetActive(true);
+            Objects.Destroy(copy, DropSeconds);
+        }
+        tdm.isHitByPlayer = false;
+        tdm.isHeadShot = false;
     }
 }

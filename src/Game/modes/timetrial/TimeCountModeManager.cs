@@ -30,6 +30,9 @@ public class TimeCountModeManager : Behaviour
     public List<GameObject?> spawnPoints = new();
     public bool once;
 
+    /// <summary>The HUD's crosshair, hidden when the trial ends.</summary>
+    public GameObject? crosshair;
+
     /// <summary>Where added enemies go in the hierarchy; the manager's own object when unset.</summary>
     public Transform? enemyParent;
 
@@ -41,12 +44,6 @@ public class TimeCountModeManager : Behaviour
     protected override void OnLoad()
     {
         Instance = this;
-        // The manager's failure path opens the result screen unless it is already shown.
-        if (GameManger.instance is { } gm)
-        {
-            gm.ShowResultsOnTimeEnd = ShowResultsOnTimeEnd;
-            gm.TimeTrialResultsShown = () => once;
-        }
         // The trial has no enemy bodies of its own: one at each spawn point before the manager's first end
         // check, which would otherwise find every one of no enemies killed (and then one last man) and complete.
         AddEnemy(0);
@@ -67,7 +64,7 @@ public class TimeCountModeManager : Behaviour
     {
         if (enemyKilled is not null)
         {
-            if (killsText is null || killsShown != GameManger.Enemy_killed) killsText = (killsShown = GameManger.Enemy_killed).ToString();
+            if (killsText is null || killsShown != MissionTally.Killed) killsText = (killsShown = MissionTally.Killed).ToString();
             enemyKilled.Text = killsText;
         }
         if (TimeTrialRules.NeedsEnemy(AliveEnemies())) AddEnemy(Rand.Range(0, 2));
@@ -104,10 +101,10 @@ public class TimeCountModeManager : Behaviour
     /// <summary>Ends the trial and shows its result screen; later calls only hide the crosshair.</summary>
     public void ShowResultsOnTimeEnd()
     {
-        GameManger.instance?.crosHair?.SetActive(false);
+        crosshair?.SetActive(false);
         if (once) return;
-        var score = GameManger.Enemy_killed;
-        var best = TimeTrialRules.StoreResult(score, GameManger.headShot);
+        var score = MissionTally.Killed;
+        var best = TimeTrialRules.StoreResult(score, MissionTally.HeadShots);
         if (scoreAmount is not null) scoreAmount.Text = score.ToString();
         if (bestScore is not null) bestScore.Text = best.ToString();
         ActivateStars(TimeTrialRules.Stars(score));

@@ -13,7 +13,7 @@ public class TimeManager : Behaviour
 
     protected override void OnStart()
     {
-        var mission = GameManger.instance?.levelNum ?? Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
+        var mission = Prefs.GetInt(ProfileKeys.CurrentLevel, 0);
         Timer = mission >= MissionRules.TimeTrialMission ? TimeTrialRules.Duration : 0f;
     }
 

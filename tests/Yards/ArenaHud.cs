@@ -2,7 +2,7 @@ using System.Numerics;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
 
-namespace Dustline.Scenes.Arena;
+namespace Dustline.Yards;
 
 /// <summary>The arena's own head-up display, plugged into the kit's HUD seam: health, rounds, the weapon's name.</summary>
 public sealed class ArenaHud : IHud

@@ -1,6 +1,6 @@
 using Dustline.Engine;
 
-namespace Dustline.Scenes;
+namespace Dustline.Game;
 
 /// <summary>
 /// A camera below every other that keeps the player's last view: when the player's body is hidden (a failed

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
+using Dustline.Packages.SquadAi;
 
-namespace Dustline.Packages.SquadAi;
+namespace Dustline.Yards;
 
 /// <summary>The two squads of a yard fight, captain first.</summary>
 public sealed record SquadYardContent(IReadOnlyList<SquadBrain> Blue, IReadOnlyList<SquadBrain> Red, IReadOnlyList<CoverPoint> Covers)

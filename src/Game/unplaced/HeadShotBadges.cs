@@ -9,5 +9,8 @@ public sealed class HeadShotBadges : BadgeHider
 
     protected override void OnLoad() => instance = this;
 
-    protected override Image? Badge => GameManger.instance?.headShotBadge;
+    /// <summary>The head-shot badge this script hides.</summary>
+    public Image? badge;
+
+    protected override Image? Badge => badge;
 }

@@ -39,7 +39,7 @@ public sealed class WeaponManagerGP : Behaviour, IWeaponOfferAdTarget
     {
         if (!timeCheck) return;
         // Once the match start has closed the panel itself, this countdown has nothing left to end.
-        if (GameManger.instance?.tdmWeaponSelect is { } panel && !panel.ActiveInHierarchy)
+        if (GameManger.instance?.Match.tdmWeaponSelect is { } panel && !panel.ActiveInHierarchy)
         {
             timeCheck = false;
             return;
@@ -100,7 +100,7 @@ public sealed class WeaponManagerGP : Behaviour, IWeaponOfferAdTarget
         if (go) return;
         go = true;
         timeCheck = false;
-        GameManger.instance?.ForSkip();
+        GameManger.instance?.Match.ForSkip();
         timeLeft = 0f;
         Time.Scale = 1f;
     }

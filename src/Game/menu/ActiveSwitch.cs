@@ -1,6 +1,6 @@
 using Dustline.Engine;
 
-namespace Dustline.Scenes;
+namespace Dustline.Game;
 
 /// <summary>Lets a button of the scene show or hide an object (bind it on that object: "ActiveSwitch.Show").</summary>
 public sealed class ActiveSwitch : Behaviour

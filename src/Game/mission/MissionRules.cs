@@ -13,7 +13,7 @@ public enum RewardWeapon { None = 0, First = 1, Second = 2 }
 
 /// <summary>
 /// The mission rules that touch only numbers and the profile: coins, unlocks, the reward weapons, next and
-/// skip, the intro cycle and the count-up. <see cref="GameManger"/> calls them at the moments of play.
+/// skip, the intro cycle and the count-up. The gameplay manager calls them at the moments of play.
 /// </summary>
 public static class MissionRules
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dustline.Engine;
 using Dustline.Packages.FpsKit;
 
-namespace Dustline.Scenes.Arena;
+namespace Dustline.Yards;
 
 /// <summary>What the test arena holds.</summary>
 public sealed class ArenaOptions
