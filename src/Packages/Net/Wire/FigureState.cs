@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Dustline.Packages.Net;
+
+/// <summary>One figure in a snapshot: where it stands and looks (degrees), its health, weapon and tallies.</summary>
+public readonly record struct FigureState(byte Id, FigureFlags Flags, Vector3 Position, float Yaw, float Pitch,
+    ushort Health, byte Weapon, byte Kills, byte Deaths)
+{
+    public bool Is(FigureFlags f) => (Flags & f) == f;
+}
