@@ -45,7 +45,7 @@ public sealed class NetMatchBench : IBenchmark
         }, rt => SceneCatalogue.Boot(rt, MissionRules.TdmMission));
         game.RunUntil(() => GameManger.instance is { tdm: true }, 10f, "the match start");
         var gm = GameManger.instance!;
-        game.RunUntil(() => gm._agents is { ActiveInHierarchy: true }, 60f, "the match begin");
+        game.RunUntil(() => gm.Match._agents is { ActiveInHierarchy: true }, 60f, "the match begin");
         game.Seconds(6.5f);
 
         var watch = Stopwatch.StartNew();
