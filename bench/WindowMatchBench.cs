@@ -83,7 +83,8 @@ public sealed class WindowMatchBench : IBenchmark
         context.Report("draw calls per frame, median", Percentile(frames.Select(f => (double)f.Counters.DrawCalls).ToList(), 0.5), "");
         context.Report("instances per frame, median", Percentile(frames.Select(f => (double)f.Counters.Instances).ToList(), 0.5), "");
         context.Report("triangles per frame, median", Percentile(frames.Select(f => (double)f.Counters.Triangles).ToList(), 0.5), "");
-        context.Report("peak resident memory of the process", peak, "MB");
+        context.Report("peak resident memory of the process", peak, "MB",
+            $"managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed at the end");
         context.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window-match-result median={median:0.###} p95={p95:0.###} over={over:0.##} peak={peak:0.#} frames={frames.Count}"));
     }

@@ -126,14 +126,15 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         if (textures.TryGetValue(recipe, out var t)) return t;
         var px = recipe.Generate(divisor);
-        t = FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
+        t = Upload(MipChain.Build(px.Width, px.Height, px.Rgba));
         textures[recipe] = t;
         return t;
     }
 
     /// <summary>
-    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels on every core at
-    /// once, then the uploads. A new scene's first frame then waits for its textures once, not one by one.
+    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels and their mipmaps on
+    /// every core at once, then the uploads. A new scene's first frame then waits for its textures once, not
+    /// one by one.
     /// </summary>
     public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
     {
@@ -145,32 +146,46 @@ internal sealed unsafe class GpuTextures : IDisposable
         var missing = recipes.Where(r => !textures.ContainsKey(r)).Distinct().ToArray();
         var size = divisor;
         // A few at a time, each chunk uploaded before the next is made: few pixel arrays are alive at once.
-        var pixels = new TexturePixels[Math.Min(missing.Length, PrefetchChunk)];
-        for (var start = 0; start < missing.Length; start += pixels.Length)
+        var chains = new MipChain[Math.Min(missing.Length, PrefetchChunk)];
+        for (var start = 0; start < missing.Length; start += chains.Length)
         {
-            var n = Math.Min(pixels.Length, missing.Length - start);
-            Parallel.For(0, n, i => pixels[i] = missing[start + i].Generate(size));
+            var n = Math.Min(chains.Length, missing.Length - start);
+            Parallel.For(0, n, i =>
+            {
+                var px = missing[start + i].Generate(size);
+                chains[i] = MipChain.Build(px.Width, px.Height, px.Rgba);
+            });
             for (var i = 0; i < n; i++)
             {
-                textures[missing[start + i]] = FromPixels(pixels[i].Width, pixels[i].Height, pixels[i].Rgba, mipmaps: true);
-                pixels[i] = null!;
+                textures[missing[start + i]] = Upload(chains[i]);
+                chains[i] = null!;
             }
         }
     }
 
     public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
     {
-        var data = Raylib.MemAlloc((uint)rgba.Length);
-        rgba.AsSpan().CopyTo(new Span<byte>(data, rgba.Length));
-        var img = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmaps) return Upload(MipChain.Build(w, h, rgba));
+        var tex = Upload(w, h, rgba, 1);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        return tex;
+    }
+
+    /// <summary>A texture with all its levels, filtered trilinearly.</summary>
+    private static Texture2D Upload(MipChain chain)
+    {
+        var tex = Upload(chain.Width, chain.Height, chain.Data, chain.Levels);
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Point);
+        return tex;
+    }
+
+    private static Texture2D Upload(int w, int h, byte[] levels, int levelCount)
+    {
+        var data = Raylib.MemAlloc((uint)levels.Length);
+        levels.AsSpan().CopyTo(new Span<byte>(data, levels.Length));
+        var img = new Image { Data = data, Width = w, Height = h, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

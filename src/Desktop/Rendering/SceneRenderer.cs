@@ -20,11 +20,16 @@ public readonly record struct RenderStats(int DrawCalls, int Instances, int Cull
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>A render target left unused this many frames is freed (it holds a colour and a depth buffer of the window's size).</summary>
+    private const int TargetIdleFrames = 120;
     private readonly LitShader pixelLit;
-    private readonly LitShader vertexLit;
+    // Made when first needed: most runs never light per vertex or turn the picture grey.
+    private LitShader? vertexLit;
     private readonly Shader sky;
-    private readonly Shader grayscale;
-    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye, grayAmount;
+    private Shader grayscale;
+    private bool hasGrayscale;
+    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye;
+    private int grayAmount;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly DrawList drawList = new();
@@ -33,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<int> opaqueFirst = new(), transparentFirst = new(), viewModelFirst = new();
     private RenderTexture2D target;
     private bool hasTarget;
+    private int targetIdle;
     private bool disposed;
     private int textureDivisor = 1;
     private long triangles;
@@ -44,7 +50,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open window");
         pixelLit = new LitShader(perPixel: true);
-        vertexLit = new LitShader(perPixel: false);
 
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(sky)) throw new InvalidOperationException("The sky shader did not compile");
@@ -59,12 +64,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyUseTexture = Raylib.GetShaderLocation(sky, "useTexture");
         skyEye = Raylib.GetShaderLocation(sky, "viewPos");
 
+        ui = new UiRenderer(textures.White);
+    }
+
+    private void EnsureGrayscale()
+    {
+        if (hasGrayscale) return;
         var fragment = System.Text.Encoding.UTF8.GetBytes(ShaderSources.GrayscaleFragment + "\0");
         fixed (byte* fs = fragment) grayscale = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         if (!Raylib.IsShaderValid(grayscale)) throw new InvalidOperationException("The grey-scale shader did not compile");
         grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
-
-        ui = new UiRenderer(textures.White);
+        hasGrayscale = true;
     }
 
     /// <summary>Drawn in order after the world, its effects and the user interface, before the caller ends the frame.</summary>
@@ -126,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
                 if (grey > 0f)
                 {
+                    EnsureGrayscale();
                     Raylib.SetShaderValue(grayscale, grayAmount, grey, ShaderUniformDataType.Float);
                     Raylib.BeginShaderMode(grayscale);
                 }
@@ -139,6 +150,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var particles = 0;
             foreach (var p in drawList.Particles) particles += p.ParticleCount;
             LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th, Triangles: triangles);
+            if (!offscreen) ReleaseIdleTarget();
         }
 
         if (runtime.GetSystem<UiSystem>() is { } uiSystem)
@@ -193,7 +205,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f));
         var lightRgb = light is null ? Vector3.Zero : light.Color.Rgb() * MathF.Max(0f, light.Intensity);
 
-        var lit = quality.PixelLights > 0 ? pixelLit : vertexLit;
+        var lit = quality.PixelLights > 0 ? pixelLit : vertexLit ??= new LitShader(perPixel: false);
         lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
             settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
 
@@ -340,12 +352,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void EnsureTarget(int w, int h)
     {
+        targetIdle = 0;
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
     }
+
+    private void ReleaseIdleTarget()
+    {
+        if (!hasTarget || ++targetIdle < TargetIdleFrames) return;
+        Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    /// <summary>Whether an off-screen target is held now (made for reduced resolution or the grey-scale pass).</summary>
+    internal bool HoldsRenderTarget => hasTarget;
 
     private static void SetVec3(Shader s, int loc, Vector3 v)
     {
@@ -368,8 +391,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         pixelLit.Dispose();
-        vertexLit.Dispose();
+        vertexLit?.Dispose();
         Raylib.UnloadShader(sky);
-        Raylib.UnloadShader(grayscale);
+        if (hasGrayscale) Raylib.UnloadShader(grayscale);
     }
 }
