@@ -163,7 +163,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
     }
 
-    public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
+    private static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
     {
         if (mipmaps) return Upload(MipChain.Build(w, h, rgba));
         var tex = Upload(w, h, rgba, 1);
@@ -172,7 +172,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     /// <summary>A texture with all its levels, filtered trilinearly.</summary>
-    private static Texture2D Upload(MipChain chain)
+    public static Texture2D Upload(MipChain chain)
     {
         var tex = Upload(chain.Width, chain.Height, chain.Data, chain.Levels);
         Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Point);

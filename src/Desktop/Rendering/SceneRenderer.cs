@@ -166,7 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void OnSceneLoaded(int buildIndex) => prepareScene = true;
 
-    /// <summary>Makes a new scene's textures and meshes before its first frame draws (the textures in parallel).</summary>
+    /// <summary>Makes a new scene's textures, meshes and sprites (shown or hidden) before its first frame draws (the pictures in parallel).</summary>
     private void Prepare(RenderScene scene)
     {
         var recipes = new HashSet<TextureRecipe>();
@@ -178,6 +178,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (scene.Settings.SkyMaterial?.Texture is { } sky) recipes.Add(sky);
         textures.Prefetch(recipes, textureDivisor);
+        if (GameRuntime.Current == scene.Runtime)
+        {
+            var art = new HashSet<string>();
+            foreach (var image in Objects.FindAllOfType<Dustline.Engine.Image>(includeInactive: true))
+                if (image.Sprite is { } sprite) art.Add(sprite.TextureId);
+            ui.Prefetch(art);
+        }
     }
 
     private int DrawWorld(ECamera camera, QualitySettings quality, int width, int height)
