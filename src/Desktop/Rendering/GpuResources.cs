@@ -94,8 +94,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
 /// <summary>Generated textures on the GPU, made once per recipe at the quality's texture divisor.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private const int PrefetchChunk = 4;
     private readonly Dictionary<TextureRecipe, Texture2D> textures = new();
+    private readonly Dictionary<TextureRecipe, Task<MipChain>> pending = new();
     private int divisor = 1;
 
     public GpuTextures()
@@ -125,42 +125,44 @@ internal sealed unsafe class GpuTextures : IDisposable
             divisor = textureDivisor;
         }
         if (textures.TryGetValue(recipe, out var t)) return t;
-        var px = recipe.Generate(divisor);
-        t = Upload(MipChain.Build(px.Width, px.Height, px.Rgba));
+        t = Upload(pending.Remove(recipe, out var made) ? made.Result : Make(recipe, divisor));
         textures[recipe] = t;
         return t;
     }
 
+    private static MipChain Make(TextureRecipe recipe, int divisor)
+    {
+        var px = recipe.Generate(divisor);
+        return MipChain.Build(px.Width, px.Height, px.Rgba);
+    }
+
     /// <summary>
-    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels and their mipmaps on
-    /// every core at once, then the uploads. A new scene's first frame then waits for its textures once, not
-    /// one by one.
+    /// Starts making the pixels and mipmaps of <paramref name="recipes"/> not made yet on worker threads; the
+    /// uploads wait for <see cref="Prefetch"/> or the first <see cref="Get"/> (a GL call belongs to the window's thread).
     /// </summary>
-    public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
+    public void StartPrefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
     {
         if (textureDivisor != divisor)
         {
             ClearGenerated();
             divisor = textureDivisor;
         }
-        var missing = recipes.Where(r => !textures.ContainsKey(r)).Distinct().ToArray();
         var size = divisor;
-        // A few at a time, each chunk uploaded before the next is made: few pixel arrays are alive at once.
-        var chains = new MipChain[Math.Min(missing.Length, PrefetchChunk)];
-        for (var start = 0; start < missing.Length; start += chains.Length)
-        {
-            var n = Math.Min(chains.Length, missing.Length - start);
-            Parallel.For(0, n, i =>
-            {
-                var px = missing[start + i].Generate(size);
-                chains[i] = MipChain.Build(px.Width, px.Height, px.Rgba);
-            });
-            for (var i = 0; i < n; i++)
-            {
-                textures[missing[start + i]] = Upload(chains[i]);
-                chains[i] = null!;
-            }
-        }
+        foreach (var r in recipes)
+            if (!textures.ContainsKey(r) && !pending.ContainsKey(r))
+                pending[r] = Task.Run(() => Make(r, size));
+    }
+
+    /// <summary>
+    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels and their mipmaps on
+    /// every core at once (or already under way since <see cref="StartPrefetch"/>), then the uploads. A new
+    /// scene's first frame then waits for its textures once, not one by one.
+    /// </summary>
+    public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
+    {
+        StartPrefetch(recipes, textureDivisor);
+        foreach (var (recipe, made) in pending) textures[recipe] = Upload(made.Result);
+        pending.Clear();
     }
 
     private static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
@@ -208,6 +210,8 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private void ClearGenerated()
     {
+        // Work under way at the old size is dropped (its tasks finish on their own).
+        pending.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
     }

@@ -166,25 +166,46 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void OnSceneLoaded(int buildIndex) => prepareScene = true;
 
+    /// <summary>
+    /// Starts making the pictures of <paramref name="runtime"/>'s scene on worker threads (textures and sprites,
+    /// shown or hidden), so that they are under way while the scene's first frame updates; its first draw then
+    /// only uploads them.
+    /// </summary>
+    public void BeginPrepare(GameRuntime runtime)
+    {
+        var scene = RenderScene.Of(runtime);
+        textures.StartPrefetch(Recipes(scene), Math.Clamp(runtime.Quality.TextureDivisor, 1, 16));
+        if (GameRuntime.Current == runtime) ui.Prefetch(SpriteIds());
+    }
+
     /// <summary>Makes a new scene's textures, meshes and sprites (shown or hidden) before its first frame draws (the pictures in parallel).</summary>
     private void Prepare(RenderScene scene)
     {
-        var recipes = new HashSet<TextureRecipe>();
-        foreach (var r in scene.Renderers)
+        for (var i = 0; i < scene.Renderers.Count; i++)
         {
-            foreach (var m in r.Materials)
-                if (m?.Texture is { } t) recipes.Add(t);
+            var r = scene.Renderers[i];
             for (var s = 0; s < r.Mesh.SubMeshes.Count; s++) meshes.Get(r.Mesh, s);
         }
+        textures.Prefetch(Recipes(scene), textureDivisor);
+        if (GameRuntime.Current == scene.Runtime) ui.Prefetch(SpriteIds());
+    }
+
+    private static HashSet<TextureRecipe> Recipes(RenderScene scene)
+    {
+        var recipes = new HashSet<TextureRecipe>();
+        foreach (var r in scene.Renderers)
+            foreach (var m in r.Materials)
+                if (m?.Texture is { } t) recipes.Add(t);
         if (scene.Settings.SkyMaterial?.Texture is { } sky) recipes.Add(sky);
-        textures.Prefetch(recipes, textureDivisor);
-        if (GameRuntime.Current == scene.Runtime)
-        {
-            var art = new HashSet<string>();
-            foreach (var image in Objects.FindAllOfType<Dustline.Engine.Image>(includeInactive: true))
-                if (image.Sprite is { } sprite) art.Add(sprite.TextureId);
-            ui.Prefetch(art);
-        }
+        return recipes;
+    }
+
+    private static HashSet<string> SpriteIds()
+    {
+        var ids = new HashSet<string>();
+        foreach (var image in Objects.FindAllOfType<Dustline.Engine.Image>(includeInactive: true))
+            if (image.Sprite is { } sprite) ids.Add(sprite.TextureId);
+        return ids;
     }
 
     private int DrawWorld(ECamera camera, QualitySettings quality, int width, int height)
