@@ -32,6 +32,8 @@ public sealed class WindowMatchBench : IBenchmark
             return;
         }
         var started = Stopwatch.GetTimestamp();
+        // The process was launched before this line ran: the runtime's own start counts toward the first frame.
+        var launched = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         var mission = Option(context, "--mission") is { } m ? int.Parse(m, CultureInfo.InvariantCulture) : MissionRules.TdmMission;
         var cap = Option(context, "--seconds") is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : context.Quick ? 20 : double.MaxValue;
         if (mission != MissionRules.TdmMission && cap == double.MaxValue) cap = 60;
@@ -65,7 +67,7 @@ public sealed class WindowMatchBench : IBenchmark
         var peak = PeakResidentMB();
         var steady = frames.Skip(frames.Count / 10).ToList();  // past the first tenth: steady frames
 
-        context.Out.WriteLine($"  mission {mission}: {frames.Count} frames of play, {play.PlaySeconds:0} s; start to first frame of play {play.FirstPlaySeconds:0.00} s " +
+        context.Out.WriteLine($"  mission {mission}: {frames.Count} frames of play, {play.PlaySeconds:0} s; start to first frame of play {play.FirstPlaySeconds:0.00} s, launch to it {launched + play.FirstPlaySeconds:0.00} s " +
                               $"(that frame {play.FirstPlayMs:0.0} ms: update {play.FirstPlaySplit.Update:0.0}, draw {play.FirstPlaySplit.Draw:0.0}); slowest frame after it {play.WorstAfterFirstMs:0.0} ms");
         context.Report("frame (update + draw), median", median, "ms");
         context.Report("frame, 95th percentile", p95, "ms");
@@ -83,7 +85,8 @@ public sealed class WindowMatchBench : IBenchmark
         context.Report("draw calls per frame, median", Percentile(frames.Select(f => (double)f.Counters.DrawCalls).ToList(), 0.5), "");
         context.Report("instances per frame, median", Percentile(frames.Select(f => (double)f.Counters.Instances).ToList(), 0.5), "");
         context.Report("triangles per frame, median", Percentile(frames.Select(f => (double)f.Counters.Triangles).ToList(), 0.5), "");
-        context.Report("peak resident memory of the process", peak, "MB");
+        context.Report("peak resident memory of the process", peak, "MB",
+            $"managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed at the end");
         context.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window-match-result median={median:0.###} p95={p95:0.###} over={over:0.##} peak={peak:0.#} frames={frames.Count}"));
     }

@@ -94,8 +94,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
 /// <summary>Generated textures on the GPU, made once per recipe at the quality's texture divisor.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private const int PrefetchChunk = 4;
     private readonly Dictionary<TextureRecipe, Texture2D> textures = new();
+    private readonly Dictionary<TextureRecipe, Task<MipChain>> pending = new();
     private int divisor = 1;
 
     public GpuTextures()
@@ -125,52 +125,69 @@ internal sealed unsafe class GpuTextures : IDisposable
             divisor = textureDivisor;
         }
         if (textures.TryGetValue(recipe, out var t)) return t;
-        var px = recipe.Generate(divisor);
-        t = FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
+        t = Upload(pending.Remove(recipe, out var made) ? made.Result : Make(recipe, divisor));
         textures[recipe] = t;
         return t;
     }
 
+    private static MipChain Make(TextureRecipe recipe, int divisor)
+    {
+        var px = recipe.Generate(divisor);
+        return MipChain.Build(px.Width, px.Height, px.Rgba);
+    }
+
     /// <summary>
-    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels on every core at
-    /// once, then the uploads. A new scene's first frame then waits for its textures once, not one by one.
+    /// Starts making the pixels and mipmaps of <paramref name="recipes"/> not made yet on worker threads; the
+    /// uploads wait for <see cref="Prefetch"/> or the first <see cref="Get"/> (a GL call belongs to the window's thread).
     /// </summary>
-    public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
+    public void StartPrefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
     {
         if (textureDivisor != divisor)
         {
             ClearGenerated();
             divisor = textureDivisor;
         }
-        var missing = recipes.Where(r => !textures.ContainsKey(r)).Distinct().ToArray();
         var size = divisor;
-        // A few at a time, each chunk uploaded before the next is made: few pixel arrays are alive at once.
-        var pixels = new TexturePixels[Math.Min(missing.Length, PrefetchChunk)];
-        for (var start = 0; start < missing.Length; start += pixels.Length)
-        {
-            var n = Math.Min(pixels.Length, missing.Length - start);
-            Parallel.For(0, n, i => pixels[i] = missing[start + i].Generate(size));
-            for (var i = 0; i < n; i++)
-            {
-                textures[missing[start + i]] = FromPixels(pixels[i].Width, pixels[i].Height, pixels[i].Rgba, mipmaps: true);
-                pixels[i] = null!;
-            }
-        }
+        foreach (var r in recipes)
+            if (!textures.ContainsKey(r) && !pending.ContainsKey(r))
+                pending[r] = Task.Run(() => Make(r, size));
     }
 
-    public static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
+    /// <summary>
+    /// Makes the textures of <paramref name="recipes"/> that are not made yet: the pixels and their mipmaps on
+    /// every core at once (or already under way since <see cref="StartPrefetch"/>), then the uploads. A new
+    /// scene's first frame then waits for its textures once, not one by one.
+    /// </summary>
+    public void Prefetch(IEnumerable<TextureRecipe> recipes, int textureDivisor)
     {
-        var data = Raylib.MemAlloc((uint)rgba.Length);
-        rgba.AsSpan().CopyTo(new Span<byte>(data, rgba.Length));
-        var img = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        StartPrefetch(recipes, textureDivisor);
+        foreach (var (recipe, made) in pending) textures[recipe] = Upload(made.Result);
+        pending.Clear();
+    }
+
+    private static Texture2D FromPixels(int w, int h, byte[] rgba, bool mipmaps)
+    {
+        if (mipmaps) return Upload(MipChain.Build(w, h, rgba));
+        var tex = Upload(w, h, rgba, 1);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        return tex;
+    }
+
+    /// <summary>A texture with all its levels, filtered trilinearly.</summary>
+    public static Texture2D Upload(MipChain chain)
+    {
+        var tex = Upload(chain.Width, chain.Height, chain.Data, chain.Levels);
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Point);
+        return tex;
+    }
+
+    private static Texture2D Upload(int w, int h, byte[] levels, int levelCount)
+    {
+        var data = Raylib.MemAlloc((uint)levels.Length);
+        levels.AsSpan().CopyTo(new Span<byte>(data, levels.Length));
+        var img = new Image { Data = data, Width = w, Height = h, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }
@@ -193,6 +210,8 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private void ClearGenerated()
     {
+        // Work under way at the old size is dropped (its tasks finish on their own).
+        pending.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
     }

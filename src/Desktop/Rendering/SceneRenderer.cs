@@ -20,11 +20,16 @@ public readonly record struct RenderStats(int DrawCalls, int Instances, int Cull
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>A render target left unused this many frames is freed (it holds a colour and a depth buffer of the window's size).</summary>
+    private const int TargetIdleFrames = 120;
     private readonly LitShader pixelLit;
-    private readonly LitShader vertexLit;
+    // Made when first needed: most runs never light per vertex or turn the picture grey.
+    private LitShader? vertexLit;
     private readonly Shader sky;
-    private readonly Shader grayscale;
-    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye, grayAmount;
+    private Shader grayscale;
+    private bool hasGrayscale;
+    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye;
+    private int grayAmount;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly DrawList drawList = new();
@@ -33,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<int> opaqueFirst = new(), transparentFirst = new(), viewModelFirst = new();
     private RenderTexture2D target;
     private bool hasTarget;
+    private int targetIdle;
     private bool disposed;
     private int textureDivisor = 1;
     private long triangles;
@@ -44,7 +50,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open window");
         pixelLit = new LitShader(perPixel: true);
-        vertexLit = new LitShader(perPixel: false);
 
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(sky)) throw new InvalidOperationException("The sky shader did not compile");
@@ -59,12 +64,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyUseTexture = Raylib.GetShaderLocation(sky, "useTexture");
         skyEye = Raylib.GetShaderLocation(sky, "viewPos");
 
+        ui = new UiRenderer(textures.White);
+    }
+
+    private void EnsureGrayscale()
+    {
+        if (hasGrayscale) return;
         var fragment = System.Text.Encoding.UTF8.GetBytes(ShaderSources.GrayscaleFragment + "\0");
         fixed (byte* fs = fragment) grayscale = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         if (!Raylib.IsShaderValid(grayscale)) throw new InvalidOperationException("The grey-scale shader did not compile");
         grayAmount = Raylib.GetShaderLocation(grayscale, "amount");
-
-        ui = new UiRenderer(textures.White);
+        hasGrayscale = true;
     }
 
     /// <summary>Drawn in order after the world, its effects and the user interface, before the caller ends the frame.</summary>
@@ -126,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
                 if (grey > 0f)
                 {
+                    EnsureGrayscale();
                     Raylib.SetShaderValue(grayscale, grayAmount, grey, ShaderUniformDataType.Float);
                     Raylib.BeginShaderMode(grayscale);
                 }
@@ -139,6 +150,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var particles = 0;
             foreach (var p in drawList.Particles) particles += p.ParticleCount;
             LastFrame = new RenderStats(drawCalls, drawList.Instances, drawList.Culled, particles, drawList.Shadows.Count, tw, th, Triangles: triangles);
+            if (!offscreen) ReleaseIdleTarget();
         }
 
         if (runtime.GetSystem<UiSystem>() is { } uiSystem)
@@ -154,18 +166,46 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void OnSceneLoaded(int buildIndex) => prepareScene = true;
 
-    /// <summary>Makes a new scene's textures and meshes before its first frame draws (the textures in parallel).</summary>
+    /// <summary>
+    /// Starts making the pictures of <paramref name="runtime"/>'s scene on worker threads (textures and sprites,
+    /// shown or hidden), so that they are under way while the scene's first frame updates; its first draw then
+    /// only uploads them.
+    /// </summary>
+    public void BeginPrepare(GameRuntime runtime)
+    {
+        var scene = RenderScene.Of(runtime);
+        textures.StartPrefetch(Recipes(scene), Math.Clamp(runtime.Quality.TextureDivisor, 1, 16));
+        if (GameRuntime.Current == runtime) ui.Prefetch(SpriteIds());
+    }
+
+    /// <summary>Makes a new scene's textures, meshes and sprites (shown or hidden) before its first frame draws (the pictures in parallel).</summary>
     private void Prepare(RenderScene scene)
+    {
+        for (var i = 0; i < scene.Renderers.Count; i++)
+        {
+            var r = scene.Renderers[i];
+            for (var s = 0; s < r.Mesh.SubMeshes.Count; s++) meshes.Get(r.Mesh, s);
+        }
+        textures.Prefetch(Recipes(scene), textureDivisor);
+        if (GameRuntime.Current == scene.Runtime) ui.Prefetch(SpriteIds());
+    }
+
+    private static HashSet<TextureRecipe> Recipes(RenderScene scene)
     {
         var recipes = new HashSet<TextureRecipe>();
         foreach (var r in scene.Renderers)
-        {
             foreach (var m in r.Materials)
                 if (m?.Texture is { } t) recipes.Add(t);
-            for (var s = 0; s < r.Mesh.SubMeshes.Count; s++) meshes.Get(r.Mesh, s);
-        }
         if (scene.Settings.SkyMaterial?.Texture is { } sky) recipes.Add(sky);
-        textures.Prefetch(recipes, textureDivisor);
+        return recipes;
+    }
+
+    private static HashSet<string> SpriteIds()
+    {
+        var ids = new HashSet<string>();
+        foreach (var image in Objects.FindAllOfType<Dustline.Engine.Image>(includeInactive: true))
+            if (image.Sprite is { } sprite) ids.Add(sprite.TextureId);
+        return ids;
     }
 
     private int DrawWorld(ECamera camera, QualitySettings quality, int width, int height)
@@ -193,7 +233,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f));
         var lightRgb = light is null ? Vector3.Zero : light.Color.Rgb() * MathF.Max(0f, light.Intensity);
 
-        var lit = quality.PixelLights > 0 ? pixelLit : vertexLit;
+        var lit = quality.PixelLights > 0 ? pixelLit : vertexLit ??= new LitShader(perPixel: false);
         lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
             settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
 
@@ -340,12 +380,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void EnsureTarget(int w, int h)
     {
+        targetIdle = 0;
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
     }
+
+    private void ReleaseIdleTarget()
+    {
+        if (!hasTarget || ++targetIdle < TargetIdleFrames) return;
+        Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    /// <summary>Whether an off-screen target is held now (made for reduced resolution or the grey-scale pass).</summary>
+    internal bool HoldsRenderTarget => hasTarget;
 
     private static void SetVec3(Shader s, int loc, Vector3 v)
     {
@@ -368,8 +419,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         pixelLit.Dispose();
-        vertexLit.Dispose();
+        vertexLit?.Dispose();
         Raylib.UnloadShader(sky);
-        Raylib.UnloadShader(grayscale);
+        if (hasGrayscale) Raylib.UnloadShader(grayscale);
     }
 }

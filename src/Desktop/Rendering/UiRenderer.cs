@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Font small;
     private readonly bool ownFonts;
     private readonly Dictionary<string, Texture2D?> sprites = new();
+    private readonly Dictionary<string, Task<MipChain?>> pending = new();
     private readonly Texture2D white;
     private readonly List<string> lines = new();
     private readonly List<float> widths = new();   // NaN where not measured yet
@@ -302,11 +303,25 @@ internal sealed class UiRenderer : IDisposable
     private Texture2D? Sprite(Sprite sprite)
     {
         if (sprites.TryGetValue(sprite.TextureId, out var tex)) return tex;
-        var px = SpriteArt.Make(sprite.TextureId);
-        tex = px is null ? null : GpuTextures.FromPixels(px.Width, px.Height, px.Rgba, mipmaps: true);
+        MipChain? chain;
+        if (pending.Remove(sprite.TextureId, out var made)) chain = made.Result;
+        else chain = SpriteArt.Make(sprite.TextureId) is { } px ? MipChain.Build(px.Width, px.Height, px.Rgba) : null;
+        tex = chain is null ? null : GpuTextures.Upload(chain);
         if (tex is { } t) Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         sprites[sprite.TextureId] = tex;
         return tex;
+    }
+
+    /// <summary>
+    /// Starts making the sprites of <paramref name="ids"/> not made yet, their pixels and mipmaps on worker
+    /// threads, so that a panel shown later in the scene does not stall the frame it first shows in. A sprite
+    /// drawn before its work is done waits for it.
+    /// </summary>
+    public void Prefetch(IReadOnlyCollection<string> ids)
+    {
+        foreach (var id in ids)
+            if (!sprites.ContainsKey(id) && !pending.ContainsKey(id))
+                pending[id] = Task.Run(() => SpriteArt.Make(id) is { } px ? MipChain.Build(px.Width, px.Height, px.Rgba) : null);
     }
 
     public void Dispose()

@@ -22,6 +22,7 @@ public sealed class GameFrameRenderer : IFrameRenderer
     public void Load(GameRuntime runtime)
     {
         scene = new SceneRenderer();
+        scene.BeginPrepare(runtime);
         audio = new AudioOutput();
         font = WindowFont.Load(48);
         if (!audio.HasDevice) runtime.Log.Write("No sound device was found; the game runs silent");

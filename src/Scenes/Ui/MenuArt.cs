@@ -125,25 +125,31 @@ public static class MenuArt
         return c;
     });
 
+    private static readonly Color[] AvatarGrounds =
+    [
+        Color.FromHex("#8C3B2E"), Color.FromHex("#2E5E8C"), Color.FromHex("#5E7A2E"), Color.FromHex("#7A2E6E"), Color.FromHex("#8C6A2E"),
+        Color.FromHex("#2E7A72"), Color.FromHex("#4A4A8C"), Color.FromHex("#8C2E4A"), Color.FromHex("#3A3A3A"),
+    ];
+    private static readonly Color[] AvatarSkins = [Color.FromHex("#C89A78"), Color.FromHex("#8A5E42"), Color.FromHex("#E0B898"), Color.FromHex("#A8785A")];
+    private static readonly Color AvatarShirt = Color.FromHex("#2C3024"), AvatarHelmet = Color.FromHex("#111111"), AvatarCap = Color.FromHex("#4A5236");
+
     // An opponent's face: a coloured ground, shoulders, a head and headgear that differs by face.
+    // The colours are read once, not per pixel: the faces are painted while the intro shows them.
     private static TexturePixels Avatar(int face) => Paint(128, 128, (u, v) =>
     {
-        Color[] grounds = [Color.FromHex("#8C3B2E"), Color.FromHex("#2E5E8C"), Color.FromHex("#5E7A2E"), Color.FromHex("#7A2E6E"), Color.FromHex("#8C6A2E"),
-            Color.FromHex("#2E7A72"), Color.FromHex("#4A4A8C"), Color.FromHex("#8C2E4A"), Color.FromHex("#3A3A3A")];
-        Color[] skins = [Color.FromHex("#C89A78"), Color.FromHex("#8A5E42"), Color.FromHex("#E0B898"), Color.FromHex("#A8785A")];
         var p = new Vector2(u, v);
-        var c = Color.Lerp(grounds[face % grounds.Length], Palette.Ink, v * 0.5f);
+        var c = Color.Lerp(AvatarGrounds[face % AvatarGrounds.Length], Palette.Ink, v * 0.5f);
         var shoulders = Box(p, new(0.5f, 0.95f), new(0.36f, 0.16f));
-        if (shoulders > 0f) c = Color.FromHex("#2C3024");
+        if (shoulders > 0f) c = AvatarShirt;
         var head = 0.2f - Vector2.Distance(p, new Vector2(0.5f, 0.5f));
-        if (head > 0f) c = skins[face % skins.Length];
+        if (head > 0f) c = AvatarSkins[face % AvatarSkins.Length];
         var hat = (face % 3) switch
         {
             0 => MathF.Min(0.22f - Vector2.Distance(p, new Vector2(0.5f, 0.42f)), 0.38f - v),
             1 => Box(p, new(0.5f, 0.32f), new(0.2f, 0.05f)),
             _ => MathF.Max(Box(p, new(0.5f, 0.47f), new(0.19f, 0.035f)), -1f),
         };
-        if (hat > 0f) c = face % 3 == 2 ? Color.FromHex("#111111") : Color.FromHex("#4A5236");
+        if (hat > 0f) c = face % 3 == 2 ? AvatarHelmet : AvatarCap;
         return c;
     });
 

@@ -90,6 +90,17 @@ public class SceneWindowTests
         var faded = Read(window.Capture(rt), at);
         Assert.True(faded.R < 5 && faded.G < 5 && faded.B < 5, $"a full black tint fades out: {faded}");
 
+        // The off-screen target goes once it has been idle a while, and comes back when the view greys again.
+        effects.Tint = Dustline.Engine.Color.Clear;
+        for (var i = 0; i < 130; i++) Raylib.UnloadImage(window.Capture(rt));
+        Assert.False(window.Renderer.HoldsRenderTarget, "the idle render target is freed");
+        effects.Grayscale = true;
+        effects.GrayscaleAmount = 1f;
+        var again = Read(window.Capture(rt), at);
+        Assert.True(Math.Abs(again.R - again.G) < 8 && Math.Abs(again.R - again.B) < 8 && again.R > 40, $"grey-scale after the target was freed leaves {again}");
+        Assert.True(window.Renderer.HoldsRenderTarget);
+        effects.Grayscale = false;
+
         effects.Tint = Dustline.Engine.Color.Clear;
         rt.Quality.ResolutionScale = 0.5f;
         var low = Read(window.Capture(rt, "fixture-half-resolution.png"), at);
@@ -97,7 +108,8 @@ public class SceneWindowTests
         Assert.Equal(640, window.Renderer.LastFrame.TargetWidth);
 
         rt.Quality.SetLevel(0); // no shadows, small textures, per-vertex light
-        Read(window.Capture(rt, "fixture-low-quality.png"), at);
+        var vertexLit = Read(window.Capture(rt, "fixture-low-quality.png"), at);
+        Assert.True(vertexLit.R > 60 && vertexLit.R > vertexLit.G * 3, $"the box is red when lit per vertex: {vertexLit}");
         Assert.Equal(0, window.Renderer.LastFrame.Shadows);
     }
 
