@@ -11,9 +11,67 @@ public sealed class Transform : Component
     private Transform? parent;
     internal readonly List<Transform> children = new();
 
-    public Vector3 LocalPosition = Vector3.Zero;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    private Vector3 localPosition = Vector3.Zero;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    /// <summary>The world's count of transform changes at this transform's last change of pose or parent.</summary>
+    private long stamp;
+
+    /// <summary>
+    /// The latest change stamp of this transform and its parents: it grows whenever the world pose may have
+    /// changed (each change takes a stamp above every earlier one, a change of parent included), so a reader
+    /// that keeps it can tell that nothing moved without composing the pose.
+    /// </summary>
+    internal long PoseVersion
+    {
+        get
+        {
+            var latest = stamp;
+            for (var t = parent; t is not null; t = t.parent)
+                if (t.stamp > latest) latest = t.stamp;
+            return latest;
+        }
+    }
+
+    /// <summary>Takes the next stamp of its world's <see cref="World.TransformChanges"/>.</summary>
+    private void Moved()
+    {
+        if (owner is { } o) stamp = ++o.world.TransformChanges;
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (value == localRotation) return;
+            localRotation = value;
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            Moved();
+        }
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -138,6 +196,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        Moved();
         if (keepWorldPose)
         {
             Position = pos;
@@ -182,12 +241,14 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        Moved();
     }
 
     internal void AttachCopy(Transform newParent)
     {
         parent = newParent;
         newParent.children.Add(this);
+        Moved();
     }
 
     internal override Component CloneFor(GameObject newOwner) =>
