@@ -20,8 +20,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 {
     internal const float MinExtent = 1e-3f;
 
-    /// <summary>Metres a moving free collider's leaf of the broad phase reaches past its shape.</summary>
-    private const float FreeLeafMargin = 0.25f;
+    /// <summary>
+    /// Metres a moving free collider's leaf of the broad phase reaches past its shape: about a stride, so a
+    /// walking character's hit boxes rebuild their leaves every few steps rather than every frame.
+    /// </summary>
+    private const float FreeLeafMargin = 1f;
 
     /// <summary>Steps for which a collider that moved is kept up to date before every query.</summary>
     private const int HotSteps = 50;
