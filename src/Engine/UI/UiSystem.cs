@@ -215,9 +215,7 @@ public sealed partial class UiSystem : EngineSystem
         var pivotPos = aMin + (aMax - aMin) * c.Pivot + c.AnchoredPosition;
         c.localRect = new UiRect(-c.Pivot.X * size.X, -c.Pivot.Y * size.Y, size.X, size.Y);
         var t = c.Transform;
-        var local = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y)
-                    * Matrix3x2.CreateRotation(RectTransform.RotationOf(t.LocalRotation) * Mathx.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(pivotPos);
+        var local = c.TurnAndScale(t.LocalRotation, t.LocalScale) * Matrix3x2.CreateTranslation(pivotPos);
         c.toScreen = local * parent.toScreen;
         c.screenHeight = screenH;
         c.layoutStamp = stamp;
