@@ -82,7 +82,23 @@ public sealed class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    private Matrix4x4 localToWorld;
+    private long localToWorldVersion = -1;
+
+    /// <summary>The world matrix, composed again only when this transform or a parent changed since it was last read.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var version = PoseVersion;
+            if (version != localToWorldVersion)
+            {
+                localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+                localToWorldVersion = version;
+            }
+            return localToWorld;
+        }
+    }
 
     public Vector3 Position
     {
