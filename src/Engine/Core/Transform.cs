@@ -40,37 +40,30 @@ public sealed class Transform : Component
         if (owner is { } o) stamp = ++o.world.TransformChanges;
     }
 
+    /// <summary>Writing the value a field already has is no change.</summary>
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Moved();
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (value == localPosition) return;
-            localPosition = value;
-            Moved();
-        }
+        set => Set(ref localPosition, value);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set
-        {
-            if (value == localRotation) return;
-            localRotation = value;
-            Moved();
-        }
+        set => Set(ref localRotation, value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (value == localScale) return;
-            localScale = value;
-            Moved();
-        }
+        set => Set(ref localScale, value);
     }
 
     public Transform? Parent => parent;
