@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dustline.Engine;
 
@@ -40,10 +41,10 @@ public sealed class Transform : Component
         if (owner is { } o) stamp = ++o.world.TransformChanges;
     }
 
-    /// <summary>Writing the value a field already has is no change.</summary>
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    /// <summary>Writing the value a field already has, to the bit, is no change.</summary>
+    private void Set<T>(ref T field, T value) where T : unmanaged
     {
-        if (field.Equals(value)) return;
+        if (MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in field)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)))) return;
         field = value;
         Moved();
     }
