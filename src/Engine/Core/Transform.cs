@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dustline.Engine;
 
@@ -11,9 +12,60 @@ public sealed class Transform : Component
     private Transform? parent;
     internal readonly List<Transform> children = new();
 
-    public Vector3 LocalPosition = Vector3.Zero;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    private Vector3 localPosition = Vector3.Zero;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    /// <summary>The world's count of transform changes at this transform's last change of pose or parent.</summary>
+    private long stamp;
+
+    /// <summary>
+    /// The latest change stamp of this transform and its parents: it grows whenever the world pose may have
+    /// changed (each change takes a stamp above every earlier one, a change of parent included), so a reader
+    /// that keeps it can tell that nothing moved without composing the pose.
+    /// </summary>
+    internal long PoseVersion
+    {
+        get
+        {
+            var latest = stamp;
+            for (var t = parent; t is not null; t = t.parent)
+                if (t.stamp > latest) latest = t.stamp;
+            return latest;
+        }
+    }
+
+    /// <summary>Takes the next stamp of its world's <see cref="World.TransformChanges"/>.</summary>
+    private void Moved()
+    {
+        if (owner is { } o) stamp = ++o.world.TransformChanges;
+    }
+
+    /// <summary>Writing the value a field already has, to the bit, is no change.</summary>
+    private void Set<T>(ref T field, T value) where T : unmanaged
+    {
+        if (MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in field)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)))) return;
+        field = value;
+        Moved();
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => Set(ref localPosition, value);
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => Set(ref localRotation, value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => Set(ref localScale, value);
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -24,7 +76,23 @@ public sealed class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    private Matrix4x4 localToWorld;
+    private long localToWorldVersion = -1;
+
+    /// <summary>The world matrix, composed again only when this transform or a parent changed since it was last read.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var version = PoseVersion;
+            if (version != localToWorldVersion)
+            {
+                localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+                localToWorldVersion = version;
+            }
+            return localToWorld;
+        }
+    }
 
     public Vector3 Position
     {
@@ -138,6 +206,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        Moved();
         if (keepWorldPose)
         {
             Position = pos;
@@ -182,12 +251,14 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        Moved();
     }
 
     internal void AttachCopy(Transform newParent)
     {
         parent = newParent;
         newParent.children.Add(this);
+        Moved();
     }
 
     internal override Component CloneFor(GameObject newOwner) =>

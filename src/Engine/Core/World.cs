@@ -11,6 +11,9 @@ public sealed class World
     private readonly List<Behaviour> physicsList = new();
     private readonly List<Behaviour> lateList = new();
     private readonly List<Behaviour> startQueue = new();
+
+    /// <summary>Counts every change of a transform's pose or parent in this world (see <see cref="Transform"/>).</summary>
+    internal long TransformChanges;
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(GameObject obj, double at)> delayedDestroys = new();

@@ -92,38 +92,23 @@ public sealed class NavGrid
         var wallHeight = s.AgentHeight - s.MaxStep;
         var headroom = s.AgentHeight - 0.02f;
 
-        // Every surface found in each column, walkable or not: what tells a drop from a wall.
+        // Every surface found in each column, walkable or not: what tells a drop from a wall. Rows are probed
+        // on several threads (the world stands still meanwhile) and joined in order, as one thread would.
+        var rows = new BakedRow[depth];
+        Parallel.For(0, depth, () => physics.ProbeLevel(accept), (iz, _, probe) =>
+        {
+            rows[iz] = ProbeRow(probe, iz);
+            return probe;
+        }, _ => { });
         var surfaceStart = new int[width * depth + 1];
         var surfaces = new List<float>();
         var walkable = new List<bool>();
-        var hits = new List<RaycastHit>();
-        var found = new List<(float y, bool flat)>();
         for (var iz = 0; iz < depth; iz++)
-        for (var ix = 0; ix < width; ix++)
         {
-            var col = iz * width + ix;
-            surfaceStart[col] = surfaces.Count;
-            var cx = s.BoundsMin.X + (ix + 0.5f) * cell;
-            var cz = s.BoundsMin.Z + (iz + 0.5f) * cell;
-            hits.Clear();
-            physics.RaycastAll(new Vector3(cx, top, cz), -Vector3.UnitY, hits, length, Layers.Everything, TriggerQuery.Ignore, accept, prepare: false);
-            found.Clear();
-            foreach (var h in hits)
-                if (h.Point.Y >= s.BoundsMin.Y) found.Add((h.Point.Y, h.Normal.Y >= minNormalY));
-            found.Sort((a, b) => a.y.CompareTo(b.y));
-            var last = float.NegativeInfinity;
-            foreach (var (y, flat) in found)
-            {
-                if (y - last < 0.01f) continue;
-                last = y;
-                var ok = flat &&
-                    // Nothing right above the surface up to head height, and no wall within the radius above step height.
-                    !physics.OverlapCylinder(new Vector3(cx, y + 0.02f + headroom * 0.5f, cz), 0.05f, headroom, accept) &&
-                    !(wallHeight > 0.02f &&
-                      physics.OverlapCylinder(new Vector3(cx, y + s.MaxStep + wallHeight * 0.5f, cz), radius, wallHeight - 0.01f, accept));
-                surfaces.Add(y);
-                walkable.Add(ok);
-            }
+            var row = rows[iz];
+            for (var ix = 0; ix < width; ix++) surfaceStart[iz * width + ix] = surfaces.Count + row.Start[ix];
+            surfaces.AddRange(row.Heights);
+            walkable.AddRange(row.Walkable);
         }
         surfaceStart[width * depth] = surfaces.Count;
 
@@ -150,6 +135,39 @@ public sealed class NavGrid
         columnStart[width * depth] = heights.Count;
         return new NavGrid(s, width, depth, columnStart, heights.ToArray(), columns.ToArray());
 
+        BakedRow ProbeRow(PhysicsSystem.LevelProbe probe, int iz)
+        {
+            var row = new BakedRow(width);
+            var hits = new List<RaycastHit>();
+            var found = new List<(float y, bool flat)>();
+            for (var ix = 0; ix < width; ix++)
+            {
+                row.Start[ix] = row.Heights.Count;
+                var cx = s.BoundsMin.X + (ix + 0.5f) * cell;
+                var cz = s.BoundsMin.Z + (iz + 0.5f) * cell;
+                hits.Clear();
+                probe.RaycastAll(new Vector3(cx, top, cz), -Vector3.UnitY, length, hits);
+                found.Clear();
+                foreach (var h in hits)
+                    if (h.Point.Y >= s.BoundsMin.Y) found.Add((h.Point.Y, h.Normal.Y >= minNormalY));
+                found.Sort((a, b) => a.y.CompareTo(b.y));
+                var last = float.NegativeInfinity;
+                foreach (var (y, flat) in found)
+                {
+                    if (y - last < 0.01f) continue;
+                    last = y;
+                    var ok = flat &&
+                        // Nothing right above the surface up to head height, and no wall within the radius above step height.
+                        !probe.OverlapCylinder(new Vector3(cx, y + 0.02f + headroom * 0.5f, cz), 0.05f, headroom) &&
+                        !(wallHeight > 0.02f &&
+                          probe.OverlapCylinder(new Vector3(cx, y + s.MaxStep + wallHeight * 0.5f, cz), radius, wallHeight - 0.01f));
+                    row.Heights.Add(y);
+                    row.Walkable.Add(ok);
+                }
+            }
+            return row;
+        }
+
         bool NearLedge(int ix, int iz, float y)
         {
             for (var dz = -rings; dz <= rings; dz++)
@@ -170,6 +188,14 @@ public sealed class NavGrid
             }
             return false;
         }
+    }
+
+    /// <summary>The surfaces of one row of columns: where each column's begin, their heights and whether each is walkable.</summary>
+    private sealed class BakedRow(int width)
+    {
+        public readonly int[] Start = new int[width];
+        public readonly List<float> Heights = new();
+        public readonly List<bool> Walkable = new();
     }
 
     private void BuildLinks()

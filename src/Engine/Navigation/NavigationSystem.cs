@@ -110,6 +110,9 @@ public sealed class NavigationSystem : EngineSystem
 
     protected internal override void FrameStart() => EnsureGrid();
 
+    // A scene built this frame gets its grid now, with its load, rather than in its first frame of play.
+    protected internal override void FrameEnd() => EnsureGrid();
+
     private readonly List<NavAgent> stepping = new();
 
     protected internal override void AfterTimedCalls()

@@ -45,6 +45,8 @@ internal sealed class BodyBinding
     public Vector3 StepPosition;
     public Quaternion StepRotation = Quaternion.Identity;
     public int LastMovedStep;
+    /// <summary>The <see cref="Transform.PoseVersion"/> of <see cref="Source"/> when the body was last placed.</summary>
+    public long PoseVersion = -1;
     public int Index = -1;
 
     public override string ToString() => $"{Source.Name} ({Kind})";

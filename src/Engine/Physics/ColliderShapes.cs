@@ -9,6 +9,9 @@ namespace Dustline.Engine;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>Grows the shape's world box by <paramref name="margin"/> on every side, until its next update.</summary>
+    void Widen(float margin);
 }
 
 // One subclass per primitive keeps the library's exact ray tests; an offset or rotated collider is
@@ -17,22 +20,30 @@ internal interface IColliderShape
 internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Widen(float margin) => WorldBoundingBox = ColliderShapes.Widened(WorldBoundingBox, margin);
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Widen(float margin) => WorldBoundingBox = ColliderShapes.Widened(WorldBoundingBox, margin);
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Widen(float margin) => WorldBoundingBox = ColliderShapes.Widened(WorldBoundingBox, margin);
 }
 
 internal sealed class ColliderTransformedShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Widen(float margin) => WorldBoundingBox = ColliderShapes.Widened(WorldBoundingBox, margin);
 }
 
 internal static class ColliderShapes
@@ -53,4 +64,7 @@ internal static class ColliderShapes
     }
 
     public static Collider? ColliderOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Collider;
+
+    public static JBoundingBox Widened(JBoundingBox box, float margin) =>
+        new(box.Min - new JVector(margin), box.Max + new JVector(margin));
 }

@@ -214,21 +214,6 @@ public sealed partial class PhysicsSystem
         return list;
     }
 
-    /// <summary>Whether an upright cylinder overlaps a collider that <paramref name="accept"/> takes.</summary>
-    internal bool OverlapCylinder(Vector3 center, float radius, float height, Func<Collider, bool> accept)
-    {
-        var cylinder = new CylinderSupport(radius, height * 0.5f);
-        var half = new Vector3(radius, height * 0.5f, radius);
-        var box = new JBoundingBox(center - half, center + half);
-        var found = false;
-        foreach (var proxy in Candidates(box))
-        {
-            if (proxy is not RigidBodyShape shape || ColliderShapes.ColliderOf(proxy) is not { } c || !accept(c)) continue;
-            if (Overlaps(cylinder, JQuaternion.Identity, center, shape)) { found = true; break; }
-        }
-        return found;
-    }
-
     // ---- for character controllers -------------------------------------------------------------
 
     /// <summary>The first thing an upright capsule meets when moved from <paramref name="center"/>.</summary>

@@ -20,6 +20,12 @@ public sealed partial class PhysicsSystem : EngineSystem
 {
     internal const float MinExtent = 1e-3f;
 
+    /// <summary>
+    /// Metres a moving free collider's leaf of the broad phase reaches past its shape: about a stride, so a
+    /// walking character's hit boxes rebuild their leaves every few steps rather than every frame.
+    /// </summary>
+    private const float FreeLeafMargin = 1f;
+
     /// <summary>Steps for which a collider that moved is kept up to date before every query.</summary>
     private const int HotSteps = 50;
 
@@ -34,6 +40,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private bool attached;
     private int nextColliderId;
     private int stepCount;
+    /// <summary>The world's count of transform changes when the moving bodies were last placed.</summary>
+    private long syncedAt = -1;
 
     public PhysicsSystem()
     {
@@ -42,6 +50,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(layerMasks, uint.MaxValue);
+        world.DynamicTree.Filter = MayTouch;
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new PairFilter(this);
         InitQueries();
@@ -144,6 +153,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Whether two colliders may touch: their layers collide and the pair is not ignored.</summary>
     internal bool MayCollide(Collider a, Collider b) =>
         LayersCollide(LayerOf(a), LayerOf(b)) && !(a.ignored is { } list && list.Contains(b));
+
+    /// <summary>
+    /// Which pairs of the broad phase's tree are kept as possible contacts: two bodies of which at least one
+    /// is dynamic. The others never touch, so the step does not walk them (moving hit boxes and capsules
+    /// overlap the level all the time).
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+    }
 
     private sealed class PairFilter(PhysicsSystem system) : IBroadPhaseFilter, INarrowPhaseFilter
     {
@@ -352,7 +374,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var body = b.Body;
         b.Kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            // The tree pairs by motion type (MayTouch): pair the shapes afresh.
+            foreach (var shape in body.Shapes) world.DynamicTree.Update(shape);
+        }
         body.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
         body.Damping = (DampingPerStep(rb.Drag), DampingPerStep(rb.AngularDrag));
         body.AllowedMotion = rb.AllowedMotion;
@@ -421,11 +449,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             var body = world.CreateRigidBody();
             if (kind == BodyKind.Controller) rot = Quaternion.Identity;
             var shape = ColliderShapes.Place(c, primitive, offset, localRot);
+            // The motion type first, so the tree pairs the shape as what it is.
+            body.MotionType = kind == BodyKind.Controller ? MotionType.Kinematic : MotionType.Static;
             body.AddShape(shape, MassInertiaUpdateMode.Update);
             body.Position = pos;
             body.Orientation = rot;
             body.AffectedByGravity = false;
-            body.MotionType = kind == BodyKind.Controller ? MotionType.Kinematic : MotionType.Static;
             var b = new BodyBinding(body, kind, c.Transform)
             {
                 Collider = c, Position = pos, Rotation = rot, Scale = scale, LastMovedStep = stepCount,
@@ -495,6 +524,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Places a body that follows its transform where the transform is now.</summary>
     private void SyncBinding(BodyBinding b, bool step)
     {
+        // Nothing on the way to the root changed: the pose is the one placed. A rigid body's step also looks
+        // at its colliders' parents, which are off that way.
+        var version = b.Source.PoseVersion;
+        if (version == b.PoseVersion && (b.Collider is not null || !step)) return;
+        b.PoseVersion = version;
         WorldPose(b.Source, out var pos, out var rot, out var scale);
         if (b.Kind == BodyKind.Controller) rot = Quaternion.Identity;
         if (b.Collider is { } c)
@@ -526,11 +560,37 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Rotation = rot;
         b.Scale = scale;
         b.LastMovedStep = stepCount;
+        if (b.Kind == BodyKind.Static && MoveFreeBody(b.Body, pos, rot)) return;
         // One update of the broad phase's tree, not two: each of the position and orientation setters
         // rebuilds the body's leaf and pairs, and the position's also brings the world inertia up to date.
         b.Body.Data.Orientation = rot;
         b.Body.Position = pos;
         if (b.Kind == BodyKind.Dynamic) b.Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Moves a free collider's body that touches nothing (a character's hit box, say) without rebuilding its
+    /// leaf of the broad phase's tree while the shape stays inside the leaf's box; a rebuilt leaf is made
+    /// <see cref="FreeLeafMargin"/> wider on every side, so small moves after it cost no rebuild. False for a
+    /// body the library must move itself (contacts to clear and wake, several shapes).
+    /// </summary>
+    private bool MoveFreeBody(RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        if (body.Shapes.Count != 1 || body.Contacts.Count > 0 || body.Constraints.Count > 0) return false;
+        var shape = body.Shapes[0];
+        if (shape is not IColliderShape owned) return false;
+        ref var data = ref body.Data;
+        data.Position = pos;
+        data.Orientation = rot;
+        shape.UpdateWorldBoundingBox();
+        var tree = world.DynamicTree;
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) return true;
+        var active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        owned.Widen(FreeLeafMargin);
+        tree.AddProxy(shape, active);
+        shape.UpdateWorldBoundingBox();
+        return true;
     }
 
     /// <summary>Brings every body up to date with its transform and rebuilds the list of moving bodies.</summary>
@@ -545,6 +605,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (b.Kind != BodyKind.Static || stepCount - b.LastMovedStep < HotSteps) hot.Add(b);
         }
         if (dirtyShapes.Count > 0) FlushPending();
+        syncedAt = TransformChanges;
     }
 
     /// <summary>
@@ -555,13 +616,17 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         EnsureAttached();
         FlushPending();
+        if (syncedAt == TransformChanges && syncedAt >= 0) return;
         for (var i = 0; i < hot.Count; i++)
         {
             var b = hot[i];
             if (b.Index >= 0) SyncBinding(b, step: false);
         }
         if (dirtyShapes.Count > 0) FlushPending();
+        syncedAt = TransformChanges;
     }
+
+    private long TransformChanges => Runtime?.World.TransformChanges ?? -1;
 
     /// <summary>Places every body where its transform is now (after teleporting many objects, say).</summary>
     public void SyncTransforms()
@@ -629,6 +694,24 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
+    private bool HasDynamicBodies()
+    {
+        for (var i = 0; i < bindings.Count; i++)
+            if (bindings[i].Kind == BodyKind.Dynamic) return true;
+        return false;
+    }
+
+    /// <summary>A step without the world's: each kinematic body's next step starts where it stands.</summary>
+    private void KeepKinematicsSettled()
+    {
+        foreach (var b in bindings)
+        {
+            if (b.Kind != BodyKind.Kinematic) continue;
+            b.StepPosition = b.Position;
+            b.StepRotation = b.Rotation;
+        }
+    }
+
     private void WriteBack()
     {
         for (var i = 0; i < bindings.Count; i++)
@@ -667,10 +750,16 @@ public sealed partial class PhysicsSystem : EngineSystem
         FlushPending();
         SyncAll(step: true);
         ApplyPushes();
-        DriveKinematics(dt);
-        world.Step(dt, multiThread: false);
-        SettleKinematics();
-        WriteBack();
+        // Without a dynamic body the world's step moves nothing and makes no contact (the other bodies
+        // already stand where their transforms are): skip it.
+        if (HasDynamicBodies())
+        {
+            DriveKinematics(dt);
+            world.Step(dt, multiThread: false);
+            SettleKinematics();
+            WriteBack();
+        }
+        else KeepKinematicsSettled();
         stepCount++;
         StepTriggers();
     }

@@ -151,6 +151,22 @@ public sealed class RectTransform : Component
         hasWrittenLocal = true;
     }
 
+    private Quaternion placedRotation = Quaternion.Identity;
+    private Vector2 placedScale = Vector2.One;
+    private Matrix3x2 turnAndScale = Matrix3x2.Identity;
+
+    /// <summary>The scale-then-turn part of the local matrix, worked out again only when the transform's turn or scale changed.</summary>
+    internal Matrix3x2 TurnAndScale(Quaternion rotation, Vector3 scale)
+    {
+        if (rotation != placedRotation || scale.X != placedScale.X || scale.Y != placedScale.Y)
+        {
+            placedRotation = rotation;
+            placedScale = new Vector2(scale.X, scale.Y);
+            turnAndScale = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(RotationOf(rotation) * Mathx.Deg2Rad);
+        }
+        return turnAndScale;
+    }
+
     internal static float RotationOf(Quaternion q)
     {
         if (q == Quaternion.Identity) return 0f;

@@ -189,8 +189,19 @@ public sealed partial class UiSystem : EngineSystem
         {
             var child = children[i].GameObject;
             if (!child.ActiveSelf || !child.IsAlive) continue;
-            if (child.GetComponent<Canvas>() is { Enabled: false }) continue;
-            var rt = Ui.RectOf(child);
+            // One pass for its canvas and rect, by exact type (a generic lookup per child is the dearer part of a walk).
+            Canvas? own = null;
+            RectTransform? rt = null;
+            var parts = child.components;
+            for (var k = 0; k < parts.Count; k++)
+            {
+                var part = parts[k];
+                if (part.destroyRequested) continue;
+                if (rt is null && part is RectTransform r) rt = r;
+                else if (own is null && part is Canvas cv) own = cv;
+            }
+            if (own is { Enabled: false }) continue;
+            rt ??= Ui.RectOf(child);
             Place(rt, node);
             rt.canvas = canvas;
             Visit(rt, canvas, clip, batch);
@@ -215,9 +226,7 @@ public sealed partial class UiSystem : EngineSystem
         var pivotPos = aMin + (aMax - aMin) * c.Pivot + c.AnchoredPosition;
         c.localRect = new UiRect(-c.Pivot.X * size.X, -c.Pivot.Y * size.Y, size.X, size.Y);
         var t = c.Transform;
-        var local = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y)
-                    * Matrix3x2.CreateRotation(RectTransform.RotationOf(t.LocalRotation) * Mathx.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(pivotPos);
+        var local = c.TurnAndScale(t.LocalRotation, t.LocalScale) * Matrix3x2.CreateTranslation(pivotPos);
         c.toScreen = local * parent.toScreen;
         c.screenHeight = screenH;
         c.layoutStamp = stamp;

@@ -90,6 +90,35 @@ public class TransformTests
         Near(parent.TransformPoint(local), obj.Position);
     }
 
+    public static TheoryData<string, Action<Transform, Transform, Transform>> Changes => new()
+    {
+        { "the grandparent moves", (grand, _, _) => grand.LocalPosition += new Vector3(4f, 0f, -1f) },
+        { "the grandparent turns", (grand, _, _) => grand.LocalRotation = Mathx.Euler(0f, 120f, 0f) },
+        { "the parent grows", (_, parent, _) => parent.LocalScale = new Vector3(2f, 1f, 3f) },
+        { "the child is put under the grandparent", (grand, _, child) => child.SetParent(grand, keepWorldPose: false) },
+        { "the parent is taken off the grandparent", (_, parent, _) => parent.SetParent(null, keepWorldPose: false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_world_position_read_again_after_a_change_up_the_chain_is_the_new_one(string change, Action<Transform, Transform, Transform> apply)
+    {
+        using var s = Session.Start(() => { });
+        var (grand, parent) = Chain(new Vector3(1f, 2f, 3f), new Vector3(0f, 30f, 0f), Vector3.One);
+        var child = new GameObject("Child", parent).Transform;
+        child.LocalPosition = new Vector3(0f, 0f, -2f);
+        _ = child.Position; // read once, so a kept world matrix would be stale after the change
+        _ = child.TransformPoint(Vector3.UnitX);
+
+        apply(grand, parent, child);
+
+        var matrix = Matrix4x4.Identity;
+        for (var t = child; t is not null; t = t.Parent) matrix *= t.LocalMatrix;
+        var expected = Vector3.Transform(Vector3.Zero, matrix);
+        Assert.True(Vector3.Distance(expected, child.Position) < Eps * 10f, $"{change}: expected {expected}, got {child.Position}");
+        Near(Vector3.Transform(Vector3.UnitX, matrix), child.TransformPoint(Vector3.UnitX));
+    }
+
     [Fact]
     public void An_object_cannot_become_its_own_descendant()
     {

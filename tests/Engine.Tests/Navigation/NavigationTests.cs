@@ -44,6 +44,30 @@ public class NavigationTests
         public void Dispose() => Runtime.Dispose();
     }
 
+    [Fact]
+    public void A_scene_loaded_during_a_frame_has_its_grid_when_that_frame_ends()
+    {
+        var scenes = new SceneRegistry()
+            .Add(0, "Before", () => { })
+            .Add(1, "Level", () =>
+            {
+                FloorAndWall();
+                Engine.Navigation.Bake(Area);
+            });
+        using var runtime = new GameRuntime(new RuntimeOptions { Scenes = scenes });
+        runtime.AddSystem(new PhysicsSystem());
+        var nav = runtime.AddSystem(new NavigationSystem());
+        runtime.Boot(0);
+        runtime.Frame(1f / 60f);
+
+        runtime.SceneManager.Load(1);
+        runtime.Frame(1f / 60f);
+
+        // Baked with the load, so the scene's first frame of play does not pay for it.
+        Assert.NotNull(nav.Grid);
+        Assert.True(nav.Grid!.WalkableCount > 0);
+    }
+
     /// <summary>A wall 1 thick from z = -4 to z = 4 across x = 0: the straight way from west to east is shut.</summary>
     private static void FloorAndWall()
     {

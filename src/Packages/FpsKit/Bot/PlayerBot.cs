@@ -147,9 +147,7 @@ public sealed class PlayerBot : Behaviour
     {
         var eye = look!.cameraTransform!.Position;
         var weapon = inventory?.Current;
-        Target = NearestEnemy(eye);
-        var point = Vector3.Zero;
-        var visible = Target is not null && CanSee(eye, Target, out point);
+        Target = NearestEnemy(eye, out var visible, out var point);
         Foe = null;
         if (!visible && NearestFoe(eye, Target, out var foe, out var foePoint, out var foeVisible))
         {
@@ -262,11 +260,21 @@ public sealed class PlayerBot : Behaviour
         return best;
     }
 
-    private NpcBody? NearestEnemy(Vector3 eye)
+    /// <summary>The enemy to fight or hunt, whether it can be seen and where (each line of sight checked once).</summary>
+    private NpcBody? NearestEnemy(Vector3 eye, out bool visible, out Vector3 point)
     {
         // Keep the current target while it lives and can be seen: switching costs a turn.
-        if (Target is { IsLiving: true } t && CanSee(eye, t, out _)) return t;
-        return NearestEnemyOf(eye);
+        var kept = Target is { IsLiving: true } t ? t : null;
+        if (kept is not null && CanSee(eye, kept, out point))
+        {
+            visible = true;
+            return kept;
+        }
+        var nearest = NearestEnemyOf(eye);
+        point = nearest?.Transform.Position ?? Vector3.Zero;
+        // The kept target is the nearest again: it was just found hidden.
+        visible = nearest is not null && nearest != kept && CanSee(eye, nearest, out point);
+        return nearest;
     }
 
     /// <summary>

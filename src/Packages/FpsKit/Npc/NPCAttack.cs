@@ -144,6 +144,8 @@ public sealed class NPCAttack : Behaviour
         var length = Vector3.Distance(rayOrigin, targetPos);
         if (targetDir != Vector3.Zero && length > 0f)
             Physics.RaycastAll(rayOrigin, targetDir, hits, length, b.rayMask, TriggerQuery.Ignore);
+        // The search meets hits in no set order: the shot strikes the nearest, not whatever came first.
+        Physics.SortByDistance(hits);
         for (var i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
