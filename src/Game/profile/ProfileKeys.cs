@@ -141,6 +141,11 @@ public static class ProfileKeys
     /// <summary>text, the age as typed, trimmed; never read.</summary>
     public const string UserAge = "userage";
 
+    // ---- network play ---------------------------------------------------------------------------
+
+    /// <summary>int, default <see cref="Dustline.Packages.Net.NetProtocol.DefaultPort"/>: the UDP port a hosted match listens on.</summary>
+    public const string NetPort = "netPort";
+
     // ---- flag words -------------------------------------------------------------------------------
 
     public const string Unlocked = "unlocked";
