@@ -30,6 +30,9 @@ public sealed class HostMatch : Behaviour
 
     public static HostMatch? instance;
 
+    /// <summary>The key a client of this build brings: another build's clients are refused at the door.</summary>
+    public static string ConnectionKey => NetProtocol.ConnectionKey(typeof(HostMatch).Assembly.GetName().Version?.ToString() ?? "0");
+
     private readonly HostFigure[] _figures = Enumerable.Range(0, 2 * TdmScore.PlacesPerTeam).Select(i => new HostFigure((byte)i)).ToArray();
     private readonly MatchEventLog _log = new();
     private readonly HitVolume[] _volumes = new HitVolume[Volumes];
@@ -88,7 +91,7 @@ public sealed class HostMatch : Behaviour
         Seating = new TdmSeating(name.Length == 0 ? "Host" : name);
         Seating.Changed += Seated;
         _figures[0].Person = Seating.PersonAt(new TdmPlace(TdmTeam.Blue, 0));
-        var transport = new UdpTransport(NetProtocol.ConnectionKey(typeof(HostMatch).Assembly.GetName().Version?.ToString() ?? "0"));
+        var transport = new UdpTransport(ConnectionKey);
         Host = new NetHost(transport, Seating, _figures[0].Person!, () => HostNow) { WeaponCount = 1 };
         try
         {
