@@ -45,9 +45,15 @@ public sealed class HostMatch : Behaviour
 
     public int port;
     public NetHost? Host { get; private set; }
+
+    /// <summary>Milliseconds the host's own work took in the last frame (taking in, driving, recording, sending).</summary>
+    public double LastWorkMs { get; private set; }
     public TdmSeating? Seating { get; private set; }
     public HitHistory History { get; } = new(2 * TdmScore.PlacesPerTeam, Volumes);
     internal IReadOnlyList<HostFigure> Figures => _figures;
+
+    /// <summary>Figures whose bodies people's commands drive now.</summary>
+    public int DrivenFigures => _figures.Count(f => f.Piloted is not null);
 
     /// <summary>Seconds of the host's clock: ticks are <see cref="NetProtocol.TickRate"/> a second of it.</summary>
     public double HostNow => Time.RealNow - _startReal;
@@ -114,6 +120,14 @@ public sealed class HostMatch : Behaviour
     }
 
     protected override void OnFrame()
+    {
+        if (Host is null || _gm is null) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Serve();
+        LastWorkMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void Serve()
     {
         if (Host is null || _gm is null) return;
         Host.Phase = _gm.Match.Score.Over ? MatchPhase.Ended : _gm.Match._agents is { ActiveInHierarchy: true } ? MatchPhase.Running : MatchPhase.Starting;
