@@ -147,4 +147,16 @@ public class HostMatchTests
         m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > total, 60, "a point after the storm");
         seated.Dispose();
     }
+
+    [Fact]
+    public void A_port_already_taken_is_said_once_and_the_match_is_played_alone()
+    {
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        var port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        using var m = new HostedMatch(port: port, served: false);
+        m.Game.Seconds(2f);
+        Assert.Null(HostMatch.instance);
+        Assert.Equal(1, m.Game.Log.CountContaining($"The match cannot be hosted on port {port}"));
+        m.Until(() => m.Gm.Match._agents is { ActiveInHierarchy: true }, 60, "match begin");
+    }
 }

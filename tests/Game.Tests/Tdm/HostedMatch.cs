@@ -22,7 +22,9 @@ internal sealed class HostedMatch : IDisposable
     public HostMatch Host => HostMatch.instance!;
     public List<NetClient> Clients { get; } = [];
 
-    public HostedMatch(int seed = 20261225)
+    /// <param name="port">The port asked for; 0 takes any free one.</param>
+    /// <param name="served">Whether to wait for the host's port (false: only for the match's start).</param>
+    public HostedMatch(int seed = 20261225, int port = 0, bool served = true)
     {
         Game = HeadlessGame.Start(new RuntimeOptions
         {
@@ -33,9 +35,10 @@ internal sealed class HostedMatch : IDisposable
         }, rt =>
         {
             SceneCatalogue.Boot(rt);
-            HostMatch.Start(0);
+            HostMatch.Start(port);
         });
-        Game.RunUntil(() => HostMatch.instance is { Host: not null }, 10f, "the host's port");
+        if (served) Game.RunUntil(() => HostMatch.instance is { Host: not null }, 10f, "the host's port");
+        else Game.RunUntil(() => GameManger.instance is { tdm: true }, 10f, "the match start");
     }
 
     public static double Now() => Time.RealNow;
