@@ -147,14 +147,14 @@ public sealed class HostMatch : Behaviour
         if (_rosterDue)
         {
             _rosterDue = false;
-            Host.SendAll(new Roster(_figures.Select(Entry).ToArray()), Delivery.Reliable);
+            Host.SendAll(new Roster(_figures.Select(HostMessages.Entry).ToArray()), Delivery.Reliable);
         }
         const uint every = NetProtocol.TickRate / NetProtocol.SnapshotRate;
         if (_tick / every != before / every) SendSnapshots(now);
         if (!_resultSent && TDMManager.instance is { match_finished: true, Columns: { } columns })
         {
             _resultSent = true;
-            Host.SendAll(Board(columns), Delivery.Reliable);
+            Host.SendAll(HostMessages.Board(_figures, columns, _gm.Match.Score), Delivery.Reliable);
         }
     }
 
@@ -285,9 +285,7 @@ public sealed class HostMatch : Behaviour
             feet = f.Body?.Transform.Position ?? Vector3.Zero;
             alive = f.Body is { IsDead: false } b && b.GameObject.ActiveInHierarchy;
         }
-        _volumes[0] = new HitVolume(feet + new Vector3(0f, 0.1f, 0f), feet + new Vector3(0f, 0.85f, 0f), 0.2f, HitBox.MultiplierOf(Packages.FpsKit.BodyPart.Leg));
-        _volumes[1] = new HitVolume(feet + new Vector3(0f, 1.0f, 0f), feet + new Vector3(0f, 1.45f, 0f), 0.27f, HitBox.MultiplierOf(Packages.FpsKit.BodyPart.Torso));
-        _volumes[2] = new HitVolume(feet + new Vector3(0f, 1.68f, 0f), feet + new Vector3(0f, 1.68f, 0f), 0.15f, HitBox.MultiplierOf(Packages.FpsKit.BodyPart.Head));
+        HostMessages.Volumes(feet, _volumes);
         f.WasAlive = alive;
         return alive;
     }
@@ -344,28 +342,5 @@ public sealed class HostMatch : Behaviour
         if (killer is not null) killer.Kills++;
         var head = victim.Body?.LastHitBox is { IsHead: true };
         _log.Add(HostNow, MatchEventKind.Kill, killer?.Id ?? byte.MaxValue, victim.Id, head ? (byte)1 : (byte)0);
-    }
-
-    private RosterEntry Entry(HostFigure f) =>
-        new(f.Id, f.Red ? NetTeam.Red : NetTeam.Blue, (byte)f.Place.Index, f.Person is not null, f.Person ?? BotName(f.Place));
-
-    private static string BotName(TdmPlace place)
-    {
-        var rows = place.Team == TdmTeam.Red ? TDMManager.instance?.pr_red : TDMManager.instance?.pr_blue;
-        var text = rows is not null && place.Index < rows.ps.Length ? rows.ps[place.Index].player_names?.Text : null;
-        return string.IsNullOrWhiteSpace(text) ? $"Bot {place.Index + 1}" : text.Trim();
-    }
-
-    private Result Board(TdmBoardColumns columns)
-    {
-        var score = _gm!.Match.Score;
-        var rows = _figures.Select(f =>
-        {
-            var (kills, deaths) = f.Red ? (columns.RedKills, columns.RedDeaths) : (columns.BlueKills, columns.BlueDeaths);
-            var i = f.Place.Index;
-            var e = Entry(f);
-            return new BoardRow(e.Team, e.Place, e.Name, e.Person, (ushort)Math.Clamp(kills[i], 0, ushort.MaxValue), (ushort)Math.Clamp(deaths[i], 0, ushort.MaxValue));
-        }).ToArray();
-        return new Result((byte)score.BlueScore, (byte)score.RedScore, rows);
     }
 }
