@@ -11,6 +11,7 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public int? DeviceMemoryMB { get; init; }
     public int? Mission { get; init; }
+    public int? HostPort { get; init; }
     public string? ScriptPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public double? Speed { get; init; }
@@ -40,6 +41,7 @@ public static class CommandLine
           --seed N              seed the run's randomness with N, so that a run can be repeated
           --device-memory MB    let the game see MB megabytes of device memory (default: this machine's)
           --mission N           start on mission N (0 to {LastMission}) instead of the menu
+          --host PORT           start straight into a team deathmatch hosted on UDP port PORT (0: any free port)
           --script FILE         run the automation script FILE; a headless run ends when it ends
           --screenshot FILE     write the last frame to FILE (PNG) when the run ends (window only)
           --speed K             run headless frames K times faster than real time, 0.01 to 1000 (default: as fast as possible)
@@ -53,6 +55,7 @@ public static class CommandLine
         ["--seed"] = "N",
         ["--device-memory"] = "MB",
         ["--mission"] = "N",
+        ["--host"] = "PORT",
         ["--script"] = "FILE",
         ["--screenshot"] = "FILE",
         ["--speed"] = "K",
@@ -113,6 +116,7 @@ public static class CommandLine
                 "--seed" => o with { Seed = IntValue(name, value, int.MinValue, int.MaxValue, "a whole number") },
                 "--device-memory" => o with { DeviceMemoryMB = IntValue(name, value, 1, MaxDeviceMemoryMB, $"a whole number of megabytes from 1 to {MaxDeviceMemoryMB}") },
                 "--mission" => o with { Mission = IntValue(name, value, 0, LastMission, $"a mission number from 0 to {LastMission}") },
+                "--host" => o with { HostPort = IntValue(name, value, 0, ushort.MaxValue, $"a port from 0 to {ushort.MaxValue}") },
                 "--script" => o with { ScriptPath = PathValue(name, value) },
                 "--screenshot" => o with { ScreenshotPath = PngPath(name, value) },
                 "--speed" => o with { Speed = SpeedValue(value) },
@@ -120,6 +124,7 @@ public static class CommandLine
                 _ => throw new FormatException($"unknown option '{name}'"),
             };
         }
+        if (o.HostPort is not null && o.Mission is not null) throw new FormatException("--host starts the team deathmatch, so it cannot be used with --mission");
         if (o.Speed is not null && !o.Headless) throw new FormatException("--speed applies only to --headless runs");
         if (o.ScreenshotPath is not null && o.Headless) throw new FormatException("--screenshot needs the window, so it cannot be used with --headless");
         return o;

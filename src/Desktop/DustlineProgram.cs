@@ -3,6 +3,7 @@ using Dustline.Desktop.Window;
 using Dustline.Engine;
 using Dustline.Engine.Automation;
 using Dustline.Engine.Hosting;
+using Dustline.Game;
 using Dustline.Scenes;
 
 namespace Dustline.Desktop;
@@ -136,7 +137,11 @@ public static class DustlineProgram
                 host.AddDriver(new ScriptRunner(script, new ScriptRunnerOptions { Output = stdout, EndRunAtEnd = options.Headless }));
 
             using var signals = new StopOnSignals(host);
-            var result = host.Run(rt => SceneCatalogue.Boot(rt, options.Mission));
+            var result = host.Run(rt =>
+            {
+                SceneCatalogue.Boot(rt, options.Mission);
+                if (options.HostPort is { } port) HostMatch.Start(port);
+            });
             log.Write($"Dustline stopping: exit code {result.ExitCode}{(result.Message is null ? "" : ", " + result.Message)}");
             Report(result, stderr, details);
             return result.ExitCode;

@@ -136,10 +136,15 @@ public static class ProfileKeys
 
     /// <summary>int, default 0: 1 once registration was submitted or skipped.</summary>
     public const string User = "user";
-    /// <summary>text, the name as typed, trimmed; never read.</summary>
+    /// <summary>text, the name as typed, trimmed; the name a hosted match gives the host's player.</summary>
     public const string UserName = "username";
     /// <summary>text, the age as typed, trimmed; never read.</summary>
     public const string UserAge = "userage";
+
+    // ---- network play ---------------------------------------------------------------------------
+
+    /// <summary>int, default <see cref="Dustline.Packages.Net.NetProtocol.DefaultPort"/>: the UDP port a hosted match listens on.</summary>
+    public const string NetPort = "netPort";
 
     // ---- flag words -------------------------------------------------------------------------------
 

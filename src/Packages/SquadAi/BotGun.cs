@@ -33,6 +33,8 @@ public sealed class BotGun : Behaviour
     public AudioSource? aSource;
     public WeaponEffects? effects;
     public SquadBrain? brain;
+    /// <summary>When set, decides where each shot lands (see <see cref="IShotJudge"/>).</summary>
+    public IShotJudge? judge;
 
     private double nextShot = double.NegativeInfinity;
     private int shotsInBurst;
@@ -100,17 +102,8 @@ public sealed class BotGun : Behaviour
         var dir = PlayerWeapon.ConeDirection(aim, right, up, spread);
         var end = from + dir * range;
 
-        hits.Clear();
-        Physics.RaycastAll(from, dir, hits, range, shotMask, TriggerQuery.Ignore);
-        Physics.SortByDistance(hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            var hit = hits[i];
-            if (hit.Transform.IsChildOf(Transform)) continue;
-            end = hit.Point;
-            Strike(hit, dir);
-            break;
-        }
+        if (judge is not null) end = judge.Land(this, from, dir, range);
+        else Cast(from, dir, ref end);
 
         var start = muzzle.Alive() ? muzzle!.Position : from;
         if (effects.Alive()) effects!.Tracer(start, end, byPlayer: false);
@@ -125,6 +118,22 @@ public sealed class BotGun : Behaviour
             aSource.PlayOneShot(firesnd, 0.8f);
         }
         Fired?.Invoke(this);
+    }
+
+    // The shot against the scene's colliders as they stand: the first that is not the bot's own takes it.
+    private void Cast(Vector3 from, Vector3 dir, ref Vector3 end)
+    {
+        hits.Clear();
+        Physics.RaycastAll(from, dir, hits, range, shotMask, TriggerQuery.Ignore);
+        Physics.SortByDistance(hits);
+        for (var i = 0; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            if (hit.Transform.IsChildOf(Transform)) continue;
+            end = hit.Point;
+            Strike(hit, dir);
+            break;
+        }
     }
 
     private void Strike(in RaycastHit hit, Vector3 dir)

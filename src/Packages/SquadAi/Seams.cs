@@ -10,6 +10,9 @@ namespace Dustline.Packages.SquadAi;
 //                dead body (scoring, credit, respawn requests)
 //   DamageRule   sees each hit before it lands and may change or drop its damage
 //   Player       the player's side: its transform, whether it lives, and how a bot's shot hurts it
+//   BotGun.judge where a gun's shot lands, in place of the scene's colliders now (a shot judged as its
+//                shooter saw the others); SquadBrain.piloted switches the brain off while something else
+//                moves, turns and fires the body, which stays a target for the other bots
 //
 // The player's weapon reaches the bots through the kit's DirectHitRule seam: SquadHitRule routes a direct hit
 // on a HitBox to the bot's health; the game may install its own rule instead (HitBox gives it what it needs).
@@ -59,6 +62,14 @@ public interface ISquadPlayer
 
     /// <summary>A bot's shot hit the player's colliders.</summary>
     void Hit(float damage, SquadBrain shooter);
+}
+
+/// <summary>Decides where a bot gun's shot lands instead of the scene's colliders as they stand now.</summary>
+public interface IShotJudge
+{
+    /// <summary>Lands the shot leaving <paramref name="from"/> along <paramref name="direction"/> (length 1) within
+    /// <paramref name="range"/>, dealing its damage; returns where it ended (for the tracer).</summary>
+    System.Numerics.Vector3 Land(BotGun gun, System.Numerics.Vector3 from, System.Numerics.Vector3 direction, float range);
 }
 
 /// <summary>The seams the game plugs in at start-up.</summary>

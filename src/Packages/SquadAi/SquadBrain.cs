@@ -71,6 +71,10 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
 
     public SquadState state = SquadState.Roam;
 
+    /// <summary>While set the brain neither looks, moves nor shoots: something else drives the body (its agent
+    /// off), which stays on the live list as a target for the others. Cleared, the brain roams on from there.</summary>
+    public bool piloted;
+
     private Transform? target;
     private SquadBrain? targetBot;
     private bool targetVisible;
@@ -299,6 +303,7 @@ public sealed class SquadBrain : Behaviour, ISquadCaptain, ISquadMember
     protected override void OnFrame()
     {
         if (health is { IsDead: true }) { Stop(); return; }
+        if (piloted) return;
         var now = Time.Now;
         if (now >= nextLook)
         {

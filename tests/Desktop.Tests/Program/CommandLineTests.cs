@@ -20,6 +20,8 @@ public class CommandLineTests
         { ["--seed=7", "--mission=0", "--data-dir=my data"], new LaunchOptions { Seed = 7, Mission = 0, DataDir = "my data" } },
         { ["--screenshot", "shot.png", "--script", "s.txt"], new LaunchOptions { ScreenshotPath = "shot.png", ScriptPath = "s.txt" } },
         { ["--headless", "--speed", "0.25"], new LaunchOptions { Headless = true, Speed = 0.25 } },
+        { ["--headless", "--host", "47650"], new LaunchOptions { Headless = true, HostPort = 47650 } },
+        { ["--host=0"], new LaunchOptions { HostPort = 0 } },
         { ["--headless", "--speed", "0.01"], new LaunchOptions { Headless = true, Speed = 0.01 } },
         { ["--headless", "--speed", "1000"], new LaunchOptions { Headless = true, Speed = 1000 } },
         { ["--screenshot", "Shot.PNG"], new LaunchOptions { ScreenshotPath = "Shot.PNG" } },
@@ -49,6 +51,9 @@ public class CommandLineTests
     [InlineData(new[] { "--device-memory", "1.5" }, "--device-memory needs a whole number")]
     [InlineData(new[] { "--mission", "27" }, "--mission needs a mission number from 0 to 26, not '27'")]
     [InlineData(new[] { "--mission", "-1" }, "--mission needs a mission number from 0 to 26")]
+    [InlineData(new[] { "--host", "65536" }, "--host needs a port from 0 to 65535, not '65536'")]
+    [InlineData(new[] { "--host", "http" }, "--host needs a port from 0 to 65535, not 'http'")]
+    [InlineData(new[] { "--host", "4000", "--mission", "3" }, "--host starts the team deathmatch, so it cannot be used with --mission")]
     [InlineData(new[] { "--headless", "--speed", "0" }, "--speed needs a number from 0.01 to 1000, not '0'")]
     [InlineData(new[] { "--headless", "--speed", "1e-9" }, "--speed needs a number from 0.01 to 1000, not '1e-9'")]
     [InlineData(new[] { "--headless", "--speed", "1e-300" }, "--speed needs a number from 0.01 to 1000, not '1e-300'")]
@@ -83,7 +88,7 @@ public class CommandLineTests
         var (code, stdout, stderr) = Run(args);
         Assert.Equal(ExitCodes.Success, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--headless", "--data-dir DIR", "--seed N", "--device-memory MB", "--mission N",
+        foreach (var option in new[] { "--headless", "--data-dir DIR", "--seed N", "--device-memory MB", "--mission N", "--host PORT",
                      "--script FILE", "--screenshot FILE", "--speed K", "--frame-log FILE", "--help" })
             Assert.Contains(option, stdout);
     }

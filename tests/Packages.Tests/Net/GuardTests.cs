@@ -103,6 +103,22 @@ public class GuardTests
     }
 
     [Fact]
+    public void A_full_diagonal_stick_as_the_wire_rounds_it_is_taken_uncorrected()
+    {
+        var w = new WireWriter();
+        NetCodec.Encode(new Commands([Cmd(1) with { Move = Vector2.Normalize(new Vector2(1f, 1f)) }, Cmd(2) with { Move = Vector2.Normalize(new Vector2(0.3f, 1f)) }]), w);
+        var sent = Assert.IsType<Commands>(NetCodec.Decode(w.Written, out _));
+        Assert.True(sent.List[0].Move.LengthSquared() > 1f, "the rounding makes the stick a little longer than full");
+        var v = new CommandValidator();
+        for (var i = 0; i < sent.List.Length; i++)
+        {
+            var c = sent.List[i];
+            Assert.True(v.Accept(ref c, i * 0.02, 1));
+        }
+        Assert.Equal(0, v.Corrections.Total);
+    }
+
+    [Fact]
     public void Shots_sooner_than_the_weapon_fires_again_are_refused_and_counted()
     {
         var v = new CommandValidator();

@@ -25,6 +25,9 @@ public sealed class TDMManager : Behaviour
 
     private TdmTotals totals;
 
+    /// <summary>The numbers the board was filled with; null until then.</summary>
+    public TdmBoardColumns? Columns { get; private set; }
+
     protected override void OnStart()
     {
         if (Prefs.GetInt(ProfileKeys.CurrentLevel, 0) != MissionRules.TdmMission)
@@ -86,6 +89,7 @@ public sealed class TDMManager : Behaviour
 
         Write(pr_red.ps, redKills, redDeaths);
         Write(pr_blue.ps, blueKills, blueDeaths);
+        Columns = new TdmBoardColumns(blueKills, blueDeaths, redKills, redDeaths);
     }
 
     private static void Write(PlayerStats[] rows, int[] kills, int[] deaths)

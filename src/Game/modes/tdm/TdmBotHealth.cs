@@ -58,6 +58,7 @@ public sealed class TdmBotHealth : Behaviour
     protected override void OnLateFrame()
     {
         if (RespawnTDMChar.instance is null || Health is not { isEnemy: true, IsDead: false, Enabled: true }) return;
+        if (Health.brain is { piloted: true }) return;
         var player = GameObject.FindWithTag("Player");
         if (player is null) return;
         var target = player.Transform.Position;

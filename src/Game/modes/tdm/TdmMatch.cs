@@ -55,6 +55,7 @@ public sealed class TdmMatch
     {
         gm.StartSequence(TDMStart());
         Score.Begin();
+        HostMatch.Attach(gm);
     }
 
     // ---- start sequence --------------------------------------------------------------------------

@@ -20,6 +20,10 @@ public sealed class CommandValidator
     /// <summary>A shot may come this much before its interval ends (the rounding of tick times).</summary>
     public const double FireSlackSeconds = 0.001;
 
+    /// <summary>The longest stick taken as it is: full, plus one step of the wire's rounding of each axis (a
+    /// diagonal at full arrives a little longer than 1). The movement rule shortens it to full.</summary>
+    public const float MaxStick = 1f + 1f / 127f;
+
     private readonly RateLimit _ticks = new(NetProtocol.TickRate * (1 + DriftShare), BurstTicks);
     private double _lastShot = double.NegativeInfinity;
     private bool _any;
@@ -42,7 +46,7 @@ public sealed class CommandValidator
         }
         _any = true;
         LastTick = command.Tick;
-        if (command.Move.LengthSquared() > 1.0001f)
+        if (command.Move.LengthSquared() > MaxStick * MaxStick)
         {
             command = command with { Move = Vector2.Normalize(command.Move) };
             Corrections.Add(Correction.MoveTooLong);

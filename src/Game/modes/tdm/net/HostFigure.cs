@@ -1,0 +1,24 @@
+using Dustline.Packages.Net;
+using Dustline.Packages.SquadAi;
+
+namespace Dustline.Game;
+
+/// <summary>One figure of a hosted match: its place, the body playing it now, and, while a person plays it,
+/// their connection; with the host's own tallies for the snapshots.</summary>
+internal sealed class HostFigure(byte id)
+{
+    public byte Id { get; } = id;
+    public TdmPlace Place { get; } = TdmSeating.PlaceOf(id);
+    public bool Red => Place.Team == TdmTeam.Red;
+
+    /// <summary>The bot body in this place (the newest; dead until its copy comes back). Null for the host's player.</summary>
+    public BotHealth? Body;
+    /// <summary>The body the person's commands drive, while one plays it.</summary>
+    public BotHealth? Piloted;
+    public string? Person;
+    public RemoteClient? Client;
+    public FigurePose Pose;
+    public bool WasAlive;
+    public int Kills, Deaths, Shots;
+    public double LastShot = double.NegativeInfinity;
+}

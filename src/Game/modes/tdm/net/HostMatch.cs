@@ -1,0 +1,346 @@
+using System.Net;
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.Net;
+using Dustline.Packages.SquadAi;
+
+namespace Dustline.Game;
+
+/// <summary>
+/// The team deathmatch hosted for people on the local network, on the gameplay manager's object beside the
+/// match it serves. The match runs as it does alone; people who join are seated in bots' places
+/// (<see cref="TdmSeating"/>), and the bot of a seated place has its brain switched off while the person's
+/// checked commands move, turn and fire its body (<see cref="FigureMotion"/>, its own gun, shots judged on the
+/// rewound view by <see cref="HostShotJudge"/>). Every tick each figure's hit volumes are recorded; at the
+/// snapshot rate each client gets the figures, scores and recent events; the roster goes out when a seat
+/// changes, the board once it is filled. A place given back (a leave, a drop) goes to its bot at once.
+/// </summary>
+public sealed class HostMatch : Behaviour
+{
+    public const int GameplayScene = 2;
+    /// <summary>Hit volumes per figure: legs, torso, head.</summary>
+    public const int Volumes = 3;
+    /// <summary>A figure shown as firing this long after its last shot.</summary>
+    public const double FiringSeconds = 0.15;
+    /// <summary>Commands applied in one frame at most when frames fall behind the tick rate.</summary>
+    public const int MaxTicksPerFrame = 4;
+
+    /// <summary>The port the next team deathmatch hosts on; set by <see cref="Start"/>, taken by the match.</summary>
+    public static int? requestedPort;
+
+    public static HostMatch? instance;
+
+    /// <summary>The key a client of this build brings: another build's clients are refused at the door.</summary>
+    public static string ConnectionKey => NetProtocol.ConnectionKey(typeof(HostMatch).Assembly.GetName().Version?.ToString() ?? "0");
+
+    private readonly HostFigure[] _figures = Enumerable.Range(0, 2 * TdmScore.PlacesPerTeam).Select(i => new HostFigure((byte)i)).ToArray();
+    private readonly MatchEventLog _log = new();
+    private readonly HitVolume[] _volumes = new HitVolume[Volumes];
+    private readonly FigureState[] _states = new FigureState[2 * TdmScore.PlacesPerTeam];
+    private GameManger? _gm;
+    private HostShotJudge? _judge;
+    private double _startReal;
+    private uint _tick;
+    private bool _rosterDue, _resultSent, _playerWasDead;
+
+    public int port;
+    public NetHost? Host { get; private set; }
+
+    /// <summary>Milliseconds the host's own work took in the last frame (taking in, driving, recording, sending).</summary>
+    public double LastWorkMs { get; private set; }
+    public TdmSeating? Seating { get; private set; }
+    public HitHistory History { get; } = new(2 * TdmScore.PlacesPerTeam, Volumes);
+    internal IReadOnlyList<HostFigure> Figures => _figures;
+
+    /// <summary>Figures whose bodies people's commands drive now.</summary>
+    public int DrivenFigures => _figures.Count(f => f.Piloted is not null);
+
+    /// <summary>Seconds of the host's clock: ticks are <see cref="NetProtocol.TickRate"/> a second of it.</summary>
+    public double HostNow => Time.RealNow - _startReal;
+
+    /// <summary>
+    /// Starts a hosted team deathmatch on <paramref name="onPort"/> (0: any free port): the gameplay scene loads
+    /// on the match's mission, whose start opens the port. The command line and the menu both start it here.
+    /// </summary>
+    public static void Start(int onPort)
+    {
+        requestedPort = onPort;
+        Prefs.SetInt(ProfileKeys.CurrentLevel, MissionRules.TdmMission);
+        Scenes.Load(GameplayScene);
+    }
+
+    /// <summary>The port the menu's host entry uses: the profile's <c>netPort</c>, else the default.</summary>
+    public static int PortSetting
+    {
+        get
+        {
+            var p = Prefs.GetInt(ProfileKeys.NetPort, NetProtocol.DefaultPort);
+            return p is > 0 and <= ushort.MaxValue ? p : NetProtocol.DefaultPort;
+        }
+    }
+
+    /// <summary>The match has begun its start sequence: hosts it if a host was asked for.</summary>
+    internal static void Attach(GameManger gm)
+    {
+        if (requestedPort is not { } p) return;
+        requestedPort = null;
+        var host = gm.GameObject.AddComponent<HostMatch>();
+        host.port = p;
+    }
+
+    protected override void OnStart()
+    {
+        _gm = GameManger.instance;
+        _startReal = Time.RealNow;
+        _judge = new HostShotJudge(this);
+        var name = Prefs.GetString(ProfileKeys.UserName, "").Trim();
+        Seating = new TdmSeating(name.Length == 0 ? "Host" : name);
+        Seating.Changed += Seated;
+        _figures[0].Person = Seating.PersonAt(new TdmPlace(TdmTeam.Blue, 0));
+        var transport = new UdpTransport(ConnectionKey);
+        Host = new NetHost(transport, Seating, _figures[0].Person!, () => HostNow) { WeaponCount = 1 };
+        try
+        {
+            Host.Listen(IPAddress.Any, port);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            GameRuntime.Current.Log.Announce($"The match cannot be hosted on port {port} ({e.Message}); it is played alone.");
+            Host.Dispose();
+            Host = null;
+            return;
+        }
+        instance = this;
+        if (_gm is not null)
+        {
+            _gm.Match.Score.Killed += Killed;
+            _gm.Match.Score.CueDue += cue => _log.Add(HostNow, MatchEventKind.Cue, (byte)cue);
+        }
+        GameRuntime.Current.Log.Announce($"Hosting the team deathmatch on port {Host.Port}.");
+    }
+
+    protected override void OnFrame()
+    {
+        if (Host is null || _gm is null) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Serve();
+        LastWorkMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void Serve()
+    {
+        if (Host is null || _gm is null) return;
+        Host.Phase = _gm.Match.Score.Over ? MatchPhase.Ended : _gm.Match._agents is { ActiveInHierarchy: true } ? MatchPhase.Running : MatchPhase.Starting;
+        Host.Poll();
+        foreach (var f in _figures) f.Client = null;
+        foreach (var c in Host.Clients) _figures[c.Seat.Figure].Client = c;
+        FindBodies();
+
+        var now = HostNow;
+        var due = (uint)Math.Floor(now * NetProtocol.TickRate);
+        var ticks = (int)Math.Min(due - Math.Min(_tick, due), MaxTicksPerFrame);
+        for (var t = 0; t < ticks; t++) Drive();
+        var before = _tick;
+        _tick = Math.Max(_tick, due);
+        Record(now);
+
+        if (_rosterDue)
+        {
+            _rosterDue = false;
+            Host.SendAll(new Roster(_figures.Select(HostMessages.Entry).ToArray()), Delivery.Reliable);
+        }
+        const uint every = NetProtocol.TickRate / NetProtocol.SnapshotRate;
+        if (_tick / every != before / every) SendSnapshots(now);
+        if (!_resultSent && TDMManager.instance is { match_finished: true, Columns: { } columns })
+        {
+            _resultSent = true;
+            Host.SendAll(HostMessages.Board(_figures, columns, _gm.Match.Score), Delivery.Reliable);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        Host?.Dispose();
+        Host = null;
+    }
+
+    /// <summary>The figure a bot's brain plays, if it is one of the match's places.</summary>
+    internal HostFigure? FigureOf(SquadBrain? brain)
+    {
+        if (brain?.health is not { } h) return null;
+        var tdm = TdmBotHealth.Of(h);
+        return _figures[TdmSeating.FigureOf(new TdmPlace(h.isEnemy ? TdmTeam.Red : TdmTeam.Blue, tdm.my_index))];
+    }
+
+    // ---- seats -----------------------------------------------------------------------------------
+
+    private void Seated(TdmPlace place, string? name)
+    {
+        var f = _figures[TdmSeating.FigureOf(place)];
+        f.Person = name;
+        if (name is null) Release(f);
+        _log.Add(HostNow, MatchEventKind.Seat, f.Id, name is null ? (byte)0 : (byte)1);
+        _rosterDue = true;
+    }
+
+    private void Pilot(HostFigure f, BotHealth body)
+    {
+        if (body.brain is not { } brain) return;
+        brain.piloted = true;
+        if (brain.agent is { } agent) agent.Enabled = false;
+        if (brain.gun is { } gun) gun.judge = _judge;
+        f.Piloted = body;
+        var t = body.Transform;
+        f.Pose = new FigurePose(t.Position, t.EulerAngles.Y, 0f);
+    }
+
+    // The bot takes its place back where the person left its body.
+    private static void Release(HostFigure f)
+    {
+        if (f.Piloted is { } body && body.Alive() && body.brain is { } brain)
+        {
+            brain.piloted = false;
+            if (brain.gun is { } gun) gun.judge = null;
+            if (!body.IsDead && brain.agent is { } agent)
+            {
+                agent.Enabled = true;
+                agent.Warp(body.Transform.Position);
+            }
+            brain.state = SquadState.Roam;
+        }
+        f.Piloted = null;
+    }
+
+    // ---- the figures -----------------------------------------------------------------------------
+
+    private void FindBodies()
+    {
+        foreach (var f in _figures) if (f.Body is { } b && !b.Alive()) f.Body = null;
+        foreach (var brain in SquadBrain.Live)
+        {
+            if (brain.IsDead || FigureOf(brain) is not { } f || f.Id == 0) continue;
+            if (f.Body != brain.health)
+            {
+                f.Body = brain.health;
+                if (f.WasAlive is false) _log.Add(HostNow, MatchEventKind.Respawn, f.Id);
+            }
+        }
+        foreach (var f in _figures)
+        {
+            if (f.Person is null || f.Id == 0) continue;
+            if (f.Body is { IsDead: false } body && f.Piloted != body) Pilot(f, body);
+        }
+    }
+
+    // One host tick of every person's figure: the next checked command moves, turns and fires its body.
+    private void Drive()
+    {
+        foreach (var f in _figures)
+        {
+            if (f.Client is not { } client || f.Piloted is not { IsDead: false } body || body.brain is not { } brain) continue;
+            var command = client.Next();
+            f.Pose = FigureMotion.Step(f.Pose with { Position = body.Transform.Position }, command, brain.walkSpeed, brain.runSpeed);
+            body.Transform.Position = f.Pose.Position;
+            body.Transform.Rotation = Mathx.Euler(0f, f.Pose.Yaw, 0f);
+            if (command.Holds(InputButtons.Fire) && brain.gun is { } gun)
+            {
+                var eye = brain.EyePosition;
+                if (gun.Trigger(eye + Aim.Direction(f.Pose.Yaw, f.Pose.Pitch) * gun.range)) f.Shots++;
+            }
+        }
+    }
+
+    private void Record(double now)
+    {
+        foreach (var f in _figures)
+        {
+            var alive = Volumes3(f, out var at);
+            History.Record(f.Id, now, _volumes, alive);
+            _states[f.Id] = State(f, at, alive, now);
+        }
+        var player = _gm?.playerBodyComponent;
+        var dead = player is { IsDead: true };
+        if (dead && !_playerWasDead)
+        {
+            _figures[0].Deaths++;
+            _log.Add(now, MatchEventKind.Kill, byte.MaxValue, 0);
+        }
+        if (!dead && _playerWasDead) _log.Add(now, MatchEventKind.Respawn, 0);
+        _playerWasDead = dead;
+    }
+
+    // The figure's hit volumes now, from its feet; false while it cannot be hit.
+    private bool Volumes3(HostFigure f, out Vector3 feet)
+    {
+        bool alive;
+        if (f.Id == 0)
+        {
+            var body = _gm?.playerBodyComponent;
+            feet = body?.Transform.Position ?? Vector3.Zero;
+            alive = body is { IsDead: false } && body.GameObject.ActiveInHierarchy;
+        }
+        else
+        {
+            feet = f.Body?.Transform.Position ?? Vector3.Zero;
+            alive = f.Body is { IsDead: false } b && b.GameObject.ActiveInHierarchy;
+        }
+        HostMessages.Volumes(feet, _volumes);
+        f.WasAlive = alive;
+        return alive;
+    }
+
+    private FigureState State(HostFigure f, Vector3 at, bool alive, double now)
+    {
+        var flags = alive ? FigureFlags.Alive : FigureFlags.None;
+        if (f.Person is not null) flags |= FigureFlags.Person;
+        if (f.Red) flags |= FigureFlags.Red;
+        float yaw, pitch = 0f, health;
+        if (f.Id == 0)
+        {
+            var body = _gm?.playerBodyComponent;
+            yaw = body?.Transform.EulerAngles.Y ?? 0f;
+            health = body?.hitPoints ?? 0f;
+        }
+        else
+        {
+            var gun = f.Body?.brain?.gun;
+            if (gun is not null && gun.ShotsFired != f.Shots)
+            {
+                f.Shots = gun.ShotsFired;
+                f.LastShot = now;
+            }
+            if (now - f.LastShot < FiringSeconds) flags |= FigureFlags.Firing;
+            if (f.Body is { shieldsBlockDamage: true }) flags |= FigureFlags.Shielded;
+            yaw = f.Piloted is not null ? f.Pose.Yaw : f.Body?.Transform.EulerAngles.Y ?? 0f;
+            if (f.Piloted is not null) pitch = f.Pose.Pitch;
+            health = f.Body?.health ?? 0f;
+        }
+        return new FigureState(f.Id, flags, at, yaw, pitch, (ushort)Math.Clamp(health, 0f, ushort.MaxValue), 0,
+            (byte)Math.Min(f.Kills, byte.MaxValue), (byte)Math.Min(f.Deaths, byte.MaxValue));
+    }
+
+    private void SendSnapshots(double now)
+    {
+        if (Host is null || _gm is null) return;
+        var score = _gm.Match.Score;
+        var events = _log.Carried(now);
+        foreach (var c in Host.Clients)
+            Host.SendSnapshot(c, _tick, Host.Phase, (byte)Math.Clamp(score.BlueScore, 0, 255), (byte)Math.Clamp(score.RedScore, 0, 255), _states, events);
+    }
+
+    // ---- score and board -------------------------------------------------------------------------
+
+    private void Killed(TdmKill kill)
+    {
+        if (!kill.Scores) return;
+        var victim = _figures[TdmSeating.FigureOf(kill.Victim)];
+        victim.Deaths++;
+        var killer = victim.Body is { } body
+            ? body.Killer.IsPlayer ? _figures[0] : FigureOf(body.Killer.Bot)
+            : null;
+        if (killer is not null) killer.Kills++;
+        var head = victim.Body?.LastHitBox is { IsHead: true };
+        _log.Add(HostNow, MatchEventKind.Kill, killer?.Id ?? byte.MaxValue, victim.Id, head ? (byte)1 : (byte)0);
+    }
+}

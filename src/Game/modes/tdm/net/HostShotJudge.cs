@@ -1,0 +1,61 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.FpsKit;
+using Dustline.Packages.Net;
+using Dustline.Packages.SquadAi;
+
+namespace Dustline.Game;
+
+/// <summary>
+/// Lands a person's shot on the host as its shooter saw the match: every figure rewound by the shooter's view
+/// time (within <see cref="HitHistory.MaxRewindSeconds"/>), the world as it stands. The nearest figure hit takes
+/// the gun's damage through its hit box of that multiplier (the host's player through its body); a wall in
+/// front stops the shot, and so does a team mate, unharmed.
+/// </summary>
+internal sealed class HostShotJudge(HostMatch match) : IShotJudge
+{
+    private const int WorldMask = 1 << KitLayers.World;
+    private readonly List<RaycastHit> _hits = new(8);
+
+    public Vector3 Land(BotGun gun, Vector3 from, Vector3 direction, float range)
+    {
+        var shooter = match.FigureOf(gun.brain);
+        if (shooter is null) return from + direction * range;
+        var viewTime = shooter.Client is { } c ? c.Last.ViewMs / 1000.0 : match.HostNow;
+        var hit = match.History.Raycast(shooter.Id, from, direction, range, HitHistory.JudgeTime(match.HostNow, viewTime));
+        var reach = hit?.Distance ?? range;
+        if (Wall(from, direction, reach) is { } wall) return from + direction * wall;
+        if (hit is not { } h) return from + direction * range;
+        var end = from + direction * h.Distance;
+        var victim = match.Figures[h.Figure];
+        if (victim.Red == shooter.Red) return end;
+        var attacker = gun.brain is { } b ? BotAttacker.FromBot(b) : BotAttacker.None;
+        if (victim.Body is null)
+        {
+            if (gun.brain is not null) SquadPlayer.Current?.Hit(gun.damage * HitBox.MultiplierOf(BodyPart.Torso), gun.brain);
+            return end;
+        }
+        if (Box(victim.Body, h.Multiplier) is { } box) box.ApplyDamage(gun.damage, attacker);
+        else victim.Body.ApplyDamage(gun.damage * h.Multiplier, null, attacker);
+        return end;
+    }
+
+    private float? Wall(Vector3 from, Vector3 direction, float reach)
+    {
+        _hits.Clear();
+        Physics.RaycastAll(from, direction, _hits, reach, WorldMask, TriggerQuery.Ignore);
+        float? nearest = null;
+        foreach (var w in _hits)
+            if (HitBox.Of(w.Collider) is null && (nearest is null || w.Distance < nearest)) nearest = w.Distance;
+        return nearest;
+    }
+
+    // The victim's hit box of the multiplier the rewound volume carried.
+    private static HitBox? Box(BotHealth body, float multiplier)
+    {
+        HitBox? best = null;
+        foreach (var box in body.GameObject.GetComponentsInChildren<HitBox>())
+            if (best is null || MathF.Abs(box.damageMultiplier - multiplier) < MathF.Abs(best.damageMultiplier - multiplier)) best = box;
+        return best;
+    }
+}

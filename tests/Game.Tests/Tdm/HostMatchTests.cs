@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Packages.Net;
+using Dustline.Packages.SquadAi;
+
+namespace Dustline.Game.Tests.Tdm;
+
+/// <summary>
+/// The team deathmatch hosted for people: a client on loopback is seated in a bot's place, its commands move
+/// and fire that bot's body on the host, its kills score there, a client that drops gives the place back to
+/// the bot at once, and a storm of bad packets leaves the match going.
+/// </summary>
+public class HostMatchTests
+{
+    [Fact]
+    public void A_persons_commands_move_their_figure_no_faster_than_running_and_their_shots_score_on_the_host()
+    {
+        using var m = new HostedMatch();
+        var ana = m.Join("ana");
+        Assert.Equal(TdmSeating.FigureOf(new TdmPlace(TdmTeam.Red, 0)), ana.Seat!.Figure);
+        m.UntilFighting();
+        var me = ana.Seat.Figure;
+        var body = m.Host.Figures[me].Piloted;
+        Assert.NotNull(body);
+        Assert.True(body.brain!.piloted);
+        Assert.False(body.brain.agent!.Enabled);
+        m.HoldBots(me);
+        m.Pace();
+
+        // A second of sprinting along the body's own facing.
+        uint tick = 0;
+        var yaw = body.Transform.EulerAngles.Y;
+        var start = body.Transform.Position;
+        var hostStart = m.Host.HostNow;
+        m.Until(() => tick >= NetProtocol.TickRate, 5, "a second of commands",
+            () => ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), new Vector2(0f, 1f), yaw, 0f, InputButtons.Sprint)));
+        var stop = tick + 10;
+        m.Until(() => tick >= stop, 5, "the stop",
+            () => ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), Vector2.Zero, yaw)));
+        m.Until(() => ana.Latest is { } s && s.AckTick >= stop, 5, "the host applying them");
+        var moved = body.Transform.Position - start;
+        moved.Y = 0f;
+        var hostSeconds = m.Host.HostNow - hostStart;
+        Assert.InRange(moved.Length(), 0.5f * FigureMotion.RunSpeed, (float)(FigureMotion.RunSpeed * hostSeconds) + 0.05f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), Aim.Direction(yaw, 0f)) > 0.9f, $"moved {moved} for yaw {yaw}");
+
+        // A blue bot stands six metres ahead; the person aims at its head as their snapshots show it and holds fire.
+        var target = m.BodyOf(TdmSeating.FigureOf(new TdmPlace(TdmTeam.Blue, 1)));
+        var ahead = body.Transform.Position + Aim.Direction(yaw, 0f) * 6f;
+        Navigation.SamplePosition(ahead, 2f, out ahead);
+        target.Transform.Position = ahead;
+        var targetFigure = m.Host.FigureOf(target.brain)!.Id;
+        var views = new FigureViews(me);
+        var redBefore = m.Gm.Match.Score.RedScore;
+        var kills = new List<MatchEvent>();
+        m.Until(() => m.Gm.Match.Score.RedScore > redBefore, 15, "the person's kill", () =>
+        {
+            foreach (var s in ana.NewSnapshots) views.Feed(s);
+            kills.AddRange(ana.NewEvents.Where(e => e.Kind == MatchEventKind.Kill));
+            var now = HostedMatch.Now();
+            var view = ana.Clock.ViewTime(now);
+            var (aimYaw, aimPitch) = (yaw, 0f);
+            if (views.TryPose(targetFigure, view, out var pose) && views.Latest(me) is { } mine)
+                (aimYaw, aimPitch) = Aim.Angles(pose.Position + new Vector3(0f, 1.68f, 0f) - (mine.Position + new Vector3(0f, body.brain.eyeHeight, 0f)));
+            ana.Send(HostedMatch.Command(++tick, view, Vector2.Zero, aimYaw, aimPitch, InputButtons.Fire));
+        });
+        Assert.Equal(redBefore + 1, m.Gm.Match.Score.RedScore);
+        Assert.Equal(1, m.Host.Figures[me].Kills);
+        m.Until(() => kills.Any(k => k.B == targetFigure) || ana.NewEvents.Any(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure), 3, "the kill's event");
+        var kill = kills.Concat(ana.NewEvents).First(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure);
+        Assert.Equal(me, kill.A);
+        Assert.Equal(0, m.Host.Host!.Drops.Total);
+    }
+
+    [Fact]
+    public void A_client_that_drops_gives_its_place_back_to_the_bot_within_a_second_and_the_others_see_it()
+    {
+        using var m = new HostedMatch(seed: 7);
+        var gone = m.Join("gone");
+        var stays = m.Join("stays");
+        m.UntilFighting();
+        var figure = m.Host.Figures[gone.Seat!.Figure];
+        var body = figure.Piloted!;
+        Assert.True(body.brain!.piloted);
+        m.Pace();
+
+        // Killed without a word: its socket simply stops.
+        m.Clients.Remove(gone);
+        gone.Transport.Dispose();
+        var watch = Stopwatch.StartNew();
+        m.Until(() => figure.Person is null, 3, "the place back to the bot");
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 1.2);
+        Assert.Null(figure.Piloted);
+        Assert.False(body.brain.piloted);
+        Assert.Null(body.brain.gun!.judge);
+        Assert.True(body.IsDead || body.brain.agent!.Enabled);
+
+        m.Until(() => stays.Roster is { } r && r.Entries.Single(e => e.Figure == figure.Id) is { Person: false }, 3, "the roster without the dropped one");
+        Assert.Contains(stays.Roster!.Entries, e => e.Person && e.Name == "stays");
+        var blue = m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore;
+        m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > blue, 60, "the match going on");
+        Assert.Equal(ClientState.Seated, stays.State);
+    }
+
+    [Fact]
+    public void Thousands_of_malformed_and_oversized_packets_during_a_match_are_dropped_and_counted_and_the_match_goes_on()
+    {
+        using var m = new HostedMatch(seed: 11);
+        var good = m.Join("good");
+        m.UntilFighting();
+        var at = new IPEndPoint(IPAddress.Loopback, m.Host.Host!.Port);
+        using var raw = new UdpClient(AddressFamily.InterNetwork);
+        var seated = new UdpTransport(HostMatch.ConnectionKey);
+        var peer = seated.Connect(at);
+        var events = new List<NetEvent>();
+        m.Until(() => { seated.Poll(events); return events.Any(e => e.Kind == NetEventKind.Connected); }, 5, "the attacker's connection");
+        var random = new Random(19);
+        var snapshotsBefore = 0;
+        var frames = 0;
+        uint tick = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var junk = new byte[i % 10 == 0 ? random.Next(NetProtocol.MaxPacketBytes + 1, 4000) : random.Next(0, 80)];
+            random.NextBytes(junk);
+            if (junk.Length > 1 && i % 3 == 0) junk[0] = NetProtocol.Version;
+            if (i % 2 == 0) seated.Send(peer, junk, Delivery.Reliable);
+            else if (junk.Length <= 1400) raw.Send(junk, junk.Length, at);
+            if (i % 20 != 0) continue;
+            seated.Poll(events);
+            m.Frame(() => good.Send(HostedMatch.Command(++tick, good.Clock.ViewTime(HostedMatch.Now()), new Vector2(0f, 1f), 0f)));
+            snapshotsBefore += good.NewSnapshots.Count;
+            frames++;
+        }
+        var drops = m.Host.Host.Drops;
+        m.Until(() => drops.Total >= 1000, 10, "the storm counted", () => seated.Poll(events));
+        Assert.True(drops[DropReason.Oversized] + drops[DropReason.Malformed] + drops[DropReason.UnknownPeer] > 0, drops.ToString());
+
+        // The good client is still seated and served, and the match still scores.
+        var newest = good.Latest!.Tick;
+        m.Until(() => good.Latest!.Tick > newest + NetProtocol.TickRate, 10, "snapshots after the storm");
+        Assert.Equal(ClientState.Seated, good.State);
+        Assert.NotNull(m.Host.Figures[good.Seat!.Figure].Piloted);
+        var total = m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore;
+        m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > total, 60, "a point after the storm");
+        seated.Dispose();
+    }
+
+    [Fact]
+    public void A_port_already_taken_is_said_once_and_the_match_is_played_alone()
+    {
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        var port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        using var m = new HostedMatch(port: port, served: false);
+        m.Game.Seconds(2f);
+        Assert.Null(HostMatch.instance);
+        Assert.Equal(1, m.Game.Log.CountContaining($"The match cannot be hosted on port {port}"));
+        m.Until(() => m.Gm.Match._agents is { ActiveInHierarchy: true }, 60, "match begin");
+    }
+}
