@@ -3,6 +3,7 @@ using Dustline.Desktop.Window;
 using Dustline.Engine;
 using Dustline.Engine.Automation;
 using Dustline.Engine.Hosting;
+using Dustline.Game;
 using Dustline.Scenes;
 
 namespace Dustline.Desktop;
@@ -122,7 +123,7 @@ public static class DustlineProgram
             if (options.Headless)
             {
                 SceneCatalogue.InstallSystems(runtime);
-                host = new HeadlessHost(runtime, options.Speed);
+                host = new HeadlessHost(runtime, options.Speed ?? (options.Join is null ? null : 1.0));
             }
             else
             {
@@ -136,7 +137,11 @@ public static class DustlineProgram
                 host.AddDriver(new ScriptRunner(script, new ScriptRunnerOptions { Output = stdout, EndRunAtEnd = options.Headless }));
 
             using var signals = new StopOnSignals(host);
-            var result = host.Run(rt => SceneCatalogue.Boot(rt, options.Mission));
+            var result = host.Run(rt =>
+            {
+                ClientJoin.Address = options.Join;
+                SceneCatalogue.Boot(rt, options.Join is null ? options.Mission : MissionRules.TdmMission);
+            });
             log.Write($"Dustline stopping: exit code {result.ExitCode}{(result.Message is null ? "" : ", " + result.Message)}");
             Report(result, stderr, details);
             return result.ExitCode;
