@@ -17,7 +17,11 @@ public partial class GameManger
 
     partial void BeginTdmMatch()
     {
-        if (ClientJoin.Address is { } host) TdmClient.Join(this, host);
+        if (ClientJoin.Address is { } host)
+        {
+            ClientJoin.Address = null;   // taken once: a restart plays a match of its own
+            TdmClient.Join(this, host);
+        }
         else Match.Begin();
     }
 
