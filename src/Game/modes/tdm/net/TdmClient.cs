@@ -271,6 +271,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         if (m.totalBTscore is { } bt) bt.Text = result.BlueScore.ToString();
         if (m.totalRTscore is { } rt) rt.Text = result.RedScore.ToString();
         TDMManager.instance?.ShowRows(result.Rows);
+        foreach (var r in result.Rows) Log.Write($"Board {r.Team} {r.Row}: {TDMManager.PersonMark(r.Name, r.Person)} {r.Kills} {r.Deaths}");
         m.gameResults?.SetActive(true);
         m.vicImg?.SetActive(won);
         m.defImg?.SetActive(!won);
