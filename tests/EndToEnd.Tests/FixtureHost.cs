@@ -26,10 +26,13 @@ public sealed class FixtureHost : IDisposable
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly NetHost host;
     private readonly Thread thread;
+    private readonly double startingSeconds;
     private volatile bool stop, finish;
 
-    public FixtureHost()
+    /// <param name="startingSeconds">How long the match stays in its start sequence once the person is seated.</param>
+    public FixtureHost(double startingSeconds = 0)
     {
+        this.startingSeconds = startingSeconds;
         host = new NetHost(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), new OneSeat(), "den", Now);
         host.Listen(IPAddress.Loopback, 0);
         Port = host.Port;
@@ -40,6 +43,9 @@ public sealed class FixtureHost : IDisposable
     public int Port { get; }
     public string? JoinedName { get; private set; }
     public int CommandsSeen { get; private set; }
+    /// <summary>Commands that moved or fired.</summary>
+    public int MovesSeen { get; private set; }
+    public int ShotsSeen { get; private set; }
 
     /// <summary>Sends the board and closes the match.</summary>
     public void Finish() => finish = true;
@@ -50,6 +56,7 @@ public sealed class FixtureHost : IDisposable
     {
         double next = 0;
         var rosterSent = false;
+        var seatedAt = double.NaN;
         while (!stop)
         {
             host.Poll();
@@ -59,12 +66,15 @@ public sealed class FixtureHost : IDisposable
                 JoinedName = client.Name;
                 while (client.Queued > 0)
                 {
-                    client.Next();
+                    var c = client.Next();
                     CommandsSeen++;
+                    if (c.Move != Vector2.Zero) MovesSeen++;
+                    if (c.Holds(InputButtons.Fire)) ShotsSeen++;
                 }
                 if (!rosterSent)
                 {
                     rosterSent = true;
+                    seatedAt = Now();
                     host.SendAll(new Roster([new(0, NetTeam.Blue, 0, true, "Host"), new(1, NetTeam.Blue, 1, true, client.Name),
                         new(4, NetTeam.Red, 0, true, "Oda")]), Delivery.Reliable);
                 }
@@ -75,7 +85,7 @@ public sealed class FixtureHost : IDisposable
                     var sway = MathF.Sin((float)Now()) * 3f;
                     FigureState F(byte id, Vector3 at, bool person) =>
                         new(id, FigureFlags.Alive | (id >= 4 ? FigureFlags.Red : 0) | (person ? FigureFlags.Person : 0), at, 180f, 0f, 200, 3, 0, 0);
-                    host.SendSnapshot(client, tick, finish ? MatchPhase.Ended : MatchPhase.Running, 7, 3,
+                    host.SendSnapshot(client, tick, finish ? MatchPhase.Ended : Now() - seatedAt < startingSeconds ? MatchPhase.Starting : MatchPhase.Running, 7, 3,
                         [F(0, new(0f, 0f, 430f), true), F(1, new(2f, 0f, 430f), true), F(4, new(sway, 0f, 445f), true)], []);
                 }
                 if (finish)

@@ -48,6 +48,34 @@ public sealed class JoinRunTests
         Assert.True(host.CommandsSeen >= 30, $"{host.CommandsSeen} commands");
     }
 
+    [Fact]
+    public void Join_on_the_command_line_plays_the_hosts_match_with_the_player_bot_at_real_time()
+    {
+        using var dir = new TempFolder();
+        using var host = new FixtureHost();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var done = new Thread(() =>
+        {
+            var end = DateTime.UtcNow.AddSeconds(60);
+            while (host.CommandsSeen < 300 && DateTime.UtcNow < end) Thread.Sleep(20);
+            host.Finish();
+        });
+        done.Start();
+        var run = Run(dir, """
+            autoplay on
+            waitfor 20 value TdmClient.Status == playing
+            waitfor 60 value TdmClient.Status == match over
+            expect scene == 2
+            expect log Board Red 0: Oda == 1
+            quit
+            """, "--join", $"127.0.0.1:{host.Port}");
+        done.Join();
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The bot walked and fought the red person; a tick a command, so no more commands than real time allows.
+        Assert.True(host.MovesSeen > 0 && host.ShotsSeen >= 10, $"{host.MovesSeen} moving, {host.ShotsSeen} firing of {host.CommandsSeen}");
+        Assert.True(host.CommandsSeen <= watch.Elapsed.TotalSeconds * 61, $"{host.CommandsSeen} commands in {watch.Elapsed.TotalSeconds:0.0} s");
+    }
+
     [Theory]
     [InlineData("127.0.0.1", "needs an address and a port")]
     [InlineData("127.0.0.1:0", "needs an address and a port")]

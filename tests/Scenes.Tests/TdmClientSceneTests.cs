@@ -52,10 +52,11 @@ public sealed class TdmClientSceneTests
 
         // Running: each other figure stands where the host has it; the score panel is the host's.
         var red0 = new Vector3(10f, 0f, 470f);
+        var mine = new Vector3(2f, 0f, 430f);
         var t0 = Now();
         void Snap(MatchPhase phase, float moved)
         {
-            var figures = new[] { Figure(0, new(0f, 0f, 430f)), Figure(1, new(2f, 0f, 430f), person: true), Figure(4, red0 + new Vector3(moved, 0f, 0f), person: true) };
+            var figures = new[] { Figure(0, new(0f, 0f, 430f)), Figure(1, mine, person: true), Figure(4, red0 + new Vector3(moved, 0f, 0f), person: true) };
             host.SendSnapshot(client, (uint)((Now() - t0) * NetProtocol.TickRate) + 1, phase, 7, 3, figures, []);
         }
         double lastSent = 0;
@@ -73,6 +74,12 @@ public sealed class TdmClientSceneTests
         Assert.Equal("3", gm.Match.enemyScoreText!.Text);
         Assert.Equal("5", gm.Match.playerKillsText!.Text);
         Assert.False(redBody.brain!.Enabled);
+
+        // The player starts where the host has its figure, and is moved where the host puts it right.
+        var player = gm.Mainplayer!.Transform;
+        Assert.True(NetMoveRule.Apart(player.Position, mine) < TdmClient.SnapDistance, $"player at {player.Position}");
+        mine += new Vector3(6f, 0f, 0f);
+        game.RunUntil(() => Serving(() => NetMoveRule.Apart(player.Position, mine) < TdmClient.SnapDistance), 10f, "the player put right");
 
         // The player's input reaches the host as commands, ticking on.
         game.RunUntil(() => Serving(() => client.Queued > 3), 10f, "commands at the host");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Dustline.Engine;
+using Dustline.Packages.Ads;
 using Dustline.Packages.FpsKit;
 using Dustline.Packages.Net;
 using Dustline.Packages.SquadAi;
@@ -97,6 +98,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     {
         var m = gm!.Match;
         gm.tdm = true;
+        adsManager.Instance?.HideRectBannerAd();
         gm.tdmScoreObj?.SetActive(false);
         gm.timerStates?.SetActive(false);
         gm.KitCrosshair(false);
