@@ -10,15 +10,17 @@ public static partial class MenuScene
     /// <summary>Matches the join screen lists at once.</summary>
     public const int JoinRows = 5;
 
-    /// <summary>The join screen: the matches found on the local network, and an address and port to type.</summary>
-    private static void JoinScreen(Transform root, GameObject managers, MainMenu menu, List<Label> coins)
+    /// <summary>
+    /// The join screen, over the mode choice (which stays open beneath it): the matches found on the local
+    /// network, and an address and port to type.
+    /// </summary>
+    private static void JoinScreen(GameObject managers, MainMenu menu, List<Label> coins)
     {
-        var screen = Screen(root, "JoinPanel", active: false);
+        var screen = Screen(menu.modeSelectionPanel.Transform, "JoinPanel", active: false);
         var join = managers.AddComponent<ClientJoinMenu>();
         join.joinPanel = screen;
-        join.modeSelectionPanel = menu.modeSelectionPanel;
         var t = screen.Transform;
-        Cover(t, "Shade", Palette.Ink.WithAlpha(0.62f));
+        Cover(t, "Shade", Palette.Ink.WithAlpha(0.9f));
         Header(t, "JOIN A MATCH", coins, back: b => b.On<ClientJoinMenu>(nameof(ClientJoinMenu.HideJoin)));
 
         var card = Card(t, "Card", Centre, new Vector2(0f, -20f), new Vector2(1300f, 780f));
@@ -48,7 +50,7 @@ public static partial class MenuScene
     private static void JoinButton(Transform modeScreen)
     {
         var card = modeScreen.Find("MULTIPLAYER") ?? throw new InvalidOperationException("No multiplayer card");
-        Button(card, "Join", "JOIN", Top, new Vector2(0f, -250f), new Vector2(200f, 70f), Weight.Secondary, 32f, pivot: Centre)
+        Button(card, "Join", "JOIN", Top, new Vector2(0f, -60f), new Vector2(200f, 70f), Weight.Secondary, 32f, pivot: Centre)
             .On<ClientJoinMenu>(nameof(ClientJoinMenu.ShowJoin));
     }
 }

@@ -17,8 +17,8 @@ public sealed class ClientJoinMenu : Behaviour
 
     public const double AskEverySeconds = 1;
 
+    /// <summary>The screen, over the mode choice.</summary>
     public GameObject? joinPanel;
-    public GameObject? modeSelectionPanel;
     /// <summary>One per listed match, top to bottom; a row is hidden while no match fills it.</summary>
     public GameObject?[] rows = [];
     public Label?[] rowTexts = [];
@@ -35,7 +35,6 @@ public sealed class ClientJoinMenu : Behaviour
 
     public void ShowJoin()
     {
-        modeSelectionPanel?.SetActive(false);
         joinPanel?.SetActive(true);
         discovery ??= new LanDiscovery(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), () => watch.Elapsed.TotalSeconds);
         nextAsk = 0;
@@ -47,7 +46,6 @@ public sealed class ClientJoinMenu : Behaviour
     {
         StopLooking();
         joinPanel?.SetActive(false);
-        modeSelectionPanel?.SetActive(true);
     }
 
     /// <summary>Joins the listed match in row <paramref name="row"/>.</summary>
@@ -100,7 +98,7 @@ public sealed class ClientJoinMenu : Behaviour
     {
         StopLooking();
         ClientJoin.Address = at;
-        SetStatus($"Joining {at}...");
+        joinPanel?.SetActive(false);
         if (MainMenu.Instance is not { } menu) return;
         menu.LevelToPlay(MissionRules.TdmMission);
         menu.LoadLevel();

@@ -41,7 +41,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     private ClientPrediction<Vector3>? prediction;
     private double madeUntil;
     private uint tick;
-    private bool running, boardShown;
+    private bool running, boardShown, scoreShown;
     private Roster? rosterShown;
 
     private double Now() => watch.Elapsed.TotalSeconds;
@@ -170,15 +170,18 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         SendInput(latest);
         foreach (var s in net!.NewSnapshots) Reconcile(seat.Figure, s);
         PlaceOthers(seat.Figure, latest);
-        var m = gm!.Match;
-        m.Score.BlueScore = latest.BlueScore;
-        m.Score.RedScore = latest.RedScore;
+        var score = gm!.Match.Score;
+        var (blue, red, kills) = (score.BlueScore, score.RedScore, score.PlayerKills);
+        score.BlueScore = latest.BlueScore;
+        score.RedScore = latest.RedScore;
         if (Find(latest, seat.Figure) is { } own)
         {
-            m.Score.PlayerKills = own.Kills;
+            score.PlayerKills = own.Kills;
             FollowHealth(own);
         }
-        m.ShowScoreLabels();
+        // The labels are written only when a number changes, so a steady frame makes no strings.
+        if (!scoreShown || (blue, red, kills) != (score.BlueScore, score.RedScore, score.PlayerKills)) gm.Match.ShowScoreLabels();
+        scoreShown = true;
     }
 
     private void SendInput(Snapshot latest)
@@ -277,7 +280,11 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         m.gameResults?.SetActive(true);
         m.vicImg?.SetActive(won);
         m.defImg?.SetActive(!won);
-        (won ? GameManger.Sound!.TDMWin : (Action)GameManger.Sound!.TDMLose)();
+        if (GameManger.Sound is { } sound)
+        {
+            if (won) sound.TDMWin();
+            else sound.TDMLose();
+        }
     }
 
     private void Stop(string reason)
