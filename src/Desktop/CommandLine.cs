@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public double? Speed { get; init; }
     public string? FrameLogPath { get; init; }
+    public System.Net.IPEndPoint? Join { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or an error.</summary>
@@ -46,6 +47,7 @@ public static class CommandLine
           --screenshot FILE     write the last frame to FILE (PNG) when the run ends (window only)
           --speed K             run headless frames K times faster than real time, 0.01 to 1000 (default: as fast as possible)
           --frame-log FILE      write each frame's times to FILE (CSV)
+          --join ADDRESS:PORT   join the team match hosted at ADDRESS:PORT (headless runs go at real time)
           --help                show this help and exit
         """;
 
@@ -60,6 +62,7 @@ public static class CommandLine
         ["--screenshot"] = "FILE",
         ["--speed"] = "K",
         ["--frame-log"] = "FILE",
+        ["--join"] = "ADDRESS:PORT",
     };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -121,10 +124,13 @@ public static class CommandLine
                 "--screenshot" => o with { ScreenshotPath = PngPath(name, value) },
                 "--speed" => o with { Speed = SpeedValue(value) },
                 "--frame-log" => o with { FrameLogPath = PathValue(name, value) },
+                "--join" => o with { Join = ClientJoin.Parse(value) ?? throw new FormatException($"--join needs an address and a port (ADDRESS:PORT), not '{value}'") },
                 _ => throw new FormatException($"unknown option '{name}'"),
             };
         }
         if (o.HostPort is not null && o.Mission is not null) throw new FormatException("--host starts the team deathmatch, so it cannot be used with --mission");
+        if (o.Join is not null && o.Mission is not null) throw new FormatException("--join starts the joined match, so it cannot be used with --mission");
+        if (o.HostPort is not null && o.Join is not null) throw new FormatException("--host and --join cannot be used together");
         if (o.Speed is not null && !o.Headless) throw new FormatException("--speed applies only to --headless runs");
         if (o.ScreenshotPath is not null && o.Headless) throw new FormatException("--screenshot needs the window, so it cannot be used with --headless");
         return o;

@@ -123,7 +123,7 @@ public static class DustlineProgram
             if (options.Headless)
             {
                 SceneCatalogue.InstallSystems(runtime);
-                host = new HeadlessHost(runtime, options.Speed);
+                host = new HeadlessHost(runtime, options.Speed ?? (options.Join is null ? null : 1.0));
             }
             else
             {
@@ -139,7 +139,8 @@ public static class DustlineProgram
             using var signals = new StopOnSignals(host);
             var result = host.Run(rt =>
             {
-                SceneCatalogue.Boot(rt, options.Mission);
+                ClientJoin.Address = options.Join;
+                SceneCatalogue.Boot(rt, options.Join is null ? options.Mission : MissionRules.TdmMission);
                 if (options.HostPort is { } port) HostMatch.Start(port);
             });
             log.Write($"Dustline stopping: exit code {result.ExitCode}{(result.Message is null ? "" : ", " + result.Message)}");

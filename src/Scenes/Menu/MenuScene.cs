@@ -57,6 +57,8 @@ public static partial class MenuScene
 
         MainScreen(root, menu, animations, timedGift, world, coins);
         ModeChoice(root, menu, animations, coins);
+        JoinButton(menu.modeSelectionPanel!.Transform);
+        JoinScreen(managers, menu, coins);
         LevelSelection(root, menu, coins);
         GunSelection(root, menu, animations, coins);
         Store(root, menu, world, coins);
@@ -72,7 +74,7 @@ public static partial class MenuScene
         // Escape presses the first back button shown: dialogs first, then screens, then the main screen's quit.
         backKey.backButtons = BackButtons(root, "UserRegistrationPanel/Card/Skip", "QuitePanel/Card/No", "RateusPanel/Card/Later",
             "SettingsPanel/Card/Page KEYS/Clash/Cancel", "SettingsPanel/Card/Close", "StorePanel/Header/Back", "ModeSelectionPanel/LevelSelectionPanel/Back",
-            "ModeSelectionPanel/M2LevelSelectionPanel/Back", "ModeSelectionPanel/M3LevelSelectionPanel/Back", "modeSelectionPanel/Header/Back",
+            "ModeSelectionPanel/M2LevelSelectionPanel/Back", "ModeSelectionPanel/M3LevelSelectionPanel/Back", "modeSelectionPanel/JoinPanel/Header/Back", "modeSelectionPanel/Header/Back",
             "GunSelectionPanel/GP_EXIT/Back", "MainPanel/exit/Quit");
         backKey.blocker = menu.loading;
         menu.coins_txt = coins.ToArray();

@@ -15,7 +15,15 @@ public partial class GameManger
     /// <summary>The scene's team-deathmatch match; it stays idle outside the match's mission.</summary>
     public TdmMatch Match => match ??= new TdmMatch(this);
 
-    partial void BeginTdmMatch() => Match.Begin();
+    partial void BeginTdmMatch()
+    {
+        if (ClientJoin.Address is { } host)
+        {
+            ClientJoin.Address = null;   // taken once: a restart plays a match of its own
+            TdmClient.Join(this, host);
+        }
+        else Match.Begin();
+    }
 
     private void TdmPlayerDied() => Match.PlayerDied();
 

@@ -47,6 +47,27 @@ public sealed class TDMManager : Behaviour
         match_over = true;
     }
 
+    /// <summary>A joined match's board as its host sent it: every row's name, kills and deaths, people marked.</summary>
+    public void ShowRows(IReadOnlyList<Packages.Net.BoardRow> rows)
+    {
+        match_over = match_finished = true;
+        foreach (var r in rows)
+        {
+            var team = r.Team == Packages.Net.NetTeam.Red ? pr_red : pr_blue;
+            if (team is null || r.Row >= team.ps.Length) continue;
+            var row = team.ps[r.Row];
+            if (row.player_names is { } n) n.Text = PersonMark(r.Name, r.Person);
+            if (row.player_kills is { } k) k.Text = r.Kills.ToString();
+            if (row.player_deaths is { } d) d.Text = r.Deaths.ToString();
+        }
+    }
+
+    /// <summary>How a board row names its player: a person's name carries the mark.</summary>
+    public static string PersonMark(string name, bool person) => person ? name + " " + PersonTag : name;
+
+    /// <summary>The mark beside a person's name on the board.</summary>
+    public const string PersonTag = "(person)";
+
     protected override void OnFrame()
     {
         if (!match_over || match_finished) return;

@@ -164,14 +164,18 @@ public sealed class TdmMatch
         if (kill.Scores && kill.ByPlayer) Log.Write(Score.PlayerKills + "Player Kills ");
     }
 
-    private void ShowScore()
+    private void ShowScore() => ShowScoreLabels();
+
+    /// <summary>Writes the score's numbers into the score panel.</summary>
+    public void ShowScoreLabels()
     {
         SetText(playerKillsText, Score.PlayerKills.ToString());
         SetText(enemyScoreText, Score.RedScore.ToString());
         SetText(playerScoreText, Score.BlueScore.ToString());
     }
 
-    private static void PlayCue(TdmCue cue)
+    /// <summary>The announcer's sound for a cue.</summary>
+    public static void PlayCue(TdmCue cue)
     {
         switch (cue)
         {

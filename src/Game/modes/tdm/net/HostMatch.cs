@@ -31,7 +31,7 @@ public sealed class HostMatch : Behaviour
     public static HostMatch? instance;
 
     /// <summary>The key a client of this build brings: another build's clients are refused at the door.</summary>
-    public static string ConnectionKey => NetProtocol.ConnectionKey(typeof(HostMatch).Assembly.GetName().Version?.ToString() ?? "0");
+    public static string ConnectionKey => NetProtocol.ConnectionKey(ClientJoin.GameVersion);
 
     private readonly HostFigure[] _figures = Enumerable.Range(0, 2 * TdmScore.PlacesPerTeam).Select(i => new HostFigure((byte)i)).ToArray();
     private readonly MatchEventLog _log = new();

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Net;
+using Dustline.Engine;
+using Dustline.Game;
+using Dustline.Packages.Net;
+
+namespace Dustline.Scenes.Tests.Menu;
+
+/// <summary>The mode choice's JOIN and its screen, pressed and typed into as a person does.</summary>
+public sealed class JoinScreenTests
+{
+    private sealed class AnySeat : INetSeats
+    {
+        public int FreePlaces => 3;
+        public Welcome? Seat(string name) => new(5, NetTeam.Red, 1, 0);
+        public void Unseat(byte figure, string reason) { }
+    }
+
+    private static readonly Stopwatch Watch = Stopwatch.StartNew();
+
+    private static MenuRun AtTheModeChoice(int port)
+    {
+        var run = MenuRun.Start(p => p.SetInt(ClientJoinMenu.PortKey, port));
+        run.Click("MainMenu.OnClickPlayBtn");
+        run.Click("ClientJoinMenu.ShowJoin");
+        return run;
+    }
+
+    private static ClientJoinMenu Screen() => Objects.FindOfType<ClientJoinMenu>()!;
+
+    /// <summary>Presses the address field, deletes what it holds with Backspace and types <paramref name="text"/>.</summary>
+    private static void Type(MenuRun run, string text)
+    {
+        var field = Screen().addressField!;
+        var input = run.Game.Runtime.GetSystem<InputSystem>()!.Injected;
+        Scenes.Tests.PointerPress.At(run.Game, field.RectTransform.ScreenRect.Center);
+        for (var i = 0; i < 100 && field.Text.Length > 0; i++)
+        {
+            input.PressKey(Key.Backspace);
+            run.Game.Frames(2);
+        }
+        input.Type(text);
+        run.Game.Frames(2);
+    }
+
+    [Fact]
+    public void The_screen_lists_a_host_on_this_machine_and_a_typed_address_joins_it_while_the_card_still_plays_alone()
+    {
+        using var host = new NetHost(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), new AnySeat(), "den", () => Watch.Elapsed.TotalSeconds);
+        host.Listen(IPAddress.Loopback, 0);
+        using var run = AtTheModeChoice(host.Port);
+        var screen = Screen();
+        Assert.True(screen.joinPanel!.ActiveInHierarchy);
+        Assert.False(run.CanClick("MainMenu.LevelToPlay", MissionRules.TdmMission), "the join screen covers the cards");
+
+        run.Game.RunUntil(() => { host.Poll(); Thread.Sleep(1); return screen.Found.Count == 1; }, 10f, "the host found");
+        run.Game.Frame();
+        Assert.Contains($"den   127.0.0.1:{host.Port}   1 person, 3 free", screen.rowTexts[0]!.Text);
+        Assert.True(run.CanClick("ClientJoinMenu.JoinFound", 0));
+        Assert.False(run.CanClick("ClientJoinMenu.JoinFound", 1), "rows without a match are hidden");
+
+        // A text that is no address is refused with a hint; the typed address joins.
+        Type(run, "somewhere");
+        run.Click("ClientJoinMenu.JoinTyped");
+        Assert.Contains("Type an address and a port", screen.statusText!.Text);
+        Assert.Null(ClientJoin.Address);
+        Type(run, $"127.0.0.1:{host.Port}");
+        run.Click("ClientJoinMenu.JoinTyped");
+        Assert.Equal(new IPEndPoint(IPAddress.Loopback, host.Port), ClientJoin.Address);
+        Assert.Equal(MissionRules.TdmMission, run.Prefs.GetInt(ProfileKeys.CurrentLevel));
+        run.Game.RunUntil(() => { host.Poll(); Thread.Sleep(1); return host.Clients.Count == 1; }, 30f, "the gameplay scene joined");
+        Assert.Null(ClientJoin.Address);
+    }
+
+    [Fact]
+    public void Escape_closes_the_join_screen_onto_the_mode_choice_whose_card_plays_the_match_of_ones_own()
+    {
+        using var run = AtTheModeChoice(NetProtocol.DefaultPort);
+        run.Game.Runtime.GetSystem<InputSystem>()!.Injected.PressKey(Key.Escape);
+        run.Game.Frames(3);
+        Assert.False(Screen().joinPanel!.ActiveInHierarchy);
+        Assert.True(run.Menu.modeSelectionPanel.ActiveInHierarchy);
+        run.Click("MainMenu.LevelToPlay", MissionRules.TdmMission);
+        Assert.Null(ClientJoin.Address);
+    }
+}
