@@ -46,11 +46,17 @@ public static partial class MenuScene
             .On<ClientJoinMenu>(nameof(ClientJoinMenu.JoinTyped));
     }
 
-    /// <summary>The multiplayer card's second way in: join a match someone hosts.</summary>
+    /// <summary>
+    /// The multiplayer card's other ways in: host the match for people on the network (the card's own match, with
+    /// its port open), or join a match someone hosts.
+    /// </summary>
     private static void JoinButton(Transform modeScreen)
     {
         var card = modeScreen.Find("MULTIPLAYER") ?? throw new InvalidOperationException("No multiplayer card");
-        Button(card, "Join", "JOIN", Top, new Vector2(0f, -60f), new Vector2(200f, 70f), Weight.Secondary, 32f, pivot: Centre)
+        Button(card, "Host", "HOST", Top, new Vector2(-92f, -60f), new Vector2(170f, 70f), Weight.Secondary, 32f, pivot: Centre)
+            .On<ClientJoinMenu>(nameof(ClientJoinMenu.HostNext))
+            .On<MainMenu>(nameof(MainMenu.LevelToPlay), MissionRules.TdmMission).On<MainMenu>(nameof(MainMenu.LoadLevel));
+        Button(card, "Join", "JOIN", Top, new Vector2(92f, -60f), new Vector2(170f, 70f), Weight.Secondary, 32f, pivot: Centre)
             .On<ClientJoinMenu>(nameof(ClientJoinMenu.ShowJoin));
     }
 }

@@ -83,4 +83,23 @@ public sealed class JoinScreenTests
         run.Click("MainMenu.LevelToPlay", MissionRules.TdmMission);
         Assert.Null(ClientJoin.Address);
     }
+
+    [Fact]
+    public void The_cards_host_plays_the_match_with_its_port_open_on_the_port_setting()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        probe.Dispose();
+        using var run = MenuRun.Start(p => p.SetInt(ProfileKeys.NetPort, port));
+        run.Click("MainMenu.OnClickPlayBtn");
+        run.Click("ClientJoinMenu.HostNext");
+        run.Game.RunUntil(() => HostMatch.instance?.Host is not null, 60f, "the hosted match listening");
+        Assert.Equal(port, HostMatch.instance!.Host!.Port);
+
+        var clock = Stopwatch.StartNew();
+        using var client = new NetClient(new UdpTransport(HostMatch.ConnectionKey), "visitor", () => clock.Elapsed.TotalSeconds);
+        client.Connect(new IPEndPoint(IPAddress.Loopback, port));
+        run.Game.RunUntil(() => { client.Poll(); Thread.Sleep(1); return client.State == ClientState.Seated; }, 30f, "the visitor seated");
+        Assert.Single(HostMatch.instance.Host.Clients);
+    }
 }

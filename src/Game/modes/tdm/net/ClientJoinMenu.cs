@@ -13,7 +13,7 @@ namespace Dustline.Game;
 public sealed class ClientJoinMenu : Behaviour
 {
     /// <summary>The profile key of the port hosts listen on.</summary>
-    public const string PortKey = "netPort";
+    public const string PortKey = ProfileKeys.NetPort;
 
     public const double AskEverySeconds = 1;
 
@@ -29,9 +29,12 @@ public sealed class ClientJoinMenu : Behaviour
     private LanDiscovery? discovery;
     private double nextAsk;
 
-    private static int Port => Prefs.GetInt(PortKey, NetProtocol.DefaultPort) is var p && p is >= 1 and <= 65535 ? p : NetProtocol.DefaultPort;
+    private static int Port => HostMatch.PortSetting;
 
     public IReadOnlyList<FoundMatch> Found => discovery?.Found ?? [];
+
+    /// <summary>The card's HOST: the match it loads next is hosted on the <c>netPort</c> setting's port.</summary>
+    public void HostNext() => HostMatch.requestedPort = HostMatch.PortSetting;
 
     public void ShowJoin()
     {
