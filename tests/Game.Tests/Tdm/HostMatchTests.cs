@@ -159,4 +159,20 @@ public class HostMatchTests
         Assert.Equal(1, m.Game.Log.CountContaining($"The match cannot be hosted on port {port}"));
         m.Until(() => m.Gm.Match._agents is { ActiveInHierarchy: true }, 60, "match begin");
     }
+
+    [Fact]
+    public void The_hosts_board_names_and_marks_the_people_and_shows_the_numbers_its_client_gets()
+    {
+        using var m = new HostedMatch(seed: 11);
+        var mira = m.Join("mira");
+        m.Until(() => mira.Result is not null, 60, "the board sent");
+        var board = TDMManager.instance!;
+        foreach (var row in mira.Result!.Rows)
+        {
+            var shown = (row.Team == NetTeam.Red ? board.pr_red : board.pr_blue)!.ps[row.Row];
+            Assert.Equal((TDMManager.PersonMark(row.Name, row.Person), row.Kills.ToString(), row.Deaths.ToString()),
+                (shown.player_names!.Text, shown.player_kills!.Text, shown.player_deaths!.Text));
+        }
+        Assert.Contains(mira.Result.Rows, r => r.Person && r.Name == "mira");
+    }
 }

@@ -151,10 +151,13 @@ public sealed class HostMatch : Behaviour
         }
         const uint every = NetProtocol.TickRate / NetProtocol.SnapshotRate;
         if (_tick / every != before / every) SendSnapshots(now);
-        if (!_resultSent && TDMManager.instance is { match_finished: true, Columns: { } columns })
+        if (!_resultSent && TDMManager.instance is { match_finished: true, Columns: { } columns } board)
         {
             _resultSent = true;
-            Host.SendAll(HostMessages.Board(_figures, columns, _gm.Match.Score), Delivery.Reliable);
+            var result = HostMessages.Board(_figures, columns, _gm.Match.Score);
+            Host.SendAll(result, Delivery.Reliable);
+            // With people beside the host, the host's board names and marks them as the clients' boards do.
+            if (result.Rows.Count(r => r.Person) > 1) board.ShowRows(result.Rows);
         }
     }
 
