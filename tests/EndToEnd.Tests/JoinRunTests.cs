@@ -16,9 +16,7 @@ public sealed class JoinRunTests
     private static DustlineProcess.Result Run(TempFolder dir, string script, params string[] more) =>
         DustlineProcess.Run(["--headless", "--data-dir", dir.Path("data"), "--seed", "5", "--script", dir.Write("join.txt", script), .. more]);
 
-    // Intermittent: about one run in two the joined scene stays "connecting" (no welcome from the fixture host
-    // within 20 s) after a pick on the join screen; --join straight from the command line does not show it.
-    [Fact(Skip = "intermittent: a match picked on the join screen can stay connecting; under investigation")]
+    [Fact]
     public void The_join_screen_finds_the_host_and_picking_it_plays_the_hosts_match_to_its_board()
     {
         using var dir = new TempFolder();
