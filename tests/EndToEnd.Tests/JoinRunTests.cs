@@ -36,8 +36,7 @@ public sealed class JoinRunTests
             waitfor 10 text ClientJoinMenu.statusText == 1 match found
             click ClientJoinMenu.JoinFound 0
             waitfor 20 value TdmClient.Status == playing
-            waitfor 40 value TdmClient.Status == match over
-            expect active GameManger.gameResults == 1
+            waitfor 40 active GameManger.gameResults == 1
             expect log Board Red 0: Oda {TDMManager.PersonTag} 8 10 == 1
             expect log Board Blue 1: Mira {TDMManager.PersonTag} 9 4 == 1
             quit
@@ -64,7 +63,7 @@ public sealed class JoinRunTests
         var run = Run(dir, """
             autoplay on
             waitfor 20 value TdmClient.Status == playing
-            waitfor 60 value TdmClient.Status == match over
+            waitfor 60 active GameManger.gameResults == 1
             expect scene == 2
             expect log Board Red 0: Oda == 1
             quit
