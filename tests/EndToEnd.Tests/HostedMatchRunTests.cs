@@ -14,7 +14,7 @@ namespace Dustline.EndToEnd.Tests;
 /// </summary>
 public class HostedMatchRunTests
 {
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;

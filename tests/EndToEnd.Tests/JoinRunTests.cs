@@ -16,9 +16,7 @@ public sealed class JoinRunTests
     private static DustlineProcess.Result Run(TempFolder dir, string script, params string[] more) =>
         DustlineProcess.Run(["--headless", "--data-dir", dir.Path("data"), "--seed", "5", "--script", dir.Write("join.txt", script), .. more]);
 
-    // Intermittent: about one run in two the joined scene stays "connecting" (no welcome from the fixture host
-    // within 20 s) after a pick on the join screen; --join straight from the command line does not show it.
-    [Fact(Skip = "intermittent: a match picked on the join screen can stay connecting; under investigation")]
+    [Fact]
     public void The_join_screen_finds_the_host_and_picking_it_plays_the_hosts_match_to_its_board()
     {
         using var dir = new TempFolder();
@@ -38,8 +36,7 @@ public sealed class JoinRunTests
             waitfor 10 text ClientJoinMenu.statusText == 1 match found
             click ClientJoinMenu.JoinFound 0
             waitfor 20 value TdmClient.Status == playing
-            waitfor 40 value TdmClient.Status == match over
-            expect active GameManger.gameResults == 1
+            waitfor 40 active GameManger.gameResults == 1
             expect log Board Red 0: Oda {TDMManager.PersonTag} 8 10 == 1
             expect log Board Blue 1: Mira {TDMManager.PersonTag} 9 4 == 1
             quit
@@ -66,7 +63,7 @@ public sealed class JoinRunTests
         var run = Run(dir, """
             autoplay on
             waitfor 20 value TdmClient.Status == playing
-            waitfor 60 value TdmClient.Status == match over
+            waitfor 60 active GameManger.gameResults == 1
             expect scene == 2
             expect log Board Red 0: Oda == 1
             quit

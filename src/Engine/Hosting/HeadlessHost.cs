@@ -4,7 +4,8 @@ namespace Dustline.Engine.Hosting;
 
 /// <summary>
 /// A whole run with no window: every frame is 1/60 s of real time for the game, run as fast as the
-/// machine allows, or paced to <see cref="Speed"/> times real time.
+/// machine allows, or paced to <see cref="Speed"/> times real time; with no speed given, paced to real time
+/// while the game asks for it (<see cref="TimeState.KeepRealTime"/>).
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
@@ -27,11 +28,20 @@ public sealed class HeadlessHost : GameHost
     {
         var clock = Stopwatch.StartNew();
         long frames = 0;
+        // Real-time pacing asked by the game counts from the frame it was asked on.
+        double keptFrom = 0;
+        long keptFrames = 0;
         while (!IsStopping)
         {
             Step(FrameSeconds);
             frames++;
             if (Speed is { } k) Pace(clock, frames * FrameSeconds / k);
+            else if (!Runtime.Time.KeepRealTime) keptFrames = 0;
+            else
+            {
+                if (keptFrames++ == 0) keptFrom = clock.Elapsed.TotalSeconds;
+                Pace(clock, keptFrom + keptFrames * FrameSeconds);
+            }
         }
     }
 

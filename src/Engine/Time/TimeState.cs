@@ -17,6 +17,12 @@ public sealed class TimeState
     /// </summary>
     public bool GameClockHeld { get; set; }
 
+    /// <summary>
+    /// While true a headless run given no speed keeps to real time: something else runs on the wall clock (a
+    /// match on the network), so a frame's 1/60 s must be one.
+    /// </summary>
+    public bool KeepRealTime { get; set; }
+
     public double GameTime { get; internal set; }
     public double RealTime { get; internal set; }
     public float Delta { get; internal set; }

@@ -17,6 +17,13 @@ public class HeadlessHostTests
         }
     }
 
+    /// <summary>Asks for real time over frames [from, to).</summary>
+    private sealed class KeepsRealTimeBetween : Behaviour
+    {
+        public int from, to;
+        protected override void OnFrame() => GameRuntime.Current.Time.KeepRealTime = Time.FrameCount >= from && Time.FrameCount < to;
+    }
+
     private static GameRuntime NewRuntime(Action build) => new(new RuntimeOptions
     {
         Scenes = new SceneRegistry().Add(0, "Test", build),
@@ -95,6 +102,24 @@ public class HeadlessHostTests
         Assert.Equal(HostResult.Success, host.Run(r => r.Boot(0)));
         Assert.Equal(60, host.FrameCount);
         Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.24), $"60 frames at 4 × real time took only {clock.Elapsed.TotalSeconds:0.000} s");
+    }
+
+    [Fact]
+    public void With_no_speed_only_the_frames_the_game_asks_real_time_for_are_paced()
+    {
+        using var rt = NewRuntime(() =>
+        {
+            var k = new GameObject("K").AddComponent<KeepsRealTimeBetween>();
+            (k.from, k.to) = (31, 61);
+        });
+        using var host = new HeadlessHost(rt);
+        host.AddDriver(Runner("wait 2"));
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(HostResult.Success, host.Run(r => r.Boot(0)));
+        Assert.Equal(120, host.FrameCount);
+        // 30 frames at real time, the other 90 as fast as they go.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.48, 1.9);
+        Assert.False(rt.Time.KeepRealTime);
     }
 
     [Fact]

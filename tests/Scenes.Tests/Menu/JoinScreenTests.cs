@@ -70,15 +70,18 @@ public sealed class JoinScreenTests
         Assert.Equal(MissionRules.TdmMission, run.Prefs.GetInt(ProfileKeys.CurrentLevel));
         run.Game.RunUntil(() => { host.Poll(); Thread.Sleep(1); return host.Clients.Count == 1; }, 30f, "the gameplay scene joined");
         Assert.Null(ClientJoin.Address);
+        Assert.True(run.Game.Runtime.Time.KeepRealTime, "a headless run keeps the joined match's wall clock");
     }
 
     [Fact]
     public void Escape_closes_the_join_screen_onto_the_mode_choice_whose_card_plays_the_match_of_ones_own()
     {
         using var run = AtTheModeChoice(NetProtocol.DefaultPort);
+        Assert.True(run.Game.Runtime.Time.KeepRealTime, "the screen's asks and answers run on the wall clock");
         run.Game.Runtime.GetSystem<InputSystem>()!.Injected.PressKey(Key.Escape);
         run.Game.Frames(3);
         Assert.False(Screen().joinPanel!.ActiveInHierarchy);
+        Assert.False(run.Game.Runtime.Time.KeepRealTime);
         Assert.True(run.Menu.modeSelectionPanel.ActiveInHierarchy);
         run.Click("MainMenu.LevelToPlay", MissionRules.TdmMission);
         Assert.Null(ClientJoin.Address);

@@ -1,3 +1,4 @@
+using Dustline.Engine;
 using Dustline.Packages.Net;
 
 namespace Dustline.Game;
@@ -33,15 +34,18 @@ public sealed class TdmSeating : INetSeats
         var place = Free(team) ?? Free(team == TdmTeam.Red ? TdmTeam.Blue : TdmTeam.Red);
         if (place is not { } p) return null;
         _people[FigureOf(p)] = name;
+        Log.Write($"Seat {p.Team} {p.Index}: {name} takes the bot's place");
         Changed?.Invoke(p, name);
         return new Welcome(FigureOf(p), p.Team == TdmTeam.Blue ? NetTeam.Blue : NetTeam.Red, (byte)p.Index, 0);
     }
 
     public void Unseat(byte figure, string reason)
     {
-        if (figure == 0 || figure >= _people.Length || _people[figure] is null) return;
+        if (figure == 0 || figure >= _people.Length || _people[figure] is not { } name) return;
         _people[figure] = null;
-        Changed?.Invoke(PlaceOf(figure), null);
+        var place = PlaceOf(figure);
+        Log.Write($"Seat {place.Team} {place.Index}: {name} gone ({reason}), back to its bot");
+        Changed?.Invoke(place, null);
     }
 
     private int People(TdmTeam team)

@@ -40,6 +40,7 @@ public sealed class ClientJoinMenu : Behaviour
     {
         joinPanel?.SetActive(true);
         discovery ??= new LanDiscovery(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), () => watch.Elapsed.TotalSeconds);
+        GameRuntime.Current.Time.KeepRealTime = true;   // the asks and answers run on the wall clock
         nextAsk = 0;
         SetStatus($"Looking for matches on the local network (port {Port})...");
         ShowRows();
@@ -109,8 +110,10 @@ public sealed class ClientJoinMenu : Behaviour
 
     private void StopLooking()
     {
-        discovery?.Dispose();
+        if (discovery is null) return;
+        discovery.Dispose();
         discovery = null;
+        GameRuntime.Current.Time.KeepRealTime = false;
     }
 
     private void SetStatus(string text)

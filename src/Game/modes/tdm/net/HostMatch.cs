@@ -156,6 +156,7 @@ public sealed class HostMatch : Behaviour
             _resultSent = true;
             var result = HostMessages.Board(_figures, columns, _gm.Match.Score);
             Host.SendAll(result, Delivery.Reliable);
+            foreach (var r in result.Rows) Log.Write($"Board {r.Team} {r.Row}: {TDMManager.PersonMark(r.Name, r.Person)} {r.Kills} {r.Deaths}");
             // With people beside the host, the host's board names and marks them as the clients' boards do.
             if (result.Rows.Count(r => r.Person) > 1) board.ShowRows(result.Rows);
         }

@@ -54,6 +54,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         var name = Prefs.GetString(ProfileKeys.UserName, "").Trim();
         c.net = new NetClient(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), name.Length == 0 ? "Player" : name, c.Now);
         c.net.Connect(host);
+        GameRuntime.Current.Time.KeepRealTime = true;   // the host's match runs on the wall clock
         Status = "connecting";
         c.ShowWaiting();
         return c;
@@ -61,6 +62,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
 
     protected override void OnDestroy()
     {
+        if (net is not null) GameRuntime.Current.Time.KeepRealTime = false;
         net?.Leave();
         net?.Dispose();
         if (PlayerBot.Foes == this) PlayerBot.Foes = null;
