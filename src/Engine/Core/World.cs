@@ -410,11 +410,20 @@ public sealed class World
 
     internal T? FindOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var o in objects)
+        // The object's activity last: walking its parents costs more than looking through its components,
+        // and most objects have no component of the type.
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyRequested && (includeInactive || c is not Behaviour { Enabled: false })) return t;
+            var o = objects[i];
+            if (!o.IsAlive) continue;
+            var components = o.components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c is not T t || c.destroyRequested || (!includeInactive && c is Behaviour { Enabled: false })) continue;
+                if (includeInactive || o.ActiveInHierarchy) return t;
+                break;
+            }
         }
         return null;
     }
