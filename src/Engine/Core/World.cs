@@ -20,6 +20,8 @@ public sealed class World
     private readonly List<object> builtDuringLoad = new();   // objects created, and components added to others, in a build
     private bool listsDirty;
     private int building;
+    private long objectsMade;
+    private readonly ScriptIndex scripts = new();
 
     internal World(GameRuntime runtime)
     {
@@ -41,6 +43,7 @@ public sealed class World
 
     internal void Register(GameObject obj)
     {
+        obj.sequence = ++objectsMade;
         objects.Add(obj);
         if (building == 0) return;
         obj.buildPending = true;
@@ -51,6 +54,7 @@ public sealed class World
     {
         if (c is Behaviour b)
         {
+            scripts.Added(b);
             b.hooks = ScriptMethods.HooksOf(b.GetType());
             if ((b.hooks & HookMask.Frame) != 0) frameList.Add(b);
             if ((b.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(b);
@@ -365,6 +369,7 @@ public sealed class World
         frameList.RemoveAll(b => b.destroyed);
         physicsList.RemoveAll(b => b.destroyed);
         lateList.RemoveAll(b => b.destroyed);
+        scripts.Compact();
     }
 
     internal void KeepAcrossScenes(GameObject obj) => obj.Transform.Root.GameObject.persistent = true;
@@ -410,6 +415,7 @@ public sealed class World
 
     internal T? FindOfType<T>(bool includeInactive) where T : class
     {
+        if (ScriptIndex.Serves<T>()) return scripts.First<T>(objects, includeInactive);
         // The object's activity last: walking its parents costs more than looking through its components,
         // and most objects have no component of the type.
         for (var i = 0; i < objects.Count; i++)
