@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Dustline.Engine;
 
 /// <summary>
@@ -123,15 +125,45 @@ public sealed class World
     internal void PropagateActive(GameObject obj, bool nowActive)
     {
         if (obj.buildPending) return; // its build activates it
-        foreach (var c in obj.components.ToArray())
+        // Snapshots (hooks may add or remove components and children) in pooled arrays, so that showing
+        // and hiding objects in play allocates nothing.
+        var components = obj.components;
+        var n = components.Count;
+        var parts = ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (obj.ActiveInHierarchy != nowActive) return; // a hook changed it again
-            if (c.buildPending) continue;
-            if (nowActive) Activate(c); else Deactivate(c);
+            components.CopyTo(parts);
+            for (var i = 0; i < n; i++)
+            {
+                if (obj.ActiveInHierarchy != nowActive) return; // a hook changed it again
+                var c = parts[i];
+                if (c.buildPending) continue;
+                if (nowActive) Activate(c); else Deactivate(c);
+            }
         }
-        foreach (var child in obj.Transform.children.ToArray())
-            if (child.GameObject.ActiveSelf && !child.GameObject.destroyRequested)
-                PropagateActive(child.GameObject, nowActive);
+        finally
+        {
+            Array.Clear(parts, 0, n);
+            ArrayPool<Component>.Shared.Return(parts);
+        }
+        var children = obj.Transform.children;
+        var m = children.Count;
+        if (m == 0) return;
+        var below = ArrayPool<Transform>.Shared.Rent(m);
+        try
+        {
+            children.CopyTo(below);
+            for (var i = 0; i < m; i++)
+            {
+                var child = below[i].GameObject;
+                if (child.ActiveSelf && !child.destroyRequested) PropagateActive(child, nowActive);
+            }
+        }
+        finally
+        {
+            Array.Clear(below, 0, m);
+            ArrayPool<Transform>.Shared.Return(below);
+        }
     }
 
     private void Activate(Component c)
