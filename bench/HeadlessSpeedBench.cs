@@ -20,10 +20,12 @@ public sealed class HeadlessSpeedBench : IBenchmark
 
     public void Run(BenchContext context)
     {
-        // A first pass, not reported, so that the measured one runs compiled code.
+        // A first pass of each, not reported, so that the measured one runs compiled code: the time trial
+        // whole, the match for its first minute of play (its own scripts and the squad bots).
         if (!context.Quick) TimeTrial(context, report: false);
         TimeTrial(context, report: true);
-        Match(context);
+        if (!context.Quick) Match(context, report: false);
+        Match(context, report: true);
     }
 
     private static HeadlessGame Start(int mission, MemoryPreferenceStore prefs) =>
@@ -50,7 +52,7 @@ public sealed class HeadlessSpeedBench : IBenchmark
         if (report) Report(context, "time trial", game, clock, bytes, frames, boot);
     }
 
-    private static void Match(BenchContext context)
+    private static void Match(BenchContext context, bool report)
     {
         var clock = Stopwatch.StartNew();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -59,9 +61,17 @@ public sealed class HeadlessSpeedBench : IBenchmark
         var gm = GameManger.instance!;
         game.RunUntil(() => PlayerBot.SetActive(true) is not null, 10f, "the player");
         var boot = clock.Elapsed.TotalSeconds;
+        if (!report)
+        {
+            for (var n = 0; n < WarmUpFrames && gm.gameResults is not { ActiveInHierarchy: true }; n++) game.Frame();
+            return;
+        }
         var frames = Play(context, game, () => gm.gameResults is { ActiveInHierarchy: true }, 1500f, "the result board");
         Report(context, "team-deathmatch match", game, clock, bytes, frames, boot);
     }
+
+    /// <summary>Frames of the match's warm-up: a minute of play.</summary>
+    private const int WarmUpFrames = 3600;
 
     /// <summary>Frames until <paramref name="done"/>; a quick run stops after 15 s of game time.</summary>
     private static int Play(BenchContext context, HeadlessGame game, Func<bool> done, float timeout, string what)

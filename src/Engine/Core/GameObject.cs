@@ -8,6 +8,8 @@ public sealed class GameObject
     private bool activeSelf = true;
     internal bool destroyRequested;
     internal bool destroyed;
+    /// <summary>The place of the object in its world's creation order.</summary>
+    internal long sequence;
     internal bool persistent;
     internal bool buildPending;   // created while a build runs: its hooks wait until the build ends
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Dustline.Engine;
 
 /// <summary>
@@ -20,6 +22,8 @@ public sealed class World
     private readonly List<object> builtDuringLoad = new();   // objects created, and components added to others, in a build
     private bool listsDirty;
     private int building;
+    private long objectsMade;
+    private readonly ScriptIndex scripts = new();
 
     internal World(GameRuntime runtime)
     {
@@ -41,6 +45,7 @@ public sealed class World
 
     internal void Register(GameObject obj)
     {
+        obj.sequence = ++objectsMade;
         objects.Add(obj);
         if (building == 0) return;
         obj.buildPending = true;
@@ -51,6 +56,7 @@ public sealed class World
     {
         if (c is Behaviour b)
         {
+            scripts.Added(b);
             b.hooks = ScriptMethods.HooksOf(b.GetType());
             if ((b.hooks & HookMask.Frame) != 0) frameList.Add(b);
             if ((b.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(b);
@@ -119,15 +125,45 @@ public sealed class World
     internal void PropagateActive(GameObject obj, bool nowActive)
     {
         if (obj.buildPending) return; // its build activates it
-        foreach (var c in obj.components.ToArray())
+        // Snapshots (hooks may add or remove components and children) in pooled arrays, so that showing
+        // and hiding objects in play allocates nothing.
+        var components = obj.components;
+        var n = components.Count;
+        var parts = ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (obj.ActiveInHierarchy != nowActive) return; // a hook changed it again
-            if (c.buildPending) continue;
-            if (nowActive) Activate(c); else Deactivate(c);
+            components.CopyTo(parts);
+            for (var i = 0; i < n; i++)
+            {
+                if (obj.ActiveInHierarchy != nowActive) return; // a hook changed it again
+                var c = parts[i];
+                if (c.buildPending) continue;
+                if (nowActive) Activate(c); else Deactivate(c);
+            }
         }
-        foreach (var child in obj.Transform.children.ToArray())
-            if (child.GameObject.ActiveSelf && !child.GameObject.destroyRequested)
-                PropagateActive(child.GameObject, nowActive);
+        finally
+        {
+            Array.Clear(parts, 0, n);
+            ArrayPool<Component>.Shared.Return(parts);
+        }
+        var children = obj.Transform.children;
+        var m = children.Count;
+        if (m == 0) return;
+        var below = ArrayPool<Transform>.Shared.Rent(m);
+        try
+        {
+            children.CopyTo(below);
+            for (var i = 0; i < m; i++)
+            {
+                var child = below[i].GameObject;
+                if (child.ActiveSelf && !child.destroyRequested) PropagateActive(child, nowActive);
+            }
+        }
+        finally
+        {
+            Array.Clear(below, 0, m);
+            ArrayPool<Transform>.Shared.Return(below);
+        }
     }
 
     private void Activate(Component c)
@@ -365,6 +401,7 @@ public sealed class World
         frameList.RemoveAll(b => b.destroyed);
         physicsList.RemoveAll(b => b.destroyed);
         lateList.RemoveAll(b => b.destroyed);
+        scripts.Compact();
     }
 
     internal void KeepAcrossScenes(GameObject obj) => obj.Transform.Root.GameObject.persistent = true;
@@ -410,11 +447,21 @@ public sealed class World
 
     internal T? FindOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var o in objects)
+        if (ScriptIndex.Serves<T>()) return scripts.First<T>(objects, includeInactive);
+        // The object's activity last: walking its parents costs more than looking through its components,
+        // and most objects have no component of the type.
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyRequested && (includeInactive || c is not Behaviour { Enabled: false })) return t;
+            var o = objects[i];
+            if (!o.IsAlive) continue;
+            var components = o.components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c is not T t || c.destroyRequested || (!includeInactive && c is Behaviour { Enabled: false })) continue;
+                if (includeInactive || o.ActiveInHierarchy) return t;
+                break;
+            }
         }
         return null;
     }

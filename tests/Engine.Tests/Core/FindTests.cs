@@ -5,6 +5,8 @@ public class FindTests
 {
     private sealed class EnemyBrain : Behaviour;
     private sealed class Boss : Behaviour;
+    private class Brain : Behaviour;
+    private sealed class Sniper : Brain;
 
     private static Session Level() => Session.Start(() =>
     {
@@ -67,6 +69,41 @@ public class FindTests
         GameObject.Find("Boss")!.SetActive(false);
         Assert.Null(Objects.FindOfType<Boss>());
         Assert.NotNull(Objects.FindOfType<Boss>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_script_found_by_type_is_the_first_a_walk_over_the_objects_meets_as_the_scene_changes()
+    {
+        using var s = Session.Start(() =>
+        {
+            new GameObject("A");
+            new GameObject("B").AddComponent<Sniper>();
+            new GameObject("C").AddComponent<Brain>();
+        });
+        GameObject Obj(string name) => s.Runtime.World.Objects.First(o => o.Name == name && o.IsAlive);
+        var steps = new (string what, Action change)[]
+        {
+            ("as built", () => { }),
+            ("B hidden", () => Obj("B").SetActive(false)),
+            ("a script added to the earlier A", () => Obj("A").AddComponent<Brain>()),
+            ("a second one on A, after the first", () => Obj("A").AddComponent<Sniper>()),
+            ("A's first disabled", () => Obj("A").GetComponent<Brain>()!.Enabled = false),
+            ("B shown", () => Obj("B").SetActive(true)),
+            ("A hidden", () => Obj("A").SetActive(false)),
+            ("B's destroyed", () => Objects.Destroy(Obj("B").GetComponent<Sniper>()!)),
+            ("a frame later", () => s.Frames(1)),
+            ("C destroyed", () => Objects.Destroy(Obj("C"))),
+            ("D made", () => new GameObject("D").AddComponent<Sniper>()),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            foreach (var inactive in new[] { false, true })
+            {
+                Assert.True(ReferenceEquals(Objects.FindAllOfType<Brain>(inactive).FirstOrDefault(), Objects.FindOfType<Brain>(inactive)), $"{what}, inactive {inactive}: Brain");
+                Assert.True(ReferenceEquals(Objects.FindAllOfType<Sniper>(inactive).FirstOrDefault(), Objects.FindOfType<Sniper>(inactive)), $"{what}, inactive {inactive}: Sniper");
+            }
+        }
     }
 
     [Fact]

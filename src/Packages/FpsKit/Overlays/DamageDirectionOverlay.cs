@@ -45,7 +45,7 @@ public sealed class DamageDirectionOverlay : Behaviour
             var size = (i % 3) switch { 0 => new Vector2(70f, 10f), 1 => new Vector2(44f, 8f), _ => new Vector2(20f, 6f) };
             arrows[i] = Ui.Image(root, "Damage Arrow", null, MeaningColors.Of(ColorRole.DamageArrow).WithAlpha(opacity), Vector2.Zero, size);
             arrows[i].RaycastTarget = false;
-            arrows[i].Enabled = false;
+            Show(arrows[i], false);
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class DamageDirectionOverlay : Behaviour
             for (var j = 0; j < 3; j++)
             {
                 var a = arrows[k * 3 + j];
-                a.Enabled = on;
+                Show(a, on);
                 if (!on) continue;
                 var ind = indicators[k];
                 var rad = ind.Angle * Mathx.Deg2Rad;
@@ -67,6 +67,13 @@ public sealed class DamageDirectionOverlay : Behaviour
                 a.Color = MeaningColors.Of(ColorRole.DamageArrow).WithAlpha(opacity * ind.Alpha);
             }
         }
+    }
+
+    /// <summary>An unused arrow is hidden as an object too, so the interface's layout passes over it.</summary>
+    private static void Show(Image arrow, bool on)
+    {
+        arrow.Enabled = on;
+        arrow.GameObject.SetActive(on);
     }
 
     public static DamageDirectionOverlay? Instance => instance.Alive() ? instance : null;

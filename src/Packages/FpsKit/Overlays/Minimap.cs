@@ -83,7 +83,7 @@ public sealed class Minimap : Behaviour
         {
             marks[i] = Ui.Image(view.Transform, "Marker", null, Color.White, Vector2.Zero, new Vector2(10f, 10f));
             marks[i].RaycastTarget = false;
-            marks[i].Enabled = false;
+            Show(marks[i], false);
         }
         return marks;
     }
@@ -143,7 +143,7 @@ public sealed class Minimap : Behaviour
         {
             walls[i] = Ui.Image(layer.Transform, "Wall", null, outlineColor, Vector2.Zero, Vector2.One);
             walls[i].RaycastTarget = false;
-            walls[i].Enabled = false;
+            Show(walls[i], false);
         }
         return walls;
     }
@@ -183,14 +183,24 @@ public sealed class Minimap : Behaviour
                 turn = f.Yaw;
             }
             var img = walls[used++];
-            img.Enabled = true;
+            Show(img, true);
             img.Color = outlineColor;
             var rt = img.RectTransform;
             rt.AnchoredPosition = at;
             rt.SizeDelta = size;
             rt.Rotation = turn;
         }
-        for (var i = used; i < walls.Length; i++) walls[i].Enabled = false;
+        for (var i = used; i < walls.Length; i++) Show(walls[i], false);
+    }
+
+    /// <summary>
+    /// Shows or hides a wall or marker: an unused one is hidden as an object, so the interface's layout
+    /// passes over it instead of placing an image that draws nothing.
+    /// </summary>
+    private static void Show(Image img, bool on)
+    {
+        img.Enabled = on;
+        img.GameObject.SetActive(on);
     }
 
     private bool viewsHidden;
@@ -250,14 +260,14 @@ public sealed class Minimap : Behaviour
                     at = Vector2.Clamp(at, -half + new Vector2(6f), half - new Vector2(6f)); // pinned to the edge
                 }
                 var img = marks[used++];
-                img.Enabled = true;
+                Show(img, true);
                 img.Color = ColorOf(m.kind);
                 var rt = img.RectTransform;
                 rt.AnchoredPosition = at;
                 rt.SizeDelta = size;
                 rt.Rotation = m.kind is MarkerKind.Player or MarkerKind.Block ? m.Transform.EulerAngles.Y : 45f;
             }
-        for (var i = used; i < marks.Length; i++) marks[i].Enabled = false;
+        for (var i = used; i < marks.Length; i++) Show(marks[i], false);
     }
 
     private static Color ColorOf(MarkerKind k) => k switch
