@@ -86,14 +86,18 @@ public sealed partial class PeerFrameBench : IBenchmark
 
     // ---- our side: window-match in a child process ---------------------------------------------
 
-    private static (string File, List<string> Args) OwnCommand()
-    {
-        var self = Environment.ProcessPath!;
-        var dll = typeof(PeerFrameBench).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(self) == "dotnet" ? (self, [dll]) : (self, []);
-    }
+    /// <summary>
+    /// This benchmark's own window-match, run on the game's runtime settings (its runtimeconfig: collector,
+    /// tiering), so that its memory and frames are the game's and not this benchmark's.
+    /// </summary>
+    private static (string File, List<string> Args) OwnCommand() => DotnetCommand(typeof(PeerFrameBench).Assembly.Location);
 
-    private static (string File, List<string> Args) DotnetCommand(string dll) => ("dotnet", [Path.GetFullPath(dll)]);
+    private static (string File, List<string> Args) DotnetCommand(string dll)
+    {
+        var full = Path.GetFullPath(dll);
+        var game = Path.Combine(Path.GetDirectoryName(full)!, "dustline.runtimeconfig.json");
+        return File.Exists(game) ? ("dotnet", ["exec", "--runtimeconfig", game, full]) : ("dotnet", [full]);
+    }
 
     private static Result Ours((string File, List<string> Args) command, int? cap)
     {
@@ -105,8 +109,6 @@ public sealed partial class PeerFrameBench : IBenchmark
             start.ArgumentList.Add("--seconds");
             start.ArgumentList.Add(c.ToString(CultureInfo.InvariantCulture));
         }
-        // The game's own process runs the default (concurrent) collector; the benchmark's settings are not its.
-        start.Environment["DOTNET_gcConcurrent"] = "1";
         using var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

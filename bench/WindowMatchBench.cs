@@ -124,7 +124,7 @@ public sealed class WindowMatchBench : IBenchmark
         private double playStart = -1;
         private bool shotTaken, clicked, botOn;
 
-        public List<PlayFrame> Frames { get; } = new(200_000);
+        public List<PlayFrame> Frames { get; } = new(1 << 14);  // grows outside the measured update and draw
         public double PlaySeconds { get; private set; }
         public double FirstPlaySeconds { get; private set; } = -1;
         public double FirstPlayMs { get; private set; }

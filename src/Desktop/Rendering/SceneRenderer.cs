@@ -92,13 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.ScreenSize = (width, height);
         var quality = runtime.Quality;
         textureDivisor = Math.Clamp(quality.TextureDivisor, 1, 16);
-        if (runtime != prepared)
-        {
-            if (prepared is not null) prepared.SceneManager.SceneLoaded -= OnSceneLoaded;
-            prepared = runtime;
-            prepareScene = true;
-            runtime.SceneManager.SceneLoaded += OnSceneLoaded;
-        }
+        Follow(runtime);
         if (prepareScene)
         {
             prepareScene = false;
@@ -164,15 +158,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.EndFrame();
     }
 
-    private void OnSceneLoaded(int buildIndex) => prepareScene = true;
+    /// <summary>Listens to <paramref name="runtime"/>'s scene loads (from the first draw or prepare on).</summary>
+    private void Follow(GameRuntime runtime)
+    {
+        if (runtime == prepared) return;
+        if (prepared is not null) prepared.SceneManager.SceneLoaded -= OnSceneLoaded;
+        prepared = runtime;
+        prepareScene = true;
+        runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>
+    /// A scene was built: its pictures are started at once, so that they are made on worker threads while the
+    /// rest of its frame runs (the navigation bake) rather than while its first draw waits.
+    /// </summary>
+    private void OnSceneLoaded(int buildIndex)
+    {
+        prepareScene = true;
+        if (prepared is { } runtime) BeginPrepare(runtime);
+    }
 
     /// <summary>
     /// Starts making the pictures of <paramref name="runtime"/>'s scene on worker threads (textures and sprites,
     /// shown or hidden), so that they are under way while the scene's first frame updates; its first draw then
-    /// only uploads them.
+    /// only uploads them. From here on, each scene the runtime loads is started the same way.
     /// </summary>
     public void BeginPrepare(GameRuntime runtime)
     {
+        Follow(runtime);
         var scene = RenderScene.Of(runtime);
         textures.StartPrefetch(Recipes(scene), Math.Clamp(runtime.Quality.TextureDivisor, 1, 16));
         if (GameRuntime.Current == runtime) ui.Prefetch(SpriteIds());

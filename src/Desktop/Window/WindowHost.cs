@@ -31,6 +31,7 @@ public sealed class WindowHost : GameHost
     private double noticeUntil;
     private readonly Stopwatch noticeClock = Stopwatch.StartNew();
     private bool drawnOnce;
+    private bool sceneLoaded;
 
     /// <param name="screenshotAtEnd">Where to write the last frame when the run ends, if anywhere.</param>
     /// <param name="screenshotFolder">Where F12 writes its screenshots.</param>
@@ -73,6 +74,7 @@ public sealed class WindowHost : GameHost
             Raylib.SetTargetFPS(0);
             renderer.Load(Runtime);
             overlayFont = WindowFont.Load(24);
+            Runtime.SceneManager.SceneLoaded += OnSceneLoaded;
             var clock = Stopwatch.StartNew();
             var frameStart = clock.Elapsed;
             while (!IsStopping && !Raylib.WindowShouldClose())
@@ -83,6 +85,7 @@ public sealed class WindowHost : GameHost
                 RaylibKeyQueue.Drain();
                 HandleHostKeys();
                 Step(realSeconds, DrawFrame);
+                if (sceneLoaded) ReleaseLoadGarbage();
                 FollowWindowMode();
                 overlay.Record(realSeconds, LastUpdateMs, LastDrawMs, renderer.Counters, LastUpdateBytes + LastDrawBytes);
                 WaitForFrameEnd(clock, frameStart);
@@ -91,11 +94,25 @@ public sealed class WindowHost : GameHost
         }
         finally
         {
+            Runtime.SceneManager.SceneLoaded -= OnSceneLoaded;
             renderer.Unload();
             overlayFont?.Dispose();
             overlayFont = null;
             Raylib.CloseWindow();
         }
+    }
+
+    private void OnSceneLoaded(int buildIndex) => sceneLoaded = true;
+
+    /// <summary>
+    /// After a new scene's first frame is drawn: its build data and the copies made for the uploads are dead,
+    /// tens of megabytes. One compacting collection then hands that memory back to the system instead of
+    /// keeping it committed through the scene (about 15 ms, once a load).
+    /// </summary>
+    private void ReleaseLoadGarbage()
+    {
+        sceneLoaded = false;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Writes the frame last drawn; call between frames (after EndDrawing). F12's folder and files are owner-only.</summary>

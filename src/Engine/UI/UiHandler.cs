@@ -208,6 +208,9 @@ public sealed class UiHandler
 internal static class ScriptTypes
 {
     private static readonly ConcurrentDictionary<string, Type> found = new(StringComparer.Ordinal);
+    // Component classes by assembly, listed once: only the engine and assemblies that reference it can hold one.
+    private static readonly ConcurrentDictionary<Assembly, Type[]> components = new();
+    private static readonly string EngineName = typeof(Component).Assembly.GetName().Name!;
 
     public static Type Find(string name)
     {
@@ -216,19 +219,22 @@ internal static class ScriptTypes
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic) continue;
-            Type?[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
-            {
-                if (t is null || !typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+            foreach (var t in components.GetOrAdd(asm, ComponentsOf))
                 if (t.Name == name || t.FullName == name || t.FullName?.Replace('+', '.') == name) matches.Add(t);
-            }
         }
         if (matches.Count == 0) throw new TypeLoadException($"No script or component class is named '{name}'");
         if (matches.Count > 1)
             throw new AmbiguousMatchException($"Several classes are named '{name}' ({string.Join(", ", matches.Select(t => t.FullName))}); name one with its namespace");
         found[name] = matches[0];
         return matches[0];
+    }
+
+    private static Type[] ComponentsOf(Assembly asm)
+    {
+        if (asm != typeof(Component).Assembly && !asm.GetReferencedAssemblies().Any(r => r.Name == EngineName)) return [];
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        return types.Where(t => t is not null && typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition).ToArray()!;
     }
 }
