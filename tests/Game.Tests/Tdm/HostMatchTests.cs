@@ -44,7 +44,7 @@ public class HostMatchTests
         var moved = body.Transform.Position - start;
         moved.Y = 0f;
         var hostSeconds = m.Host.HostNow - hostStart;
-        Assert.InRange(moved.Length(), 0.5f * FigureMotion.RunSpeed, (float)(FigureMotion.RunSpeed * hostSeconds) + 0.05f);
+        Assert.InRange(moved.Length(), 0.5f * MoveRule.SprintSpeed, (float)(CommandValidator.MaxSpeed * hostSeconds) + 0.05f);
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), Aim.Direction(yaw, 0f)) > 0.9f, $"moved {moved} for yaw {yaw}");
 
         // A blue bot stands six metres ahead; the person aims at its head as their snapshots show it and holds fire.
@@ -73,6 +73,72 @@ public class HostMatchTests
         var kill = kills.Concat(ana.NewEvents).First(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure);
         Assert.Equal(me, kill.A);
         Assert.Equal(0, m.Host.Host!.Drops.Total);
+    }
+
+    [Fact]
+    public void The_host_moves_a_persons_figure_by_each_command_once_as_the_client_predicts_it_and_cuts_a_flood_to_sprinting()
+    {
+        using var m = new HostedMatch(seed: 5);
+        var ana = m.Join("ana");
+        m.UntilFighting();
+        var me = ana.Seat!.Figure;
+        var body = m.Host.Figures[me].Piloted!;
+        m.HoldBots();
+        m.Pace();
+        var yaw = body.Transform.EulerAngles.Y;
+        var start = new MoveState(body.Transform.Position, Vector3.Zero);
+        var prediction = new ClientPrediction<MoveState>(start, FigureMotion.Step, (a, b) => MoveRule.Apart(a.Position, b.Position));
+        var replay = start;
+        var worst = 0f;
+        void Reconcile()
+        {
+            foreach (var s in ana.NewSnapshots)
+            {
+                var mine = s.Figures.Single(f => f.Id == me);
+                if (!prediction.TryPredicted(s.AckTick, out var kept)) continue;
+                prediction.Reconcile(s.AckTick, kept with { Position = mine.Position });
+                worst = MathF.Max(worst, prediction.LastError);
+            }
+        }
+
+        // Three seconds of an honest client: sprint, walk sideways firing, turn and stop, its packets as a rough link
+        // delivers them: twice a second nothing for twelve frames, then all of them at once.
+        uint tick = 0;
+        var frame = 0;
+        InputCommand Honest(uint t) => Quantise.Command(HostedMatch.Command(t, ana.Clock.ViewTime(HostedMatch.Now()),
+            t < 60 ? new Vector2(0f, 1f) : t < 120 ? new Vector2(1f, 0f) : t < 150 ? new Vector2(-0.5f, 0.5f) : Vector2.Zero,
+            yaw + (t < 120 ? 0f : t - 120f), 0f, t < 60 ? InputButtons.Sprint : t < 120 ? InputButtons.Fire | InputButtons.Sprint : InputButtons.None));
+        m.Until(() => tick >= 180, 10, "three seconds of commands", () =>
+        {
+            Reconcile();
+            var k = frame++ % 30;
+            for (var n = k < 17 ? 1 : k < 29 ? 0 : 13; n > 0; n--)
+            {
+                var c = Honest(++tick);
+                prediction.Apply(c);
+                replay = FigureMotion.Step(replay, c);
+                ana.Send(c);
+            }
+        });
+        m.Until(() => ana.Latest is { } s && s.AckTick >= tick, 5, "the host applying them", Reconcile);
+        Assert.True(MoveRule.Apart(replay.Position, body.Transform.Position) < 0.001f, $"host at {body.Transform.Position}, the commands lead to {replay.Position}");
+        Assert.True(worst < 0.03f, $"the prediction was {worst} m from the host");
+        Assert.True(MoveRule.Apart(start.Position, replay.Position) > 3f);
+        Assert.Equal(0, m.Host.Host!.Clients.Single().Validator.Corrections.Total);
+
+        // A client sending three ticks a frame, back toward the start, is held to the tick budget: no faster than sprinting.
+        var from = body.Transform.Position;
+        var back = Aim.Angles(start.Position - from).Yaw;
+        var hostFrom = m.Host.HostNow;
+        m.Until(() => m.Host.HostNow - hostFrom >= 1, 5, "a second of flooding", () =>
+        {
+            for (var n = 0; n < 3; n++) ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), new Vector2(0f, 1f), back, 0f, InputButtons.Sprint));
+        });
+        m.Until(() => m.Host.Host.Clients.Single().Queued == 0, 5, "the queue drained");
+        var flooded = MoveRule.Apart(from, body.Transform.Position);
+        Assert.True(m.Host.Host.Clients.Single().Validator.Corrections[Correction.TooManyTicks] > 0);
+        Assert.InRange(flooded, 0.5f * MoveRule.SprintSpeed,
+            (float)(CommandValidator.MaxSpeed * (m.Host.HostNow - hostFrom) + CommandValidator.BurstTicks * MoveRule.SprintSpeed / NetProtocol.TickRate));
     }
 
     [Fact]

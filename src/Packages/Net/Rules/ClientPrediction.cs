@@ -31,6 +31,19 @@ public sealed class ClientPrediction<TState>(TState start, Func<TState, InputCom
         return Current;
     }
 
+    /// <summary>The state predicted after <paramref name="tick"/>'s command, while it is kept.</summary>
+    public bool TryPredicted(uint tick, out TState state)
+    {
+        foreach (var (command, after) in _pending)
+            if (command.Tick == tick)
+            {
+                state = after;
+                return true;
+            }
+        state = default;
+        return false;
+    }
+
     /// <summary>The host applied every command up to <paramref name="ackTick"/> and had the figure at
     /// <paramref name="authoritative"/> after it: drop those, replay the rest on the host's state.</summary>
     public TState Reconcile(uint ackTick, TState authoritative)

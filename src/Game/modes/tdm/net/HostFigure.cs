@@ -18,6 +18,8 @@ internal sealed class HostFigure(byte id)
     public string? Person;
     public RemoteClient? Client;
     public FigurePose Pose;
+    /// <summary>The driven body's speed along the ground (the movement rule's state beside its place).</summary>
+    public System.Numerics.Vector3 Velocity;
     public bool WasAlive;
     public int Kills, Deaths, Shots;
     public double LastShot = double.NegativeInfinity;

@@ -24,6 +24,8 @@ public sealed class HostMatch : Behaviour
     public const double FiringSeconds = 0.15;
     /// <summary>Commands applied in one frame at most when frames fall behind the tick rate.</summary>
     public const int MaxTicksPerFrame = 4;
+    /// <summary>Commands waiting beyond this make a tick take two, so a client's bunched packets do not leave its figure behind.</summary>
+    public const int CatchUpQueue = 3;
 
     /// <summary>The port the next team deathmatch hosts on; set by <see cref="Start"/>, taken by the match.</summary>
     public static int? requestedPort;
@@ -194,6 +196,7 @@ public sealed class HostMatch : Behaviour
         if (brain.agent is { } agent) agent.Enabled = false;
         if (brain.gun is { } gun) gun.judge = _judge;
         f.Piloted = body;
+        f.Velocity = Vector3.Zero;
         var t = body.Transform;
         f.Pose = new FigurePose(t.Position, t.EulerAngles.Y, 0f);
     }
@@ -236,15 +239,21 @@ public sealed class HostMatch : Behaviour
         }
     }
 
-    // One host tick of every person's figure: the next checked command moves, turns and fires its body.
+    // One host tick of every person's figure: each command that arrived moves its body once (none: it stands, and
+    // one more when commands queue up behind), the newest one turns it and holds its trigger.
     private void Drive()
     {
         foreach (var f in _figures)
         {
             if (f.Client is not { } client || f.Piloted is not { IsDead: false } body || body.brain is not { } brain) continue;
-            var command = client.Next();
-            f.Pose = FigureMotion.Step(f.Pose with { Position = body.Transform.Position }, command, brain.walkSpeed, brain.runSpeed);
-            body.Transform.Position = f.Pose.Position;
+            for (var taken = 0; taken < 2 && (taken == 0 || client.Queued > CatchUpQueue) && client.TryNext(out var next); taken++)
+            {
+                var moved = FigureMotion.Step(new MoveState(body.Transform.Position, f.Velocity), next);
+                f.Velocity = moved.Velocity;
+                body.Transform.Position = moved.Position;
+            }
+            var command = client.Last;
+            f.Pose = new FigurePose(body.Transform.Position, command.Yaw, command.Pitch);
             body.Transform.Rotation = Mathx.Euler(0f, f.Pose.Yaw, 0f);
             if (command.Holds(InputButtons.Fire) && brain.gun is { } gun)
             {

@@ -28,6 +28,12 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     /// <summary>The last reconciled prediction's distance from the host's state, metres.</summary>
     public static float PredictionError;
 
+    /// <summary>Times the player was moved to the host's place, being farther than <see cref="SnapDistance"/> from it.</summary>
+    public static int Snaps;
+
+    /// <summary>A share of the player's distance from the predicted place closed each 1/60 s.</summary>
+    public const float TrimShare = 0.1f;
+
     /// <summary>How far each shown figure was from the host's newest state of it, at most, metres (a second's worth).</summary>
     public static float ViewError;
 
@@ -38,7 +44,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     private readonly List<MatchEvent> events = new();
     private NetClient? net;
     private FigureViews? views;
-    private ClientPrediction<Vector3>? prediction;
+    private ClientPrediction<MoveState>? prediction;
     private double madeUntil;
     private uint tick;
     private bool running, boardShown, scoreShown;
@@ -127,9 +133,14 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         PlayerBot.Foes = this;
         var own = Find(first, seat.Figure);
         var start = own?.Position ?? gm.Mainplayer?.Transform.Position ?? Vector3.Zero;
-        prediction = new ClientPrediction<Vector3>(start, NetMoveRule.Step, NetMoveRule.Apart);
-        if (own is { } o) Walker?.Teleport(new Vector3(o.Position.X, Walker.Transform.Position.Y, o.Position.Z), o.Yaw);
-        madeUntil = Now();
+        prediction = new ClientPrediction<MoveState>(new MoveState(start, Vector3.Zero), FigureMotion.Step, (a, b) => MoveRule.Apart(a.Position, b.Position));
+        if (Walker is { } w)
+        {
+            // The walker keeps the figure's movement rule, so what the player does is what the host does.
+            (w.walkSpeed, w.sprintSpeed, w.crouchSpeed, w.acceleration) = (MoveRule.WalkSpeed, MoveRule.SprintSpeed, MoveRule.CrouchSpeed, MoveRule.Acceleration);
+            if (own is { } o) w.Teleport(new Vector3(o.Position.X, w.Transform.Position.Y, o.Position.Z), o.Yaw);
+        }
+        madeUntil = Time.RealNow;
     }
 
     /// <summary>The bots' bodies become the other figures' puppets: brains, guns and paths off.</summary>
@@ -169,6 +180,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     {
         SendInput(latest);
         foreach (var s in net!.NewSnapshots) Reconcile(seat.Figure, s);
+        Trim();
         PlaceOthers(seat.Figure, latest);
         var score = gm!.Match.Score;
         var (blue, red, kills) = (score.BlueScore, score.RedScore, score.PlayerKills);
@@ -184,18 +196,21 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         scoreShown = true;
     }
 
+    // Commands follow the frames' own clock, the one the walker moves by, so each covers the walking it stands for.
     private void SendInput(Snapshot latest)
     {
         var now = Now();
+        var frames = (double)Time.RealNow;
         var made = 0;
-        while (madeUntil + 1.0 / NetProtocol.TickRate <= now && made++ < MaxCommandsPerFrame)
+        while (madeUntil + 1.0 / NetProtocol.TickRate <= frames && made++ < MaxCommandsPerFrame)
         {
             madeUntil += 1.0 / NetProtocol.TickRate;
-            var c = Command(++tick, now);
+            // Rounded as the host reads it, so the prediction steps exactly as the host will.
+            var c = Quantise.Command(Command(++tick, now));
             prediction?.Apply(c);
             net!.Send(c);
         }
-        if (madeUntil + 1.0 / NetProtocol.TickRate <= now) madeUntil = now;   // a long stall is not made up
+        if (madeUntil + 1.0 / NetProtocol.TickRate <= frames) madeUntil = frames;   // a long stall is not made up
     }
 
     private InputCommand Command(uint t, double now)
@@ -205,9 +220,11 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         if (input is { fire: true }) buttons |= InputButtons.Fire;
         if (input is { reload: true }) buttons |= InputButtons.Reload;
         if (input is { sprint: true }) buttons |= InputButtons.Sprint;
-        if (input is { crouchPressed: true }) buttons |= InputButtons.Crouch;
+        if (Walker is { Stance: not Stance.Standing }) buttons |= InputButtons.Crouch;
         if (input is { jump: true }) buttons |= InputButtons.Jump;
-        var move = input is null ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis);
+        // The stick as the walker takes it: a walking key is full walking speed.
+        var move = input is null ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis) / PlayerInputState.WalkAxis;
+        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         var look = Look;
         var yaw = look?.Yaw ?? gm.Mainplayer?.Transform.EulerAngles.Y ?? 0f;
         yaw = (yaw % 360f + 360f) % 360f;
@@ -219,10 +236,25 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     private void Reconcile(byte own, Snapshot s)
     {
         if (prediction is null || Find(s, own) is not { } host || !host.Is(FigureFlags.Alive)) return;
-        var at = prediction.Reconcile(s.AckTick, host.Position);
+        // The host sends where the figure is; its speed is the rule's, as predicted for that tick.
+        var speed = prediction.TryPredicted(s.AckTick, out var kept) ? kept.Velocity : prediction.Current.Velocity;
+        var at = prediction.Reconcile(s.AckTick, new MoveState(host.Position, speed)).Position;
         PredictionError = prediction.LastError;
-        if (Walker is { } w && NetMoveRule.Apart(at, w.Transform.Position) > SnapDistance)
+        if (Walker is { } w && MoveRule.Apart(at, w.Transform.Position) > SnapDistance)
+        {
+            Snaps++;
             w.Teleport(new Vector3(at.X, w.Transform.Position.Y, at.Z), Look?.Yaw ?? host.Yaw);
+        }
+    }
+
+    // What little the walker and the prediction drift apart (rounding, frame times) is closed a share a frame.
+    private void Trim()
+    {
+        if (prediction is null || Walker is not { controller: { } mover } w || gm?.playerBodyComponent is { IsDead: true }) return;
+        var gap = prediction.Current.Position - w.Transform.Position;
+        gap.Y = 0f;
+        if (gap.LengthSquared() is > 1e-6f and <= SnapDistance * SnapDistance)
+            mover.Move(gap * MathF.Min(1f, TrimShare * Time.Delta * NetProtocol.TickRate));
     }
 
     private void PlaceOthers(byte own, Snapshot latest)
