@@ -32,8 +32,9 @@ internal sealed class JoinedClient : IDisposable
 
     /// <summary>The client's figure as the host moves it.</summary>
     public MoveState Own;
-    public FigureState OwnState => new(Seat.Figure, FigureFlags.Alive | FigureFlags.Person | (Seat.Team == NetTeam.Red ? FigureFlags.Red : 0),
+    public FigureState OwnState => new(Seat.Figure, FigureFlags.Alive | FigureFlags.Person | (Seat.Team == NetTeam.Red ? FigureFlags.Red : 0) | OwnFlags,
         Own.Position, 0f, 0f, 100, OwnWeapon, 0, 0, OwnClip);
+    public FigureFlags OwnFlags;
     public byte OwnWeapon = 3;
     public byte OwnClip = 30;
 

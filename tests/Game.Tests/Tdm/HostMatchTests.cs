@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Dustline.Engine;
+using Dustline.Packages.FpsKit;
 using Dustline.Packages.Net;
 using Dustline.Packages.SquadAi;
 
@@ -139,6 +140,62 @@ public class HostMatchTests
         Assert.True(m.Host.Host.Clients.Single().Validator.Corrections[Correction.TooManyTicks] > 0);
         Assert.InRange(flooded, 0.5f * MoveRule.SprintSpeed,
             (float)(CommandValidator.MaxSpeed * (m.Host.HostNow - hostFrom) + CommandValidator.BurstTicks * MoveRule.SprintSpeed / NetProtocol.TickRate));
+    }
+
+    [Fact]
+    public void A_persons_weapon_on_the_host_fires_its_clip_reloads_by_itself_for_the_weapons_time_and_reloads_when_asked()
+    {
+        using var m = new HostedMatch(seed: 3);
+        var ana = m.Join("ana");
+        m.UntilFighting();
+        var me = ana.Seat!.Figure;
+        var figure = m.Host.Figures[me];
+        var gun = figure.Piloted!.brain!.gun!;
+        var weapon = WeaponCatalog.Shipped[HostedMatch.Weapon];
+        m.HoldBots();
+        m.Pace();
+        uint tick = 0;
+        var buttons = InputButtons.Fire;
+        var shown = new List<FigureState>();
+        void Send()
+        {
+            foreach (var s in ana.NewSnapshots) shown.Add(s.Figures.Single(f => f.Id == me));
+            ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), Vector2.Zero, 0f, -70f, buttons));
+        }
+
+        // Fire held: the clip's rounds leave, then the empty gun reloads by itself for the weapon's reload time.
+        var fired = gun.ShotsFired;
+        m.Until(() => figure.Gun.Reloading, 10, "the empty clip's reload", Send);
+        var reloadFrom = m.Host.HostNow;
+        Assert.Equal(weapon.Clip, gun.ShotsFired - fired);
+        var quiet = true;
+        m.Until(() => !figure.Gun.Reloading, 10, "the reload's end", () =>
+        {
+            quiet &= gun.ShotsFired - fired == weapon.Clip;
+            Send();
+        });
+        Assert.InRange(m.Host.HostNow - reloadFrom, weapon.ReloadTime - 0.02, weapon.ReloadTime + 0.1);
+        Assert.True(quiet, "a shot left while reloading");
+        m.Until(() => gun.ShotsFired - fired > weapon.Clip + 3, 5, "firing again", Send);
+
+        // Fire let go part way through a clip and reload asked for once: a reload of the weapon's time, a full clip.
+        buttons = InputButtons.None;
+        m.Until(() => shown.Count > 0 && shown[^1].Clip == figure.Gun.Clip, 3, "the clip shown", Send);
+        Assert.InRange(figure.Gun.Clip, 1, weapon.Clip - 1);
+        buttons = InputButtons.Reload;
+        Send();
+        buttons = InputButtons.None;
+        m.Until(() => figure.Gun.Reloading, 3, "the asked reload", Send);
+        reloadFrom = m.Host.HostNow;
+        m.Until(() => !figure.Gun.Reloading, 10, "the asked reload's end", Send);
+        Assert.InRange(m.Host.HostNow - reloadFrom, weapon.ReloadTime - 0.02, weapon.ReloadTime + 0.1);
+        m.Until(() => shown[^1] is { Clip: var c } && c == weapon.Clip && !shown[^1].Is(FigureFlags.Reloading), 3, "the full clip shown", Send);
+
+        // Once commands came, the snapshots showed the weapon in hand, the clip running down and the reloads.
+        Assert.All(shown.SkipWhile(f => f.Weapon == FigureWeapons.BotRifle), f => Assert.Equal(HostedMatch.Weapon, f.Weapon));
+        Assert.Contains(shown, f => f is { Clip: 0 } && f.Is(FigureFlags.Reloading));
+        Assert.Contains(shown, f => f.Clip is > 0 and < 30);
+        Assert.Equal(2, figure.Gun.Reloads);
     }
 
     [Fact]

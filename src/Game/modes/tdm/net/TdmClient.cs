@@ -41,6 +41,10 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly Dictionary<byte, BotHealth> bodies = new();
+    private readonly Dictionary<byte, PuppetGun> guns = new();
+    // The player's shots made in each command the host has not acknowledged yet.
+    private readonly Queue<(uint Tick, int Shots)> unconfirmedShots = new();
+    private int shotsCounted;
     private readonly List<MatchEvent> events = new();
     private NetClient? net;
     private FigureViews? views;
@@ -114,6 +118,8 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         // Nothing here scores or respawns: the host decides every hit.
         RespawnTDMChar.instance = null;
         SquadSeams.DamageRule = this;
+        // The host's kills, the player's own death among them, fill the feed.
+        if (KillFeed.Instance is { } feed) feed.reportsOwnDeath = false;
     }
 
     private void BeginPlay(Welcome seat, Snapshot first)
@@ -150,24 +156,17 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         if (agents is null) return;
         var all = agents.GetComponentsInChildren<BotHealth>(includeInactive: true)
             .Where(h => h.GetComponentInParent<RespawnTDMChar>() is null).OrderBy(h => h.GameObject.Name, StringComparer.Ordinal).ToList();
-        var blue = new Queue<BotHealth>(all.Where(h => !h.isEnemy));
-        var red = new Queue<BotHealth>(all.Where(h => h.isEnemy));
-        foreach (var h in all)
+        var (cast, spare) = PuppetCast.Of(own, all.Where(h => !h.isEnemy).ToList(), all.Where(h => h.isEnemy).ToList(),
+            h => Objects.Instantiate(h.GameObject, h.Transform.Position, h.Transform.Rotation, agents.Transform).GetComponent<BotHealth>()!);
+        foreach (var (figure, body) in cast)
         {
-            h.brain?.Stop();
-            if (h.gun is not null) h.gun.Enabled = false;
-            if (h.GetComponent<NavAgent>() is { } a) a.Enabled = false;
+            bodies[figure] = body;
+            if (PuppetGun.Of(body.GameObject) is { } gun) guns[figure] = gun;
+            body.brain?.Stop();
+            if (body.gun is not null) body.gun.Enabled = false;
+            if (body.GetComponent<NavAgent>() is { } a) a.Enabled = false;
         }
-        for (byte f = 0; f < 8; f++)
-        {
-            if (f == own) continue;
-            var mine = f < TdmScore.PlacesPerTeam ? blue : red;
-            var other = f < TdmScore.PlacesPerTeam ? red : blue;
-            // A team short of bodies (a red client's blue side) borrows the other team's spare.
-            if (mine.Count > 0) bodies[f] = mine.Dequeue();
-            else if (other.Count > 0) bodies[f] = other.Dequeue();
-        }
-        foreach (var spare in blue.Concat(red)) spare.GameObject.SetActive(false);
+        foreach (var h in spare) h.GameObject.SetActive(false);
     }
 
     // ---- play ---------------------------------------------------------------------------------------
@@ -191,6 +190,8 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             score.PlayerKills = own.Kills;
             FollowHealth(own);
         }
+        foreach (var s in net.NewSnapshots)
+            if (Find(s, seat.Figure) is { } mine) FollowClip(mine, s.AckTick);
         // The labels are written only when a number changes, so a steady frame makes no strings.
         if (!scoreShown || (blue, red, kills) != (score.BlueScore, score.RedScore, score.PlayerKills)) gm.Match.ShowScoreLabels();
         scoreShown = true;
@@ -218,7 +219,12 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         var input = gm!.inputStateComponent;
         var buttons = InputButtons.None;
         if (input is { fire: true }) buttons |= InputButtons.Fire;
-        if (input is { reload: true }) buttons |= InputButtons.Reload;
+        // A reload asked for (its key, its pad button, the player bot) or started by an empty clip is held while it runs.
+        var held = Inventory?.Current;
+        if (input is { reload: true } || held is { IsReloading: true }) buttons |= InputButtons.Reload;
+        unconfirmedShots.Enqueue((t, PlayerWeapon.ShotsFired - shotsCounted));
+        shotsCounted = PlayerWeapon.ShotsFired;
+        if (unconfirmedShots.Count > ClientPrediction<MoveState>.Capacity) unconfirmedShots.Dequeue();
         if (input is { sprint: true }) buttons |= InputButtons.Sprint;
         if (Walker is { Stance: not Stance.Standing }) buttons |= InputButtons.Crouch;
         if (input is { jump: true }) buttons |= InputButtons.Jump;
@@ -269,8 +275,24 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             if (!alive || !views.TryPose(figure, viewTime, out var pose)) continue;
             body.Transform.Position = pose.Position;
             body.Transform.Rotation = Mathx.Euler(0f, pose.Yaw, 0f);
+            if (state is { } shown && guns.TryGetValue(figure, out var gun)) gun.Show(shown.Weapon);
             if (state is { } now) ViewError = MathF.Max(ViewError * 0.99f, Vector3.Distance(pose.Position, now.Position));
         }
+    }
+
+    // The clip shows the host's rounds less the shots the host has not seen yet; the host's reload plays here too.
+    private void FollowClip(in FigureState own, uint ackTick)
+    {
+        while (unconfirmedShots.Count > 0 && unconfirmedShots.Peek().Tick <= ackTick) unconfirmedShots.Dequeue();
+        if (!own.Is(FigureFlags.Alive) || Inventory is not { } inventory || inventory.currentWeapon != own.Weapon || inventory.Current is not { UsesAmmo: true } weapon) return;
+        var pending = 0;
+        foreach (var (_, shots) in unconfirmedShots) pending += shots;
+        if (own.Is(FigureFlags.Reloading) && !weapon.IsReloading)
+        {
+            weapon.bulletsLeft = Math.Min(weapon.bulletsLeft, weapon.bulletsPerClip - 1);
+            weapon.Reload();
+        }
+        if (!weapon.IsReloading) weapon.bulletsLeft = Math.Clamp(own.Clip - pending, 0, weapon.bulletsPerClip);
     }
 
     private void FollowHealth(in FigureState own)
@@ -293,6 +315,23 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     private void Note(MatchEvent e)
     {
         if (e.Kind == MatchEventKind.Cue && Enum.IsDefined(typeof(TdmCue), (int)e.A)) TdmMatch.PlayCue((TdmCue)e.A);
+        if (e.Kind == MatchEventKind.Kill && KillFeed.Instance is { } feed) feed.Add(KillLine(feed, e));
+    }
+
+    /// <summary>The host's kill as the feed shows it: names as on the board (this player's as the feed names
+    /// its own player), the killer's weapon, sides as this player's team sees them.</summary>
+    private KillLine KillLine(KillFeed feed, in MatchEvent kill)
+    {
+        var ownRed = net?.Seat is { Team: NetTeam.Red };
+        bool Friend(byte figure) => (figure >= TdmScore.PlacesPerTeam) == ownRed;
+        string Name(byte figure) =>
+            figure == net?.Seat?.Figure ? KillFeed.PlayerName
+            : net?.Roster?.Entries.FirstOrDefault(r => r.Figure == figure) is { Name: { Length: > 0 } n } ? n
+            : $"Bot {figure % TdmScore.PlacesPerTeam + 1}";
+        var known = kill.A < 2 * TdmScore.PlacesPerTeam;
+        var killer = known ? Name(kill.A) : "Enemy";
+        var weapon = known && views?.Latest(kill.A) is { } k ? FigureWeapons.Name(k.Weapon) : CombatFeed.NpcWeapon;
+        return new KillLine(killer, feed.SideColor(known ? Friend(kill.A) : !Friend(kill.B)), weapon, Name(kill.B), feed.SideColor(Friend(kill.B)), kill.C == 1);
     }
 
     // ---- the end ------------------------------------------------------------------------------------
