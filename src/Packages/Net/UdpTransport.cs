@@ -110,6 +110,16 @@ public sealed class UdpTransport : INetTransport
         if (_peers.TryGetValue(peer.Value, out var p)) _manager.DisconnectPeer(p, farewell.ToArray());
     }
 
+    public int Unsent(PeerId peer) =>
+        (_peers.TryGetValue(peer.Value, out var p) && p.ConnectionState == ConnectionState.Connected ? p.GetPacketsCountInReliableQueue(true) : 0)
+        + _outgoing.Count(o => o.Peer == peer && o.Delivery == Delivery.Reliable);
+
+    public void Flush()
+    {
+        if (_outgoing.Count > 0) SendDue(_clock());
+        _manager.TriggerUpdate();
+    }
+
     public void Poll(List<NetEvent> into)
     {
         if (_outgoing.Count > 0) SendDue(_clock());

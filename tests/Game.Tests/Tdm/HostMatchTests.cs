@@ -229,6 +229,32 @@ public class HostMatchTests
     }
 
     [Fact]
+    public void A_host_that_stops_mid_match_gives_its_clients_the_match_as_it_stands_and_its_end_at_once()
+    {
+        using var m = new HostedMatch(seed: 13);
+        var ana = m.Join("ana");
+        var oda = m.Join("oda");
+        m.UntilFighting();
+        m.Pace();
+        var total = m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore;
+        m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > total, 60, "a point scored");
+        var (blue, red) = (m.Gm.Match.Score.BlueScore, m.Gm.Match.Score.RedScore);
+
+        var watch = Stopwatch.StartNew();
+        m.Host.Close();
+        m.Until(() => m.Clients.All(c => c.State == ClientState.Gone), 2, "the clients told");
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 0.7);
+        foreach (var c in m.Clients)
+        {
+            Assert.Equal("match over", c.GoneReason);
+            Assert.Equal((blue, red), (c.Result!.BlueScore, c.Result.RedScore));
+            Assert.Equal(8, c.Result.Rows.Length);
+            Assert.Contains(c.Result.Rows, r => r.Person && r.Name == "ana");
+            Assert.Equal(blue + red, c.Result.Rows.Sum(r => r.Deaths));
+        }
+    }
+
+    [Fact]
     public void Thousands_of_malformed_and_oversized_packets_during_a_match_are_dropped_and_counted_and_the_match_goes_on()
     {
         using var m = new HostedMatch(seed: 11);

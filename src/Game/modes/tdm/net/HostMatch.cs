@@ -115,6 +115,7 @@ public sealed class HostMatch : Behaviour
             return;
         }
         instance = this;
+        AppDomain.CurrentDomain.ProcessExit += Quitting;
         if (_gm is not null)
         {
             _gm.Match.Score.Killed += Killed;
@@ -169,8 +170,27 @@ public sealed class HostMatch : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        Host?.Dispose();
+        Close();
+    }
+
+    /// <summary>
+    /// The host stops (the match left, the program quitting): its clients get the board, as filled or as the
+    /// match stands, and the match's end at once rather than after the link's silence.
+    /// </summary>
+    public void Close()
+    {
+        AppDomain.CurrentDomain.ProcessExit -= Quitting;
+        if (Host is not { } host) return;
         Host = null;
+        NetMessage? last = _resultSent || _gm is null ? null : HostMessages.Standing(_figures, _gm.Match.Score);
+        host.Close(last);
+    }
+
+    // A program that quits destroys no scene: its exit still says goodbye.
+    private void Quitting(object? sender, EventArgs e)
+    {
+        try { Close(); }
+        catch (Exception ex) { Console.Error.WriteLine("The hosted match could not say goodbye: " + ex.Message); }
     }
 
     /// <summary>The figure a bot's brain plays, if it is one of the match's places.</summary>
