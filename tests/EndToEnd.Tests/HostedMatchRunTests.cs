@@ -77,6 +77,7 @@ public class HostedMatchRunTests
         Assert.Equal(8, figures);
         Assert.Contains(MatchPhase.Running, phases);
         var scores = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l[(l.LastIndexOf('=') + 1)..])).ToArray();
+        Assert.True(client.Result is not null, $"no board; {client.GoneReason}; {client.Drops}; {run}");
         var result = client.Result!;
         Assert.Equal(scores, new[] { (int)result.BlueScore, result.RedScore });
         Assert.Equal(40, Math.Max(result.BlueScore, result.RedScore));

@@ -33,9 +33,6 @@ public interface INetTransport : IDisposable
     /// <summary>A datagram to every machine of the local network on <paramref name="port"/>.</summary>
     void Broadcast(int port, ReadOnlySpan<byte> data);
 
-    /// <summary>Reliable datagrams to <paramref name="peer"/> not yet acknowledged (or, simulated, not yet sent).</summary>
-    int Unsent(PeerId peer);
-
     /// <summary>Sends what is queued now rather than at the next update.</summary>
     void Flush();
 

@@ -58,9 +58,9 @@ public sealed class UdpTransport : INetTransport
         _listener.ConnectionRequestEvent += OnRequest;
         _listener.PeerConnectedEvent += peer => _arrived.Add(NetEvent.Connected(Track(peer)));
         _listener.PeerDisconnectedEvent += OnDisconnected;
-        _listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
-            if (peer.Tag is PeerId id) _arrived.Add(NetEvent.Received(id, reader.GetRemainingBytes()));
+            if (peer.Tag is PeerId id) _arrived.Add(NetEvent.Received(id, reader.GetRemainingBytes(), method == DeliveryMethod.ReliableOrdered));
         };
         _listener.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
             _arrived.Add(NetEvent.FromOutside(from, reader.GetRemainingBytes()));
@@ -109,10 +109,6 @@ public sealed class UdpTransport : INetTransport
     {
         if (_peers.TryGetValue(peer.Value, out var p)) _manager.DisconnectPeer(p, farewell.ToArray());
     }
-
-    public int Unsent(PeerId peer) =>
-        (_peers.TryGetValue(peer.Value, out var p) && p.ConnectionState == ConnectionState.Connected ? p.GetPacketsCountInReliableQueue(true) : 0)
-        + _outgoing.Count(o => o.Peer == peer && o.Delivery == Delivery.Reliable);
 
     public void Flush()
     {

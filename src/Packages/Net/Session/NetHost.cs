@@ -79,13 +79,14 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
     /// <summary>Bytes sent to and received from a client on the wire.</summary>
     public (long Sent, long Received) Traffic(RemoteClient client) => transport.Traffic(client.Peer);
 
-    /// <summary>The longest a closing host waits for its clients to take its last messages.</summary>
-    public const double CloseWaitSeconds = 0.5;
+    /// <summary>The longest a closing host waits for its clients to take its last messages and go.</summary>
+    public const double CloseWaitSeconds = 1;
 
     /// <summary>
-    /// Ends the match for every client: <paramref name="last"/> (the board, if any) and a leave go reliably, the
-    /// host waits up to <see cref="CloseWaitSeconds"/> for them to arrive, then disconnects each client with the
-    /// leave again and closes. A client so learns at once that the match is over. Closing twice does nothing.
+    /// Ends the match for every client: <paramref name="last"/> (the board, if any) and a leave go reliably, and
+    /// the host waits up to <see cref="CloseWaitSeconds"/> for each client to take them and disconnect (as a
+    /// <see cref="NetClient"/> does on a leave); a client still there is then disconnected with the leave, and
+    /// the host closes. A client so learns at once that the match is over. Closing twice does nothing.
     /// </summary>
     public void Close(NetMessage? last = null)
     {
@@ -96,10 +97,14 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
             if (last is not null) SendAll(last, Delivery.Reliable);
             SendAll(new Leave(LeaveReason.MatchOver), Delivery.Reliable);
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (_clients.Values.Any(c => transport.Unsent(c.Peer) > 0) && watch.Elapsed.TotalSeconds < CloseWaitSeconds)
+            while (_clients.Count > 0 && watch.Elapsed.TotalSeconds < CloseWaitSeconds)
             {
                 transport.Flush();
                 Thread.Sleep(2);
+                _events.Clear();
+                transport.Poll(_events);
+                foreach (var e in _events)
+                    if (e.Kind == NetEventKind.Disconnected) _clients.Remove(e.Peer.Value);
             }
             NetCodec.Encode(new Leave(LeaveReason.MatchOver), _writer);
             foreach (var c in _clients.Values) transport.Disconnect(c.Peer, _writer.Written);

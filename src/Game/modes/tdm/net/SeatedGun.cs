@@ -9,7 +9,7 @@ namespace Dustline.Game;
 /// rounds are in the clip; a reload on the command's reload or by itself on an empty clip, taking the weapon's
 /// reload time, then a full clip (the match's reserve is endless). A weapon that is not a gun fires nothing here.
 /// </summary>
-internal sealed class SeatedGun
+public sealed class SeatedGun
 {
     private readonly Dictionary<int, int> _clips = [];
     private double _reloadEnds = double.NaN;
