@@ -240,10 +240,19 @@ public class HostMatchTests
         m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > total, 60, "a point scored");
         var (blue, red) = (m.Gm.Match.Score.BlueScore, m.Gm.Match.Score.RedScore);
 
+        // The host waits for its clients to go while they, elsewhere, take its last messages.
+        var host = m.Host;
         var watch = Stopwatch.StartNew();
-        m.Host.Close();
-        m.Until(() => m.Clients.All(c => c.State == ClientState.Gone), 2, "the clients told");
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 0.7);
+        var closing = new Thread(host.Close);
+        closing.Start();
+        while (!m.Clients.All(c => c.State == ClientState.Gone) && watch.Elapsed.TotalSeconds < 2)
+        {
+            foreach (var c in m.Clients) c.Poll();
+            Thread.Sleep(1);
+        }
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 0.5);
+        Assert.True(closing.Join(TimeSpan.FromSeconds(2)));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, NetHost.CloseWaitSeconds * 0.8);
         foreach (var c in m.Clients)
         {
             Assert.Equal("match over", c.GoneReason);
