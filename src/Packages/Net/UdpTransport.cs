@@ -38,6 +38,17 @@ public sealed class UdpTransport : INetTransport
 
     /// <param name="key">The connection key; only a peer with the same key connects (<see cref="NetProtocol.ConnectionKey"/>).</param>
     /// <param name="clock">Seconds for the link simulation; a monotonic clock by default.</param>
+    // The library's own log would write to standard output, which a script's printed values share.
+    static UdpTransport() => NetDebug.Logger = new ErrorsOnly();
+
+    private sealed class ErrorsOnly : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (level == NetLogLevel.Error) Console.Error.WriteLine("net: " + (args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args)));
+        }
+    }
+
     public UdpTransport(string key, Func<double>? clock = null)
     {
         _key = key;

@@ -65,6 +65,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         c.net = new NetClient(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), name.Length == 0 ? "Player" : name, c.Now);
         c.net.Connect(host);
         Status = "connecting";
+        Snaps = 0;
         c.ShowWaiting();
         return c;
     }
