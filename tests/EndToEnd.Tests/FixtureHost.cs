@@ -8,8 +8,8 @@ namespace Dustline.EndToEnd.Tests;
 
 /// <summary>
 /// A host on a loopback port for a joining program: it seats one person at blue 1, names the people, sends
-/// made-up running snapshots (a red person walking to and fro) on its own thread, and ends the match with a
-/// board when told to.
+/// made-up running snapshots (a red person walking to and fro, the person's weapon counted as a host counts it)
+/// on its own thread, and ends the match with a board when told to.
 /// </summary>
 public sealed class FixtureHost : IDisposable
 {
@@ -57,6 +57,7 @@ public sealed class FixtureHost : IDisposable
         double next = 0;
         var rosterSent = false;
         var seatedAt = double.NaN;
+        var gun = new SeatedGun();
         while (!stop)
         {
             host.Poll();
@@ -67,6 +68,7 @@ public sealed class FixtureHost : IDisposable
                 while (client.Queued > 0)
                 {
                     var c = client.Next();
+                    gun.Tick(c, c.Tick / (double)NetProtocol.TickRate);
                     CommandsSeen++;
                     if (c.Move != Vector2.Zero) MovesSeen++;
                     if (c.Holds(InputButtons.Fire)) ShotsSeen++;
@@ -83,8 +85,10 @@ public sealed class FixtureHost : IDisposable
                     next = Now() + 1.0 / NetProtocol.SnapshotRate;
                     var tick = (uint)(Now() * NetProtocol.TickRate);
                     var sway = MathF.Sin((float)Now()) * 3f;
-                    FigureState F(byte id, Vector3 at, bool person) =>
-                        new(id, FigureFlags.Alive | (id >= 4 ? FigureFlags.Red : 0) | (person ? FigureFlags.Person : 0), at, 180f, 0f, 200, 3, 0, 0);
+                    // The person's figure holds the weapon its commands name, with the clip the host counts.
+                    FigureState F(byte id, Vector3 at, bool person) => id == 1
+                        ? new(id, FigureFlags.Alive | FigureFlags.Person | (gun.Reloading ? FigureFlags.Reloading : 0), at, 180f, 0f, 200, gun.Weapon, 0, 0, (byte)gun.Clip)
+                        : new(id, FigureFlags.Alive | (id >= 4 ? FigureFlags.Red : 0) | (person ? FigureFlags.Person : 0), at, 180f, 0f, 200, 3, 0, 0, 30);
                     host.SendSnapshot(client, tick, finish ? MatchPhase.Ended : Now() - seatedAt < startingSeconds ? MatchPhase.Starting : MatchPhase.Running, 7, 3,
                         [F(0, new(0f, 0f, 430f), true), F(1, new(2f, 0f, 430f), true), F(4, new(sway, 0f, 445f), true)], []);
                 }

@@ -60,13 +60,14 @@ public class HostedMatchRunTests
             await Task.Delay(5);
         }
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the host did not end");
-        // A host that has stopped is gone for its clients within the link's timeout.
+        // A host that quits tells its clients the match is over as it goes, not by the link's silence.
         while (client.State != ClientState.Gone && clock.Elapsed.TotalSeconds < 170)
         {
             client.Poll();
             await Task.Delay(5);
         }
         Assert.Equal(ClientState.Gone, client.State);
+        Assert.Equal("match over", client.GoneReason);
         var run = new DustlineProcess.Result(process.ExitCode, await stdout, await stderr);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Hosting the team deathmatch on port {port}", run.Stderr);
@@ -76,6 +77,7 @@ public class HostedMatchRunTests
         Assert.Equal(8, figures);
         Assert.Contains(MatchPhase.Running, phases);
         var scores = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l[(l.LastIndexOf('=') + 1)..])).ToArray();
+        Assert.True(client.Result is not null, $"no board; {client.GoneReason}; {client.Drops}; {run}");
         var result = client.Result!;
         Assert.Equal(scores, new[] { (int)result.BlueScore, result.RedScore });
         Assert.Equal(40, Math.Max(result.BlueScore, result.RedScore));

@@ -77,9 +77,9 @@ public sealed class TdmClientSceneTests
 
         // The player starts where the host has its figure, and is moved where the host puts it right.
         var player = gm.Mainplayer!.Transform;
-        Assert.True(NetMoveRule.Apart(player.Position, mine) < TdmClient.SnapDistance, $"player at {player.Position}");
+        Assert.True(MoveRule.Apart(player.Position, mine) < TdmClient.SnapDistance, $"player at {player.Position}");
         mine += new Vector3(6f, 0f, 0f);
-        game.RunUntil(() => Serving(() => NetMoveRule.Apart(player.Position, mine) < TdmClient.SnapDistance), 10f, "the player put right");
+        game.RunUntil(() => Serving(() => MoveRule.Apart(player.Position, mine) < TdmClient.SnapDistance), 10f, "the player put right");
 
         // The player's input reaches the host as commands, ticking on.
         game.RunUntil(() => Serving(() => client.Queued > 3), 10f, "commands at the host");

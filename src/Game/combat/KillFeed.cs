@@ -31,6 +31,9 @@ public sealed class KillFeed : Behaviour
     public Label[] victims = [];
     public Image[] heads = [];
 
+    /// <summary>Whether the feed reports the player's own death itself (off where another program reports it).</summary>
+    public bool reportsOwnDeath = true;
+
     private readonly List<(KillLine line, double at)> lines = new();
     private PlayerBody? player;
     private Transform? lastHitBy;
@@ -75,6 +78,7 @@ public sealed class KillFeed : Behaviour
 
     private void OnPlayerDied(PlayerBody body)
     {
+        if (!reportsOwnDeath) return;
         var (name, friend) = CharacterName(lastHitBy);
         Add(new KillLine(name, SideColor(friend), CombatFeed.NpcWeapon, PlayerName, SideColor(true), false));
     }

@@ -33,6 +33,9 @@ public interface INetTransport : IDisposable
     /// <summary>A datagram to every machine of the local network on <paramref name="port"/>.</summary>
     void Broadcast(int port, ReadOnlySpan<byte> data);
 
+    /// <summary>Sends what is queued now rather than at the next update.</summary>
+    void Flush();
+
     /// <summary>Ends the connection; <paramref name="farewell"/> (a <see cref="Leave"/>) reaches the peer with it.</summary>
     void Disconnect(PeerId peer, ReadOnlySpan<byte> farewell = default);
 

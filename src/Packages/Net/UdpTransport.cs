@@ -38,6 +38,17 @@ public sealed class UdpTransport : INetTransport
 
     /// <param name="key">The connection key; only a peer with the same key connects (<see cref="NetProtocol.ConnectionKey"/>).</param>
     /// <param name="clock">Seconds for the link simulation; a monotonic clock by default.</param>
+    // The library's own log would write to standard output, which a script's printed values share.
+    static UdpTransport() => NetDebug.Logger = new ErrorsOnly();
+
+    private sealed class ErrorsOnly : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (level == NetLogLevel.Error) Console.Error.WriteLine("net: " + (args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args)));
+        }
+    }
+
     public UdpTransport(string key, Func<double>? clock = null)
     {
         _key = key;
@@ -58,9 +69,9 @@ public sealed class UdpTransport : INetTransport
         _listener.ConnectionRequestEvent += OnRequest;
         _listener.PeerConnectedEvent += peer => _arrived.Add(NetEvent.Connected(Track(peer)));
         _listener.PeerDisconnectedEvent += OnDisconnected;
-        _listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
-            if (peer.Tag is PeerId id) _arrived.Add(NetEvent.Received(id, reader.GetRemainingBytes()));
+            if (peer.Tag is PeerId id) _arrived.Add(NetEvent.Received(id, reader.GetRemainingBytes(), method == DeliveryMethod.ReliableOrdered));
         };
         _listener.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
             _arrived.Add(NetEvent.FromOutside(from, reader.GetRemainingBytes()));
@@ -108,6 +119,12 @@ public sealed class UdpTransport : INetTransport
     public void Disconnect(PeerId peer, ReadOnlySpan<byte> farewell = default)
     {
         if (_peers.TryGetValue(peer.Value, out var p)) _manager.DisconnectPeer(p, farewell.ToArray());
+    }
+
+    public void Flush()
+    {
+        if (_outgoing.Count > 0) SendDue(_clock());
+        _manager.TriggerUpdate();
     }
 
     public void Poll(List<NetEvent> into)

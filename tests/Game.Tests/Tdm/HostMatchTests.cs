@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Dustline.Engine;
+using Dustline.Packages.FpsKit;
 using Dustline.Packages.Net;
 using Dustline.Packages.SquadAi;
 
@@ -44,7 +45,7 @@ public class HostMatchTests
         var moved = body.Transform.Position - start;
         moved.Y = 0f;
         var hostSeconds = m.Host.HostNow - hostStart;
-        Assert.InRange(moved.Length(), 0.5f * FigureMotion.RunSpeed, (float)(FigureMotion.RunSpeed * hostSeconds) + 0.05f);
+        Assert.InRange(moved.Length(), 0.5f * MoveRule.SprintSpeed, (float)(CommandValidator.MaxSpeed * hostSeconds) + 0.05f);
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), Aim.Direction(yaw, 0f)) > 0.9f, $"moved {moved} for yaw {yaw}");
 
         // A blue bot stands six metres ahead; the person aims at its head as their snapshots show it and holds fire.
@@ -76,6 +77,128 @@ public class HostMatchTests
     }
 
     [Fact]
+    public void The_host_moves_a_persons_figure_by_each_command_once_as_the_client_predicts_it_and_cuts_a_flood_to_sprinting()
+    {
+        using var m = new HostedMatch(seed: 5);
+        var ana = m.Join("ana");
+        m.UntilFighting();
+        var me = ana.Seat!.Figure;
+        var body = m.Host.Figures[me].Piloted!;
+        m.HoldBots();
+        m.Pace();
+        var yaw = body.Transform.EulerAngles.Y;
+        var start = new MoveState(body.Transform.Position, Vector3.Zero);
+        var prediction = new ClientPrediction<MoveState>(start, FigureMotion.Step, (a, b) => MoveRule.Apart(a.Position, b.Position));
+        var replay = start;
+        var worst = 0f;
+        void Reconcile()
+        {
+            foreach (var s in ana.NewSnapshots)
+            {
+                var mine = s.Figures.Single(f => f.Id == me);
+                if (!prediction.TryPredicted(s.AckTick, out var kept)) continue;
+                prediction.Reconcile(s.AckTick, kept with { Position = mine.Position });
+                worst = MathF.Max(worst, prediction.LastError);
+            }
+        }
+
+        // Three seconds of an honest client: sprint, walk sideways firing, turn and stop, its packets as a rough link
+        // delivers them: twice a second nothing for twelve frames, then all of them at once.
+        uint tick = 0;
+        var frame = 0;
+        InputCommand Honest(uint t) => Quantise.Command(HostedMatch.Command(t, ana.Clock.ViewTime(HostedMatch.Now()),
+            t < 60 ? new Vector2(0f, 1f) : t < 120 ? new Vector2(1f, 0f) : t < 150 ? new Vector2(-0.5f, 0.5f) : Vector2.Zero,
+            yaw + (t < 120 ? 0f : t - 120f), 0f, t < 60 ? InputButtons.Sprint : t < 120 ? InputButtons.Fire | InputButtons.Sprint : InputButtons.None));
+        m.Until(() => tick >= 180, 10, "three seconds of commands", () =>
+        {
+            Reconcile();
+            var k = frame++ % 30;
+            for (var n = k < 17 ? 1 : k < 29 ? 0 : 13; n > 0; n--)
+            {
+                var c = Honest(++tick);
+                prediction.Apply(c);
+                replay = FigureMotion.Step(replay, c);
+                ana.Send(c);
+            }
+        });
+        m.Until(() => ana.Latest is { } s && s.AckTick >= tick, 5, "the host applying them", Reconcile);
+        Assert.True(MoveRule.Apart(replay.Position, body.Transform.Position) < 0.001f, $"host at {body.Transform.Position}, the commands lead to {replay.Position}");
+        Assert.True(worst < 0.03f, $"the prediction was {worst} m from the host");
+        Assert.True(MoveRule.Apart(start.Position, replay.Position) > 3f);
+        Assert.Equal(0, m.Host.Host!.Clients.Single().Validator.Corrections.Total);
+
+        // A client sending three ticks a frame, back toward the start, is held to the tick budget: no faster than sprinting.
+        var from = body.Transform.Position;
+        var back = Aim.Angles(start.Position - from).Yaw;
+        var hostFrom = m.Host.HostNow;
+        m.Until(() => m.Host.HostNow - hostFrom >= 1, 5, "a second of flooding", () =>
+        {
+            for (var n = 0; n < 3; n++) ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), new Vector2(0f, 1f), back, 0f, InputButtons.Sprint));
+        });
+        m.Until(() => m.Host.Host.Clients.Single().Queued == 0, 5, "the queue drained");
+        var flooded = MoveRule.Apart(from, body.Transform.Position);
+        Assert.True(m.Host.Host.Clients.Single().Validator.Corrections[Correction.TooManyTicks] > 0);
+        Assert.InRange(flooded, 0.5f * MoveRule.SprintSpeed,
+            (float)(CommandValidator.MaxSpeed * (m.Host.HostNow - hostFrom) + CommandValidator.BurstTicks * MoveRule.SprintSpeed / NetProtocol.TickRate));
+    }
+
+    [Fact]
+    public void A_persons_weapon_on_the_host_fires_its_clip_reloads_by_itself_for_the_weapons_time_and_reloads_when_asked()
+    {
+        using var m = new HostedMatch(seed: 3);
+        var ana = m.Join("ana");
+        m.UntilFighting();
+        var me = ana.Seat!.Figure;
+        var figure = m.Host.Figures[me];
+        var gun = figure.Piloted!.brain!.gun!;
+        var weapon = WeaponCatalog.Shipped[HostedMatch.Weapon];
+        m.HoldBots();
+        m.Pace();
+        uint tick = 0;
+        var buttons = InputButtons.Fire;
+        var shown = new List<FigureState>();
+        void Send()
+        {
+            foreach (var s in ana.NewSnapshots) shown.Add(s.Figures.Single(f => f.Id == me));
+            ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), Vector2.Zero, 0f, -70f, buttons));
+        }
+
+        // Fire held: the clip's rounds leave, then the empty gun reloads by itself for the weapon's reload time.
+        var fired = gun.ShotsFired;
+        m.Until(() => figure.Gun.Reloading, 10, "the empty clip's reload", Send);
+        var reloadFrom = m.Host.HostNow;
+        Assert.Equal(weapon.Clip, gun.ShotsFired - fired);
+        var quiet = true;
+        m.Until(() => !figure.Gun.Reloading, 10, "the reload's end", () =>
+        {
+            quiet &= gun.ShotsFired - fired == weapon.Clip;
+            Send();
+        });
+        Assert.InRange(m.Host.HostNow - reloadFrom, weapon.ReloadTime - 0.02, weapon.ReloadTime + 0.1);
+        Assert.True(quiet, "a shot left while reloading");
+        m.Until(() => gun.ShotsFired - fired > weapon.Clip + 3, 5, "firing again", Send);
+
+        // Fire let go part way through a clip and reload asked for once: a reload of the weapon's time, a full clip.
+        buttons = InputButtons.None;
+        m.Until(() => shown.Count > 0 && shown[^1].Clip == figure.Gun.Clip, 3, "the clip shown", Send);
+        Assert.InRange(figure.Gun.Clip, 1, weapon.Clip - 1);
+        buttons = InputButtons.Reload;
+        Send();
+        buttons = InputButtons.None;
+        m.Until(() => figure.Gun.Reloading, 3, "the asked reload", Send);
+        reloadFrom = m.Host.HostNow;
+        m.Until(() => !figure.Gun.Reloading, 10, "the asked reload's end", Send);
+        Assert.InRange(m.Host.HostNow - reloadFrom, weapon.ReloadTime - 0.02, weapon.ReloadTime + 0.1);
+        m.Until(() => shown[^1] is { Clip: var c } && c == weapon.Clip && !shown[^1].Is(FigureFlags.Reloading), 3, "the full clip shown", Send);
+
+        // Once commands came, the snapshots showed the weapon in hand, the clip running down and the reloads.
+        Assert.All(shown.SkipWhile(f => f.Weapon == FigureWeapons.BotRifle), f => Assert.Equal(HostedMatch.Weapon, f.Weapon));
+        Assert.Contains(shown, f => f is { Clip: 0 } && f.Is(FigureFlags.Reloading));
+        Assert.Contains(shown, f => f.Clip is > 0 and < 30);
+        Assert.Equal(2, figure.Gun.Reloads);
+    }
+
+    [Fact]
     public void A_client_that_drops_gives_its_place_back_to_the_bot_within_a_second_and_the_others_see_it()
     {
         using var m = new HostedMatch(seed: 7);
@@ -103,6 +226,41 @@ public class HostMatchTests
         var blue = m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore;
         m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > blue, 60, "the match going on");
         Assert.Equal(ClientState.Seated, stays.State);
+    }
+
+    [Fact]
+    public void A_host_that_stops_mid_match_gives_its_clients_the_match_as_it_stands_and_its_end_at_once()
+    {
+        using var m = new HostedMatch(seed: 13);
+        var ana = m.Join("ana");
+        var oda = m.Join("oda");
+        m.UntilFighting();
+        m.Pace();
+        var total = m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore;
+        m.Until(() => m.Gm.Match.Score.BlueScore + m.Gm.Match.Score.RedScore > total, 60, "a point scored");
+        var (blue, red) = (m.Gm.Match.Score.BlueScore, m.Gm.Match.Score.RedScore);
+
+        // The host waits for its clients to go while they, elsewhere, take its last messages.
+        var host = m.Host;
+        var watch = Stopwatch.StartNew();
+        var closing = new Thread(host.Close);
+        closing.Start();
+        while (!m.Clients.All(c => c.State == ClientState.Gone) && watch.Elapsed.TotalSeconds < 2)
+        {
+            foreach (var c in m.Clients) c.Poll();
+            Thread.Sleep(1);
+        }
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 0.5);
+        Assert.True(closing.Join(TimeSpan.FromSeconds(2)));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, NetHost.CloseWaitSeconds * 0.8);
+        foreach (var c in m.Clients)
+        {
+            Assert.Equal("match over", c.GoneReason);
+            Assert.Equal((blue, red), (c.Result!.BlueScore, c.Result.RedScore));
+            Assert.Equal(8, c.Result.Rows.Length);
+            Assert.Contains(c.Result.Rows, r => r.Person && r.Name == "ana");
+            Assert.Equal(blue + red, c.Result.Rows.Sum(r => r.Deaths));
+        }
     }
 
     [Fact]

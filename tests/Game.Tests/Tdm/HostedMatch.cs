@@ -107,8 +107,12 @@ internal sealed class HostedMatch : IDisposable
 
     public BotHealth BodyOf(byte figure) => Host.Figures[figure].Body!;
 
-    public static InputCommand Command(uint tick, double viewSeconds, Vector2 move, float yaw, float pitch = 0f, InputButtons buttons = InputButtons.None) =>
-        new(tick, (uint)(viewSeconds * 1000), move, yaw, pitch, buttons, 0);
+    /// <summary>The weapon a person holds in the commands unless a test names one: the store's first gun.</summary>
+    public const byte Weapon = Dustline.Packages.FpsKit.WeaponCatalog.KitSlots;
+
+    public static InputCommand Command(uint tick, double viewSeconds, Vector2 move, float yaw, float pitch = 0f, InputButtons buttons = InputButtons.None,
+        byte weapon = Weapon) =>
+        new(tick, (uint)(viewSeconds * 1000), move, yaw, pitch, buttons, weapon);
 
     public void Dispose()
     {

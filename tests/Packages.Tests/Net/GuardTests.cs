@@ -31,6 +31,19 @@ public class GuardTests
     }
 
     [Theory]
+    [InlineData(false, false, (int)PacketGuard.PeerBurst)]
+    [InlineData(true, false, (int)PacketGuard.PeerBurst)]
+    [InlineData(false, true, (int)PacketGuard.PeerBurst)]
+    [InlineData(true, true, 200)]
+    public void Only_a_guard_that_leaves_reliable_packets_unmetered_takes_a_reliable_burst_over_the_rate(bool reliable, bool unmetered, int admitted)
+    {
+        // A client's guard of its host: a reliable board or leave that came behind a burst of snapshots is not lost.
+        var guard = new PacketGuard { ReliableUnmetered = unmetered };
+        var taken = Enumerable.Range(0, 200).Count(_ => guard.Admit(new PeerId(1), Ask(), 10.0, reliable) is not null);
+        Assert.Equal(admitted, taken);
+    }
+
+    [Theory]
     [InlineData(new byte[] { 9, 9, 9 }, DropReason.Malformed)]
     [InlineData(new byte[] { }, DropReason.Malformed)]
     [InlineData(null, DropReason.Oversized)]

@@ -46,6 +46,29 @@ public class PredictionTests
     }
 
     [Fact]
+    public void A_state_with_speed_reconciles_on_the_kept_state_of_its_tick_also_when_the_same_tick_is_acknowledged_again()
+    {
+        // A figure that accelerates: the host sends only where it is, the speed at the tick is the prediction's.
+        var p = new ClientPrediction<MoveState>(new MoveState(Vector3.Zero, Vector3.Zero), (s, c) => MoveRule.Step(s, c), (a, b) => Vector3.Distance(a.Position, b.Position));
+        var host = new MoveState(Vector3.Zero, Vector3.Zero);
+        for (uint t = 1; t <= 12; t++)
+        {
+            var c = Forward(t) with { Buttons = InputButtons.Sprint };
+            p.Apply(c);
+            if (t <= 8) host = MoveRule.Step(host, c);
+        }
+        for (var again = 0; again < 2; again++)
+        {
+            Assert.True(p.TryPredicted(8, out var kept));
+            Assert.Equal(host.Velocity, kept.Velocity);
+            p.Reconcile(8, kept with { Position = host.Position });
+        }
+        for (uint t = 9; t <= 12; t++) host = MoveRule.Step(host, Forward(t) with { Buttons = InputButtons.Sprint });
+        Assert.Equal(host, p.Current);
+        Assert.False(p.TryPredicted(3, out _));
+    }
+
+    [Fact]
     public void Unacknowledged_commands_are_kept_up_to_the_capacity()
     {
         var p = Prediction();

@@ -24,9 +24,14 @@ public sealed class PacketGuard
 
     public Tally<DropReason> Drops { get; } = new();
 
+    /// <summary>Whether a reliable packet skips the rate: a client's guard of its own host, whose reliable
+    /// messages (roster, board, leave) come once each and would be lost for good if dropped.</summary>
+    public bool ReliableUnmetered { get; init; }
+
     /// <summary>The message of a connected peer's packet, or null when dropped.</summary>
-    public NetMessage? Admit(PeerId peer, ReadOnlySpan<byte> packet, double now)
+    public NetMessage? Admit(PeerId peer, ReadOnlySpan<byte> packet, double now, bool reliable = false)
     {
+        if (reliable && ReliableUnmetered) return Decode(packet);
         if (!_peers.TryGetValue(peer.Value, out var rate))
             _peers[peer.Value] = rate = new RateLimit(PeerPacketsPerSecond, PeerBurst);
         return rate.Take(now) ? Decode(packet) : Drop(DropReason.TooOften);

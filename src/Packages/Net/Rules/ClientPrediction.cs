@@ -15,6 +15,7 @@ public sealed class ClientPrediction<TState>(TState start, Func<TState, InputCom
     public const int Capacity = 2 * NetProtocol.TickRate;
 
     private readonly Queue<(InputCommand Command, TState After)> _pending = new();
+    private (uint Tick, TState State)? _acknowledged;
 
     public TState Current { get; private set; } = start;
     public int Pending => _pending.Count;
@@ -31,6 +32,25 @@ public sealed class ClientPrediction<TState>(TState start, Func<TState, InputCom
         return Current;
     }
 
+    /// <summary>The state predicted after <paramref name="tick"/>'s command, while it is kept (the last
+    /// acknowledged tick's is the host's state given for it).</summary>
+    public bool TryPredicted(uint tick, out TState state)
+    {
+        if (_acknowledged is { } a && a.Tick == tick)
+        {
+            state = a.State;
+            return true;
+        }
+        foreach (var (command, after) in _pending)
+            if (command.Tick == tick)
+            {
+                state = after;
+                return true;
+            }
+        state = default;
+        return false;
+    }
+
     /// <summary>The host applied every command up to <paramref name="ackTick"/> and had the figure at
     /// <paramref name="authoritative"/> after it: drop those, replay the rest on the host's state.</summary>
     public TState Reconcile(uint ackTick, TState authoritative)
@@ -42,6 +62,7 @@ public sealed class ClientPrediction<TState>(TState start, Func<TState, InputCom
             if (p.Command.Tick == ackTick) predicted = p.After;
         }
         LastError = predicted is { } at ? distance(at, authoritative) : 0;
+        _acknowledged = (ackTick, authoritative);
         var state = authoritative;
         foreach (var (command, _) in _pending) state = step(state, command);
         Current = state;

@@ -4,7 +4,7 @@ namespace Dustline.Packages.Net;
 
 /// <summary>
 /// The host's check of one client's commands before its figure moves by them. Each command moves the figure by
-/// one tick of the shared movement rule, so the figure is no faster than sprinting as long as no more commands
+/// one tick of the shared movement rule (<see cref="MoveRule"/>), so the figure is no faster than sprinting as long as no more commands
 /// are applied than ticks pass: the budget is the tick rate (plus <see cref="DriftShare"/> for clock drift) with
 /// a burst of <see cref="BurstTicks"/> for packets that arrive bunched. Repeated and older ticks (each packet
 /// repeats the last few) are skipped silently. Shots are held to the weapon's interval.
@@ -16,6 +16,10 @@ public sealed class CommandValidator
 
     /// <summary>Ticks a client may send ahead of the budget (a quarter second of bunching).</summary>
     public const double BurstTicks = 15;
+
+    /// <summary>The fastest a figure moved by accepted commands can go (m/s): the movement rule's sprint, on a
+    /// client clock the most the budget lets run fast.</summary>
+    public const float MaxSpeed = MoveRule.SprintSpeed * (float)(1 + DriftShare);
 
     /// <summary>A shot may come this much before its interval ends (the rounding of tick times).</summary>
     public const double FireSlackSeconds = 0.001;

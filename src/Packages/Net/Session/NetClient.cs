@@ -16,7 +16,7 @@ public sealed class NetClient(INetTransport transport, string name, Func<double>
     /// <summary>Ticks between command packets.</summary>
     public const int TicksPerPacket = NetProtocol.TickRate / NetProtocol.CommandSendRate;
 
-    private readonly PacketGuard _guard = new();
+    private readonly PacketGuard _guard = new() { ReliableUnmetered = true };
     private readonly WireWriter _writer = new();
     private readonly List<NetEvent> _events = [];
     private readonly Queue<InputCommand> _recent = new();
@@ -64,11 +64,11 @@ public sealed class NetClient(INetTransport transport, string name, Func<double>
                     Send(new Hello(name), Delivery.Reliable);
                     break;
                 case NetEventKind.Disconnected:
-                    if (e.Data.Length > 0) Receive(_guard.Admit(e.Peer, e.Data, now), now);
+                    if (e.Data.Length > 0) Receive(_guard.Admit(e.Peer, e.Data, now, reliable: true), now);
                     Leave(e.Reason);
                     break;
                 case NetEventKind.Data:
-                    Receive(_guard.Admit(e.Peer, e.Data, now), now);
+                    Receive(_guard.Admit(e.Peer, e.Data, now, e.Reliable), now);
                     break;
             }
         }
@@ -128,6 +128,7 @@ public sealed class NetClient(INetTransport transport, string name, Func<double>
                 break;
             case Leave l:
                 Leave(l.Reason switch { LeaveReason.Full => "full", LeaveReason.MatchOver => "match over", _ => "left" });
+                transport.Disconnect(_host);   // the host waits for this to close
                 break;
             default:
                 _guard.Drop(DropReason.UnknownPeer);

@@ -20,6 +20,7 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
     private readonly Dictionary<int, RemoteClient> _clients = [];
     private readonly Dictionary<int, double> _strangers = [];
     private readonly List<int> _expired = [];
+    private bool _closed;
 
     public string HostName { get; } = hostName;
     public Tally<DropReason> Drops => _guard.Drops;
@@ -78,12 +79,41 @@ public sealed class NetHost(INetTransport transport, INetSeats seats, string hos
     /// <summary>Bytes sent to and received from a client on the wire.</summary>
     public (long Sent, long Received) Traffic(RemoteClient client) => transport.Traffic(client.Peer);
 
-    public void Dispose()
+    /// <summary>The longest a closing host waits for its clients to take its last messages and go.</summary>
+    public const double CloseWaitSeconds = 1;
+
+    /// <summary>
+    /// Ends the match for every client: <paramref name="last"/> (the board, if any) and a leave go reliably, and
+    /// the host waits up to <see cref="CloseWaitSeconds"/> for each client to take them and disconnect (as a
+    /// <see cref="NetClient"/> does on a leave); a client still there is then disconnected with the leave, and
+    /// the host closes. A client so learns at once that the match is over. Closing twice does nothing.
+    /// </summary>
+    public void Close(NetMessage? last = null)
     {
-        NetCodec.Encode(new Leave(LeaveReason.MatchOver), _writer);
-        foreach (var c in _clients.Values) transport.Disconnect(c.Peer, _writer.Written);
+        if (_closed) return;
+        _closed = true;
+        if (_clients.Count > 0)
+        {
+            if (last is not null) SendAll(last, Delivery.Reliable);
+            SendAll(new Leave(LeaveReason.MatchOver), Delivery.Reliable);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (_clients.Count > 0 && watch.Elapsed.TotalSeconds < CloseWaitSeconds)
+            {
+                transport.Flush();
+                Thread.Sleep(2);
+                _events.Clear();
+                transport.Poll(_events);
+                foreach (var e in _events)
+                    if (e.Kind == NetEventKind.Disconnected) _clients.Remove(e.Peer.Value);
+            }
+            NetCodec.Encode(new Leave(LeaveReason.MatchOver), _writer);
+            foreach (var c in _clients.Values) transport.Disconnect(c.Peer, _writer.Written);
+            transport.Flush();
+        }
         transport.Dispose();
     }
+
+    public void Dispose() => Close();
 
     private void Receive(PeerId peer, byte[] data, double now)
     {

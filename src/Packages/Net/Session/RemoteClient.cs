@@ -26,6 +26,14 @@ public sealed class RemoteClient(PeerId peer, string name, Welcome seat)
         _queue.Enqueue(command);
     }
 
+    /// <summary>The next command waiting, if one is; it becomes <see cref="Last"/>.</summary>
+    public bool TryNext(out InputCommand command)
+    {
+        if (!_queue.TryDequeue(out command)) return false;
+        Last = command;
+        return true;
+    }
+
     /// <summary>The next command for this host tick, or the last one again when none has arrived.</summary>
     public InputCommand Next()
     {

@@ -2,9 +2,10 @@ using System.Numerics;
 
 namespace Dustline.Packages.Net;
 
-/// <summary>One figure in a snapshot: where it stands and looks (degrees), its health, weapon and tallies.</summary>
+/// <summary>One figure in a snapshot: where it stands and looks (degrees), its health, the weapon in hand and the
+/// rounds in its clip, and its tallies.</summary>
 public readonly record struct FigureState(byte Id, FigureFlags Flags, Vector3 Position, float Yaw, float Pitch,
-    ushort Health, byte Weapon, byte Kills, byte Deaths)
+    ushort Health, byte Weapon, byte Kills, byte Deaths, byte Clip = 0)
 {
     public bool Is(FigureFlags f) => (Flags & f) == f;
 }

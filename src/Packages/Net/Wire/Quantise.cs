@@ -56,4 +56,12 @@ public static class Quantise
         if (q == sbyte.MinValue) r.Fail(WireFault.BadValue);
         return q / 127f;
     }
+
+    /// <summary>A command as it arrives: its axes and angles rounded as the wire rounds them.</summary>
+    public static InputCommand Command(in InputCommand c) => c with
+    {
+        Move = new(Axis(c.Move.X) / 127f, Axis(c.Move.Y) / 127f),
+        Yaw = Yaw(Yaw(c.Yaw)),
+        Pitch = Pitch(c.Pitch) / 100f,
+    };
 }

@@ -18,7 +18,13 @@ internal sealed class HostFigure(byte id)
     public string? Person;
     public RemoteClient? Client;
     public FigurePose Pose;
+    /// <summary>The driven body's speed along the ground (the movement rule's state beside its place).</summary>
+    public System.Numerics.Vector3 Velocity;
     public bool WasAlive;
+    /// <summary>The person's weapon while they play the place (a new one for each body taken over).</summary>
+    public SeatedGun Gun = new();
+    /// <summary>The driven body's own gun settings (interval, burst, range, spread), given back with the body.</summary>
+    public (float Rate, int Burst, float Range, float Spread)? BotGunSettings;
     public int Kills, Deaths, Shots;
     public double LastShot = double.NegativeInfinity;
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Numerics;
 using Dustline.Engine;
+using Dustline.Packages.FpsKit;
 using Dustline.Packages.Net;
 using Dustline.Packages.SquadAi;
 
@@ -24,6 +25,8 @@ public sealed class HostMatch : Behaviour
     public const double FiringSeconds = 0.15;
     /// <summary>Commands applied in one frame at most when frames fall behind the tick rate.</summary>
     public const int MaxTicksPerFrame = 4;
+    /// <summary>Commands waiting beyond this make a tick take two, so a client's bunched packets do not leave its figure behind.</summary>
+    public const int CatchUpQueue = 3;
 
     /// <summary>The port the next team deathmatch hosts on; set by <see cref="Start"/>, taken by the match.</summary>
     public static int? requestedPort;
@@ -42,6 +45,7 @@ public sealed class HostMatch : Behaviour
     private double _startReal;
     private uint _tick;
     private bool _rosterDue, _resultSent, _playerWasDead;
+    private Transform? _playerHitBy;
 
     public int port;
     public NetHost? Host { get; private set; }
@@ -98,7 +102,7 @@ public sealed class HostMatch : Behaviour
         Seating.Changed += Seated;
         _figures[0].Person = Seating.PersonAt(new TdmPlace(TdmTeam.Blue, 0));
         var transport = new UdpTransport(ConnectionKey);
-        Host = new NetHost(transport, Seating, _figures[0].Person!, () => HostNow) { WeaponCount = 1 };
+        Host = new NetHost(transport, Seating, _figures[0].Person!, () => HostNow) { WeaponCount = WeaponCatalog.Shipped.Count };
         try
         {
             Host.Listen(IPAddress.Any, port);
@@ -111,10 +115,12 @@ public sealed class HostMatch : Behaviour
             return;
         }
         instance = this;
+        AppDomain.CurrentDomain.ProcessExit += Quitting;
         if (_gm is not null)
         {
             _gm.Match.Score.Killed += Killed;
             _gm.Match.Score.CueDue += cue => _log.Add(HostNow, MatchEventKind.Cue, (byte)cue);
+            if (_gm.playerBodyComponent is { } player) player.Damaged += hit => _playerHitBy = hit.Attacker;
         }
         GameRuntime.Current.Log.Announce($"Hosting the team deathmatch on port {Host.Port}.");
     }
@@ -165,8 +171,27 @@ public sealed class HostMatch : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        Host?.Dispose();
+        Close();
+    }
+
+    /// <summary>
+    /// The host stops (the match left, the program quitting): its clients get the board, as filled or as the
+    /// match stands, and the match's end at once rather than after the link's silence.
+    /// </summary>
+    public void Close()
+    {
+        AppDomain.CurrentDomain.ProcessExit -= Quitting;
+        if (Host is not { } host) return;
         Host = null;
+        NetMessage? last = _resultSent || _gm is null ? null : HostMessages.Standing(_figures, _gm.Match.Score);
+        host.Close(last);
+    }
+
+    // A program that quits destroys no scene: its exit still says goodbye.
+    private void Quitting(object? sender, EventArgs e)
+    {
+        try { Close(); }
+        catch (Exception ex) { Console.Error.WriteLine("The hosted match could not say goodbye: " + ex.Message); }
     }
 
     /// <summary>The figure a bot's brain plays, if it is one of the match's places.</summary>
@@ -193,8 +218,14 @@ public sealed class HostMatch : Behaviour
         if (body.brain is not { } brain) return;
         brain.piloted = true;
         if (brain.agent is { } agent) agent.Enabled = false;
-        if (brain.gun is { } gun) gun.judge = _judge;
+        if (brain.gun is { } gun)
+        {
+            gun.judge = _judge;
+            f.BotGunSettings = (gun.fireRate, gun.burstShots, gun.range, gun.spread);
+        }
         f.Piloted = body;
+        f.Velocity = Vector3.Zero;
+        f.Gun = new SeatedGun();
         var t = body.Transform;
         f.Pose = new FigurePose(t.Position, t.EulerAngles.Y, 0f);
     }
@@ -205,7 +236,11 @@ public sealed class HostMatch : Behaviour
         if (f.Piloted is { } body && body.Alive() && body.brain is { } brain)
         {
             brain.piloted = false;
-            if (brain.gun is { } gun) gun.judge = null;
+            if (brain.gun is { } gun)
+            {
+                gun.judge = null;
+                if (f.BotGunSettings is { } was) (gun.fireRate, gun.burstShots, gun.range, gun.spread) = was;
+            }
             if (!body.IsDead && brain.agent is { } agent)
             {
                 agent.Enabled = true;
@@ -214,6 +249,7 @@ public sealed class HostMatch : Behaviour
             brain.state = SquadState.Roam;
         }
         f.Piloted = null;
+        f.BotGunSettings = null;
     }
 
     // ---- the figures -----------------------------------------------------------------------------
@@ -237,20 +273,31 @@ public sealed class HostMatch : Behaviour
         }
     }
 
-    // One host tick of every person's figure: the next checked command moves, turns and fires its body.
+    // One host tick of every person's figure: each command that arrived moves its body once (none: it stands, and
+    // one more when commands queue up behind), the newest one turns it and holds its trigger.
     private void Drive()
     {
         foreach (var f in _figures)
         {
             if (f.Client is not { } client || f.Piloted is not { IsDead: false } body || body.brain is not { } brain) continue;
-            var command = client.Next();
-            f.Pose = FigureMotion.Step(f.Pose with { Position = body.Transform.Position }, command, brain.walkSpeed, brain.runSpeed);
-            body.Transform.Position = f.Pose.Position;
-            body.Transform.Rotation = Mathx.Euler(0f, f.Pose.Yaw, 0f);
-            if (command.Holds(InputButtons.Fire) && brain.gun is { } gun)
+            var reload = false;
+            for (var taken = 0; taken < 2 && (taken == 0 || client.Queued > CatchUpQueue) && client.TryNext(out var next); taken++)
             {
-                var eye = brain.EyePosition;
-                if (gun.Trigger(eye + Aim.Direction(f.Pose.Yaw, f.Pose.Pitch) * gun.range)) f.Shots++;
+                var moved = FigureMotion.Step(new MoveState(body.Transform.Position, f.Velocity), next);
+                f.Velocity = moved.Velocity;
+                body.Transform.Position = moved.Position;
+                reload |= next.Holds(InputButtons.Reload);
+            }
+            if (client.AckTick == 0) continue;   // no command yet: the body stands as the bot left it
+            var command = client.Last;
+            if (reload) command = command with { Buttons = command.Buttons | InputButtons.Reload };
+            f.Pose = new FigurePose(body.Transform.Position, command.Yaw, command.Pitch);
+            body.Transform.Rotation = Mathx.Euler(0f, f.Pose.Yaw, 0f);
+            if (f.Gun.Tick(command, HostNow) && brain.gun is { } gun && f.Gun.Data is { } weapon)
+            {
+                // The body's gun fires the person's weapon: its reach and cone; the weapon's interval is kept above.
+                (gun.fireRate, gun.burstShots, gun.range, gun.spread) = (weapon.FireInterval * 0.5f, int.MaxValue, weapon.Range, weapon.Spread);
+                gun.Trigger(brain.EyePosition + Aim.Direction(f.Pose.Yaw, f.Pose.Pitch) * gun.range);
             }
         }
     }
@@ -268,7 +315,8 @@ public sealed class HostMatch : Behaviour
         if (dead && !_playerWasDead)
         {
             _figures[0].Deaths++;
-            _log.Add(now, MatchEventKind.Kill, byte.MaxValue, 0);
+            var killer = _playerHitBy.Alive() ? FigureOf(_playerHitBy!.GetComponentInParent<SquadBrain>()) : null;
+            _log.Add(now, MatchEventKind.Kill, killer?.Id ?? byte.MaxValue, 0);
         }
         if (!dead && _playerWasDead) _log.Add(now, MatchEventKind.Respawn, 0);
         _playerWasDead = dead;
@@ -300,11 +348,19 @@ public sealed class HostMatch : Behaviour
         if (f.Person is not null) flags |= FigureFlags.Person;
         if (f.Red) flags |= FigureFlags.Red;
         float yaw, pitch = 0f, health;
+        var weapon = FigureWeapons.BotRifle;
+        var clip = 0;
         if (f.Id == 0)
         {
             var body = _gm?.playerBodyComponent;
             yaw = body?.Transform.EulerAngles.Y ?? 0f;
             health = body?.hitPoints ?? 0f;
+            if (_gm?.weaponInventory is { Current: { } held } inventory)
+            {
+                weapon = (byte)Math.Clamp(inventory.currentWeapon, 0, FigureWeapons.BotRifle - 1);
+                clip = held.bulletsLeft;
+                if (held.IsReloading) flags |= FigureFlags.Reloading;
+            }
         }
         else
         {
@@ -317,11 +373,17 @@ public sealed class HostMatch : Behaviour
             if (now - f.LastShot < FiringSeconds) flags |= FigureFlags.Firing;
             if (f.Body is { shieldsBlockDamage: true }) flags |= FigureFlags.Shielded;
             yaw = f.Piloted is not null ? f.Pose.Yaw : f.Body?.Transform.EulerAngles.Y ?? 0f;
-            if (f.Piloted is not null) pitch = f.Pose.Pitch;
+            if (f.Piloted is not null)
+            {
+                pitch = f.Pose.Pitch;
+                weapon = f.Gun.Weapon;
+                clip = f.Gun.Clip;
+                if (f.Gun.Reloading) flags |= FigureFlags.Reloading;
+            }
             health = f.Body?.health ?? 0f;
         }
-        return new FigureState(f.Id, flags, at, yaw, pitch, (ushort)Math.Clamp(health, 0f, ushort.MaxValue), 0,
-            (byte)Math.Min(f.Kills, byte.MaxValue), (byte)Math.Min(f.Deaths, byte.MaxValue));
+        return new FigureState(f.Id, flags, at, yaw, pitch, (ushort)Math.Clamp(health, 0f, ushort.MaxValue), weapon,
+            (byte)Math.Min(f.Kills, byte.MaxValue), (byte)Math.Min(f.Deaths, byte.MaxValue), (byte)Math.Clamp(clip, 0, byte.MaxValue));
     }
 
     private void SendSnapshots(double now)

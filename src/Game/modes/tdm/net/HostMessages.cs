@@ -28,6 +28,14 @@ internal static class HostMessages
         return string.IsNullOrWhiteSpace(text) ? $"Bot {place.Index + 1}" : text.Trim();
     }
 
+    /// <summary>The match as it stands, for a host that stops before its board: each figure's own tallies.</summary>
+    public static Result Standing(IReadOnlyList<HostFigure> figures, TdmScore score) =>
+        new((byte)Math.Clamp(score.BlueScore, 0, 255), (byte)Math.Clamp(score.RedScore, 0, 255), figures.Select(f =>
+        {
+            var e = Entry(f);
+            return new BoardRow(e.Team, e.Place, e.Name, e.Person, (ushort)Math.Clamp(f.Kills, 0, ushort.MaxValue), (ushort)Math.Clamp(f.Deaths, 0, ushort.MaxValue));
+        }).ToArray());
+
     /// <summary>The board as filled, a row per figure, with the names and who was a person.</summary>
     public static Result Board(IReadOnlyList<HostFigure> figures, TdmBoardColumns columns, TdmScore score)
     {

@@ -28,6 +28,12 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     /// <summary>The last reconciled prediction's distance from the host's state, metres.</summary>
     public static float PredictionError;
 
+    /// <summary>Times the player was moved to the host's place, being farther than <see cref="SnapDistance"/> from it.</summary>
+    public static int Snaps;
+
+    /// <summary>A share of the player's distance from the predicted place closed each 1/60 s.</summary>
+    public const float TrimShare = 0.1f;
+
     /// <summary>How far each shown figure was from the host's newest state of it, at most, metres (a second's worth).</summary>
     public static float ViewError;
 
@@ -35,10 +41,14 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly Dictionary<byte, BotHealth> bodies = new();
+    private readonly Dictionary<byte, PuppetGun> guns = new();
+    // The player's shots made in each command the host has not acknowledged yet.
+    private readonly Queue<(uint Tick, int Shots)> unconfirmedShots = new();
+    private int shotsCounted;
     private readonly List<MatchEvent> events = new();
     private NetClient? net;
     private FigureViews? views;
-    private ClientPrediction<Vector3>? prediction;
+    private ClientPrediction<MoveState>? prediction;
     private double madeUntil;
     private uint tick;
     private bool running, boardShown, scoreShown;
@@ -56,6 +66,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         c.net.Connect(host);
         GameRuntime.Current.Time.KeepRealTime = true;   // the host's match runs on the wall clock
         Status = "connecting";
+        Snaps = 0;
         c.ShowWaiting();
         return c;
     }
@@ -110,6 +121,8 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         // Nothing here scores or respawns: the host decides every hit.
         RespawnTDMChar.instance = null;
         SquadSeams.DamageRule = this;
+        // The host's kills, the player's own death among them, fill the feed.
+        if (KillFeed.Instance is { } feed) feed.reportsOwnDeath = false;
     }
 
     private void BeginPlay(Welcome seat, Snapshot first)
@@ -129,9 +142,14 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         PlayerBot.Foes = this;
         var own = Find(first, seat.Figure);
         var start = own?.Position ?? gm.Mainplayer?.Transform.Position ?? Vector3.Zero;
-        prediction = new ClientPrediction<Vector3>(start, NetMoveRule.Step, NetMoveRule.Apart);
-        if (own is { } o) Walker?.Teleport(new Vector3(o.Position.X, Walker.Transform.Position.Y, o.Position.Z), o.Yaw);
-        madeUntil = Now();
+        prediction = new ClientPrediction<MoveState>(new MoveState(start, Vector3.Zero), FigureMotion.Step, (a, b) => MoveRule.Apart(a.Position, b.Position));
+        if (Walker is { } w)
+        {
+            // The walker keeps the figure's movement rule, so what the player does is what the host does.
+            (w.walkSpeed, w.sprintSpeed, w.crouchSpeed, w.acceleration) = (MoveRule.WalkSpeed, MoveRule.SprintSpeed, MoveRule.CrouchSpeed, MoveRule.Acceleration);
+            if (own is { } o) w.Teleport(new Vector3(o.Position.X, w.Transform.Position.Y, o.Position.Z), o.Yaw);
+        }
+        madeUntil = Time.RealNow;
     }
 
     /// <summary>The bots' bodies become the other figures' puppets: brains, guns and paths off.</summary>
@@ -141,24 +159,17 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         if (agents is null) return;
         var all = agents.GetComponentsInChildren<BotHealth>(includeInactive: true)
             .Where(h => h.GetComponentInParent<RespawnTDMChar>() is null).OrderBy(h => h.GameObject.Name, StringComparer.Ordinal).ToList();
-        var blue = new Queue<BotHealth>(all.Where(h => !h.isEnemy));
-        var red = new Queue<BotHealth>(all.Where(h => h.isEnemy));
-        foreach (var h in all)
+        var (cast, spare) = PuppetCast.Of(own, all.Where(h => !h.isEnemy).ToList(), all.Where(h => h.isEnemy).ToList(),
+            h => Objects.Instantiate(h.GameObject, h.Transform.Position, h.Transform.Rotation, agents.Transform).GetComponent<BotHealth>()!);
+        foreach (var (figure, body) in cast)
         {
-            h.brain?.Stop();
-            if (h.gun is not null) h.gun.Enabled = false;
-            if (h.GetComponent<NavAgent>() is { } a) a.Enabled = false;
+            bodies[figure] = body;
+            if (PuppetGun.Of(body.GameObject) is { } gun) guns[figure] = gun;
+            body.brain?.Stop();
+            if (body.gun is not null) body.gun.Enabled = false;
+            if (body.GetComponent<NavAgent>() is { } a) a.Enabled = false;
         }
-        for (byte f = 0; f < 8; f++)
-        {
-            if (f == own) continue;
-            var mine = f < TdmScore.PlacesPerTeam ? blue : red;
-            var other = f < TdmScore.PlacesPerTeam ? red : blue;
-            // A team short of bodies (a red client's blue side) borrows the other team's spare.
-            if (mine.Count > 0) bodies[f] = mine.Dequeue();
-            else if (other.Count > 0) bodies[f] = other.Dequeue();
-        }
-        foreach (var spare in blue.Concat(red)) spare.GameObject.SetActive(false);
+        foreach (var h in spare) h.GameObject.SetActive(false);
     }
 
     // ---- play ---------------------------------------------------------------------------------------
@@ -171,6 +182,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     {
         SendInput(latest);
         foreach (var s in net!.NewSnapshots) Reconcile(seat.Figure, s);
+        Trim();
         PlaceOthers(seat.Figure, latest);
         var score = gm!.Match.Score;
         var (blue, red, kills) = (score.BlueScore, score.RedScore, score.PlayerKills);
@@ -181,23 +193,28 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             score.PlayerKills = own.Kills;
             FollowHealth(own);
         }
+        foreach (var s in net.NewSnapshots)
+            if (Find(s, seat.Figure) is { } mine) FollowClip(mine, s.AckTick);
         // The labels are written only when a number changes, so a steady frame makes no strings.
         if (!scoreShown || (blue, red, kills) != (score.BlueScore, score.RedScore, score.PlayerKills)) gm.Match.ShowScoreLabels();
         scoreShown = true;
     }
 
+    // Commands follow the frames' own clock, the one the walker moves by, so each covers the walking it stands for.
     private void SendInput(Snapshot latest)
     {
         var now = Now();
+        var frames = (double)Time.RealNow;
         var made = 0;
-        while (madeUntil + 1.0 / NetProtocol.TickRate <= now && made++ < MaxCommandsPerFrame)
+        while (madeUntil + 1.0 / NetProtocol.TickRate <= frames && made++ < MaxCommandsPerFrame)
         {
             madeUntil += 1.0 / NetProtocol.TickRate;
-            var c = Command(++tick, now);
+            // Rounded as the host reads it, so the prediction steps exactly as the host will.
+            var c = Quantise.Command(Command(++tick, now));
             prediction?.Apply(c);
             net!.Send(c);
         }
-        if (madeUntil + 1.0 / NetProtocol.TickRate <= now) madeUntil = now;   // a long stall is not made up
+        if (madeUntil + 1.0 / NetProtocol.TickRate <= frames) madeUntil = frames;   // a long stall is not made up
     }
 
     private InputCommand Command(uint t, double now)
@@ -205,11 +222,18 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         var input = gm!.inputStateComponent;
         var buttons = InputButtons.None;
         if (input is { fire: true }) buttons |= InputButtons.Fire;
-        if (input is { reload: true }) buttons |= InputButtons.Reload;
+        // A reload asked for (its key, its pad button, the player bot) or started by an empty clip is held while it runs.
+        var held = Inventory?.Current;
+        if (input is { reload: true } || held is { IsReloading: true }) buttons |= InputButtons.Reload;
+        unconfirmedShots.Enqueue((t, PlayerWeapon.ShotsFired - shotsCounted));
+        shotsCounted = PlayerWeapon.ShotsFired;
+        if (unconfirmedShots.Count > ClientPrediction<MoveState>.Capacity) unconfirmedShots.Dequeue();
         if (input is { sprint: true }) buttons |= InputButtons.Sprint;
-        if (input is { crouchPressed: true }) buttons |= InputButtons.Crouch;
+        if (Walker is { Stance: not Stance.Standing }) buttons |= InputButtons.Crouch;
         if (input is { jump: true }) buttons |= InputButtons.Jump;
-        var move = input is null ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis);
+        // The stick as the walker takes it: a walking key is full walking speed.
+        var move = input is null ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis) / PlayerInputState.WalkAxis;
+        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         var look = Look;
         var yaw = look?.Yaw ?? gm.Mainplayer?.Transform.EulerAngles.Y ?? 0f;
         yaw = (yaw % 360f + 360f) % 360f;
@@ -221,10 +245,25 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     private void Reconcile(byte own, Snapshot s)
     {
         if (prediction is null || Find(s, own) is not { } host || !host.Is(FigureFlags.Alive)) return;
-        var at = prediction.Reconcile(s.AckTick, host.Position);
+        // The host sends where the figure is; its speed is the rule's, as predicted for that tick.
+        var speed = prediction.TryPredicted(s.AckTick, out var kept) ? kept.Velocity : prediction.Current.Velocity;
+        var at = prediction.Reconcile(s.AckTick, new MoveState(host.Position, speed)).Position;
         PredictionError = prediction.LastError;
-        if (Walker is { } w && NetMoveRule.Apart(at, w.Transform.Position) > SnapDistance)
+        if (Walker is { } w && MoveRule.Apart(at, w.Transform.Position) > SnapDistance)
+        {
+            Snaps++;
             w.Teleport(new Vector3(at.X, w.Transform.Position.Y, at.Z), Look?.Yaw ?? host.Yaw);
+        }
+    }
+
+    // What little the walker and the prediction drift apart (rounding, frame times) is closed a share a frame.
+    private void Trim()
+    {
+        if (prediction is null || Walker is not { controller: { } mover } w || gm?.playerBodyComponent is { IsDead: true }) return;
+        var gap = prediction.Current.Position - w.Transform.Position;
+        gap.Y = 0f;
+        if (gap.LengthSquared() is > 1e-6f and <= SnapDistance * SnapDistance)
+            mover.Move(gap * MathF.Min(1f, TrimShare * Time.Delta * NetProtocol.TickRate));
     }
 
     private void PlaceOthers(byte own, Snapshot latest)
@@ -239,8 +278,24 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             if (!alive || !views.TryPose(figure, viewTime, out var pose)) continue;
             body.Transform.Position = pose.Position;
             body.Transform.Rotation = Mathx.Euler(0f, pose.Yaw, 0f);
+            if (state is { } shown && guns.TryGetValue(figure, out var gun)) gun.Show(shown.Weapon);
             if (state is { } now) ViewError = MathF.Max(ViewError * 0.99f, Vector3.Distance(pose.Position, now.Position));
         }
+    }
+
+    // The clip shows the host's rounds less the shots the host has not seen yet; the host's reload plays here too.
+    private void FollowClip(in FigureState own, uint ackTick)
+    {
+        while (unconfirmedShots.Count > 0 && unconfirmedShots.Peek().Tick <= ackTick) unconfirmedShots.Dequeue();
+        if (!own.Is(FigureFlags.Alive) || Inventory is not { } inventory || inventory.currentWeapon != own.Weapon || inventory.Current is not { UsesAmmo: true } weapon) return;
+        var pending = 0;
+        foreach (var (_, shots) in unconfirmedShots) pending += shots;
+        if (own.Is(FigureFlags.Reloading) && !weapon.IsReloading)
+        {
+            weapon.bulletsLeft = Math.Min(weapon.bulletsLeft, weapon.bulletsPerClip - 1);
+            weapon.Reload();
+        }
+        if (!weapon.IsReloading) weapon.bulletsLeft = Math.Clamp(own.Clip - pending, 0, weapon.bulletsPerClip);
     }
 
     private void FollowHealth(in FigureState own)
@@ -263,6 +318,23 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     private void Note(MatchEvent e)
     {
         if (e.Kind == MatchEventKind.Cue && Enum.IsDefined(typeof(TdmCue), (int)e.A)) TdmMatch.PlayCue((TdmCue)e.A);
+        if (e.Kind == MatchEventKind.Kill && KillFeed.Instance is { } feed) feed.Add(KillLine(feed, e));
+    }
+
+    /// <summary>The host's kill as the feed shows it: names as on the board (this player's as the feed names
+    /// its own player), the killer's weapon, sides as this player's team sees them.</summary>
+    private KillLine KillLine(KillFeed feed, in MatchEvent kill)
+    {
+        var ownRed = net?.Seat is { Team: NetTeam.Red };
+        bool Friend(byte figure) => (figure >= TdmScore.PlacesPerTeam) == ownRed;
+        string Name(byte figure) =>
+            figure == net?.Seat?.Figure ? KillFeed.PlayerName
+            : net?.Roster?.Entries.FirstOrDefault(r => r.Figure == figure) is { Name: { Length: > 0 } n } ? n
+            : $"Bot {figure % TdmScore.PlacesPerTeam + 1}";
+        var known = kill.A < 2 * TdmScore.PlacesPerTeam;
+        var killer = known ? Name(kill.A) : "Enemy";
+        var weapon = known && views?.Latest(kill.A) is { } k ? FigureWeapons.Name(k.Weapon) : CombatFeed.NpcWeapon;
+        return new KillLine(killer, feed.SideColor(known ? Friend(kill.A) : !Friend(kill.B)), weapon, Name(kill.B), feed.SideColor(Friend(kill.B)), kill.C == 1);
     }
 
     // ---- the end ------------------------------------------------------------------------------------

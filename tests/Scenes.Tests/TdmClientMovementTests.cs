@@ -1,0 +1,53 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Game;
+using Dustline.Packages.FpsKit;
+using Dustline.Packages.Net;
+
+namespace Dustline.Scenes.Tests;
+
+/// <summary>A joined player's own movement against a host that moves the figure by the commands it gets.</summary>
+public sealed class TdmClientMovementTests
+{
+    [Fact]
+    public void An_honest_player_walking_and_sprinting_is_never_put_right_and_one_faster_than_the_rule_is()
+    {
+        using var c = new JoinedClient(new Welcome(1, NetTeam.Blue, 1, 0), new Vector3(2f, 0f, 430f));
+        var player = c.Gm.Mainplayer!.Transform;
+        c.Until(() => MoveRule.Apart(player.Position, c.Own.Position) < 0.05f, 5, "the player at the host's place");
+        TdmClient.Snaps = 0;
+        var worst = 0f;
+        void Hold(Key key, double seconds, params Key[] more)
+        {
+            foreach (var k in more.Append(key)) c.Input.HoldKey(k, (float)seconds);
+            var end = seconds;
+            while ((end -= 1.0 / 60) > 0)
+            {
+                c.Frame();
+                worst = MathF.Max(worst, TdmClient.PredictionError);
+            }
+        }
+
+        // Sprinting, walking, sideways and back, with stops between: the host's figure and the player agree.
+        var from = player.Position;
+        Hold(Key.W, 1.5, Key.LeftShift);
+        Hold(Key.W, 1);
+        Hold(Key.D, 0.8);
+        c.Seconds(0.3);
+        Hold(Key.S, 0.8, Key.A);
+        c.Seconds(0.5);
+        Assert.True(MoveRule.Apart(from, player.Position) > 4f, $"moved only from {from} to {player.Position}");
+        Assert.Equal(0, TdmClient.Snaps);
+        Assert.True(worst < 0.03f, $"the prediction was {worst} m from the host; {c.Host.Clients.Single().Validator.Corrections}");
+        Assert.True(MoveRule.Apart(player.Position, c.Own.Position) < 0.05f, $"player at {player.Position}, host's figure at {c.Own.Position}");
+        Assert.Contains(c.Commands, k => k.Holds(InputButtons.Sprint) && k.Move.Y > 0.99f);
+
+        // A player whose walker runs twice as fast as the rule is moved back to where the host has them.
+        c.Gm.Mainplayer!.GetComponent<PlayerWalker>()!.sprintSpeed = 2 * MoveRule.SprintSpeed;
+        Hold(Key.S, 2, Key.LeftShift);
+        Hold(Key.W, 2, Key.LeftShift);
+        c.Seconds(0.5);
+        Assert.True(TdmClient.Snaps > 0);
+        Assert.True(MoveRule.Apart(player.Position, c.Own.Position) < TdmClient.SnapDistance);
+    }
+}
