@@ -54,8 +54,7 @@ public static partial class MenuScene
     {
         var card = modeScreen.Find("MULTIPLAYER") ?? throw new InvalidOperationException("No multiplayer card");
         Button(card, "Host", "HOST", Top, new Vector2(-92f, -60f), new Vector2(170f, 70f), Weight.Secondary, 32f, pivot: Centre)
-            .On<ClientJoinMenu>(nameof(ClientJoinMenu.HostNext))
-            .On<MainMenu>(nameof(MainMenu.LevelToPlay), MissionRules.TdmMission).On<MainMenu>(nameof(MainMenu.LoadLevel));
+            .On<ClientJoinMenu>(nameof(ClientJoinMenu.HostCardMatch));
         Button(card, "Join", "JOIN", Top, new Vector2(92f, -60f), new Vector2(170f, 70f), Weight.Secondary, 32f, pivot: Centre)
             .On<ClientJoinMenu>(nameof(ClientJoinMenu.ShowJoin));
     }

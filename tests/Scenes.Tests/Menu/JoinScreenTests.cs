@@ -95,7 +95,7 @@ public sealed class JoinScreenTests
         probe.Dispose();
         using var run = MenuRun.Start(p => p.SetInt(ProfileKeys.NetPort, port));
         run.Click("MainMenu.OnClickPlayBtn");
-        run.Click("ClientJoinMenu.HostNext");
+        run.Click("ClientJoinMenu.HostCardMatch");
         run.Game.RunUntil(() => HostMatch.instance?.Host is not null, 60f, "the hosted match listening");
         Assert.Equal(port, HostMatch.instance!.Host!.Port);
 
@@ -104,5 +104,17 @@ public sealed class JoinScreenTests
         client.Connect(new IPEndPoint(IPAddress.Loopback, port));
         run.Game.RunUntil(() => { client.Poll(); Thread.Sleep(1); return client.State == ClientState.Seated; }, 30f, "the visitor seated");
         Assert.Single(HostMatch.instance.Host.Clients);
+    }
+
+    [Fact]
+    public void The_cards_select_plays_the_match_unhosted_though_host_lies_above_it()
+    {
+        using var run = MenuRun.Start();
+        run.Click("MainMenu.OnClickPlayBtn");
+        run.Click("MainMenu.LevelToPlay", MissionRules.TdmMission);
+        run.Game.RunUntil(() => GameManger.instance is not null, 60f, "the match loaded");
+        run.Game.Frames(600);
+        Assert.Null(Objects.FindOfType<HostMatch>());
+        Assert.Null(HostMatch.requestedPort);
     }
 }

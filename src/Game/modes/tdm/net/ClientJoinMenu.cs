@@ -33,8 +33,17 @@ public sealed class ClientJoinMenu : Behaviour
 
     public IReadOnlyList<FoundMatch> Found => discovery?.Found ?? [];
 
-    /// <summary>The card's HOST: the match it loads next is hosted on the <c>netPort</c> setting's port.</summary>
-    public void HostNext() => HostMatch.requestedPort = HostMatch.PortSetting;
+    /// <summary>
+    /// The card's HOST: the card's match, hosted on the <c>netPort</c> setting's port. A handler of its own, so
+    /// that a press bound to the card's SELECT never reaches HOST, which lies above it.
+    /// </summary>
+    public void HostCardMatch()
+    {
+        HostMatch.requestedPort = HostMatch.PortSetting;
+        if (MainMenu.Instance is not { } menu) return;
+        menu.LevelToPlay(MissionRules.TdmMission);
+        menu.LoadLevel();
+    }
 
     public void ShowJoin()
     {
