@@ -39,6 +39,7 @@ public sealed class HostMatch : Behaviour
     private readonly FigureState[] _states = new FigureState[2 * TdmScore.PlacesPerTeam];
     private GameManger? _gm;
     private HostShotJudge? _judge;
+    private HostTrace? _trace;
     private double _startReal;
     private uint _tick;
     private bool _rosterDue, _resultSent, _playerWasDead;
@@ -98,6 +99,7 @@ public sealed class HostMatch : Behaviour
         Seating.Changed += Seated;
         _figures[0].Person = Seating.PersonAt(new TdmPlace(TdmTeam.Blue, 0));
         var transport = new UdpTransport(ConnectionKey);
+        LinkOptions.ApplyTo(transport);
         Host = new NetHost(transport, Seating, _figures[0].Person!, () => HostNow) { WeaponCount = 1 };
         try
         {
@@ -111,6 +113,7 @@ public sealed class HostMatch : Behaviour
             return;
         }
         instance = this;
+        if (NetTrace.Current is { } trace) _trace = new HostTrace(this, trace);
         if (_gm is not null)
         {
             _gm.Match.Score.Killed += Killed;
@@ -158,6 +161,8 @@ public sealed class HostMatch : Behaviour
             Host.SendAll(result, Delivery.Reliable);
             // With people beside the host, the host's board names and marks them as the clients' boards do.
             if (result.Rows.Count(r => r.Person) > 1) board.ShowRows(result.Rows);
+            board.WriteToLog();
+            _trace?.End(Host);
         }
     }
 
@@ -226,6 +231,7 @@ public sealed class HostMatch : Behaviour
             if (f.Body != brain.health)
             {
                 f.Body = brain.health;
+                _trace?.Watch(f, f.Body!);
                 if (f.WasAlive is false) _log.Add(HostNow, MatchEventKind.Respawn, f.Id);
             }
         }
@@ -261,8 +267,10 @@ public sealed class HostMatch : Behaviour
             var alive = Volumes3(f, out var at);
             History.Record(f.Id, now, _volumes, alive);
             _states[f.Id] = State(f, at, alive, now);
+            _trace?.Figure(now, f, alive, at);
         }
         var player = _gm?.playerBodyComponent;
+        _trace?.WatchPlayer(player);
         var dead = player is { IsDead: true };
         if (dead && !_playerWasDead)
         {

@@ -52,7 +52,9 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         var c = gm.GameObject.AddComponent<TdmClient>();
         c.gm = gm;
         var name = Prefs.GetString(ProfileKeys.UserName, "").Trim();
-        c.net = new NetClient(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), name.Length == 0 ? "Player" : name, c.Now);
+        var transport = new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion));
+        LinkOptions.ApplyTo(transport);
+        c.net = new NetClient(transport, name.Length == 0 ? "Player" : name, c.Now);
         c.net.Connect(host);
         Status = "connecting";
         c.ShowWaiting();
@@ -237,6 +239,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             if (!alive || !views.TryPose(figure, viewTime, out var pose)) continue;
             body.Transform.Position = pose.Position;
             body.Transform.Rotation = Mathx.Euler(0f, pose.Yaw, 0f);
+            NetTrace.Current?.View(viewTime, figure, pose.Position);
             if (state is { } now) ViewError = MathF.Max(ViewError * 0.99f, Vector3.Distance(pose.Position, now.Position));
         }
     }
@@ -284,6 +287,14 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         {
             if (won) sound.TDMWin();
             else sound.TDMLose();
+        }
+        // The match's end as this player's team had it, as a match of one's own records it.
+        adsManager.Instance?.LogEvent(won ? "Tdm_Win_Match" : "Tdm_Lose_Match");
+        if (NetTrace.Current is { } trace)
+        {
+            trace.Counts("drop", net.Drops);
+            trace.Count("link", "lost", net.Transport.Simulation.Lost);
+            trace.Flush();
         }
     }
 
