@@ -141,8 +141,10 @@ public sealed class HostMatch : Behaviour
 
         var now = HostNow;
         var due = (uint)Math.Floor(now * NetProtocol.TickRate);
-        var ticks = (int)Math.Min(due - Math.Min(_tick, due), MaxTicksPerFrame);
-        for (var t = 0; t < ticks; t++) Drive();
+        // Every tick takes each client's command for it, so none waits longer than its packet did; the ticks
+        // beyond the frame's few (a stalled frame) are taken without moving (more than the queue holds change nothing).
+        var ticks = (int)Math.Min(due - Math.Min(_tick, due), RemoteClient.MaxQueued + MaxTicksPerFrame);
+        for (var t = 0; t < ticks; t++) Drive(move: ticks - t <= MaxTicksPerFrame);
         var before = _tick;
         _tick = Math.Max(_tick, due);
         Record(now);
@@ -242,13 +244,15 @@ public sealed class HostMatch : Behaviour
         }
     }
 
-    // One host tick of every person's figure: the next checked command moves, turns and fires its body.
-    private void Drive()
+    // One host tick of every person's figure: the next checked command moves, turns and fires its body. The
+    // command is the tick's even while the figure is dead or not yet taken over, so it is used up then too.
+    private void Drive(bool move)
     {
         foreach (var f in _figures)
         {
-            if (f.Client is not { } client || f.Piloted is not { IsDead: false } body || body.brain is not { } brain) continue;
+            if (f.Client is not { } client) continue;
             var command = client.Next();
+            if (!move || f.Piloted is not { IsDead: false } body || body.brain is not { } brain) continue;
             f.Pose = FigureMotion.Step(f.Pose with { Position = body.Transform.Position }, command, brain.walkSpeed, brain.runSpeed);
             body.Transform.Position = f.Pose.Position;
             body.Transform.Rotation = Mathx.Euler(0f, f.Pose.Yaw, 0f);
