@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Dustline.Game;
+using Dustline.Packages.Net;
 using Xunit.Abstractions;
 
 namespace Dustline.EndToEnd.Tests;
@@ -29,11 +30,13 @@ public sealed partial class LanMatchRunTests(ITestOutputHelper output)
     [GeneratedRegex(@"^\S+ \S+ (Board (Blue|Red) (\d): (.*) (\d+) (\d+))$", RegexOptions.Multiline)]
     private static partial Regex BoardLine();
 
-    private sealed record Side(string Name, string Dir, LanProgram Program)
+    private sealed class Side(string name, string dir)
     {
-        public string Log => File.ReadAllText(Path.Combine(Dir, "logs", "debug.log"));
-        public NetTraceFile Trace => NetTraceFile.Read(Path.Combine(Dir, "net.csv"));
-        public List<string> Events => Autoplay.EngineEvents(Path.Combine(Dir, "analytics.db"));
+        private readonly Lazy<NetTraceFile> trace = new(() => NetTraceFile.Read(Path.Combine(dir, "net.csv")));
+        public string Name => name;
+        public string Log => File.ReadAllText(Path.Combine(dir, "logs", "debug.log"));
+        public NetTraceFile Trace => trace.Value;
+        public List<string> Events => Autoplay.EngineEvents(Path.Combine(dir, "analytics.db"));
     }
 
     private static int FreePort()
@@ -42,14 +45,17 @@ public sealed partial class LanMatchRunTests(ITestOutputHelper output)
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    // Each client's view of another figure against the host's figure at the host time the view stands for:
-    // the interpolation between snapshots, a frame of the snapshot's tick rounding and, on the bad link, the
-    // short extrapolation past a lost snapshot.
+    // The view's bounds: a client's view of another figure against the host's figure at the host time the view
+    // stands for differs by the interpolation between snapshots, a frame of the snapshot's tick rounding and, on
+    // the bad link, the short extrapolation past a lost snapshot (measured: 95 % within 1 cm, all within 0.2 m).
+    // The command's wait beyond the link's latency, between its tick and the host's: its packet (every other tick),
+    // the frames that send and take it, and the commands queued before it at the host, which on the lossy link
+    // grow to cover a lost packet (measured: 50 ms clean, 100 ms lossy).
     [Theory]
-    [InlineData(0, 0, 0.6, 0.15)]
-    [InlineData(100, 5, 1.0, 0.25)]
+    [InlineData(0, 0, 0.5, 0.05, 0.08)]
+    [InlineData(100, 5, 0.75, 0.05, 0.15)]
     public void Three_programs_play_a_whole_match_whose_boards_agree_and_whose_hits_stand_on_the_hosts_rewound_view(
-        int latencyMs, int lossPercent, double worstViewError, double p95ViewError)
+        int latencyMs, int lossPercent, double worstViewError, double p95ViewError, double commandWait)
     {
         using var dir = new TempFolder();
         var port = FreePort().ToString(CultureInfo.InvariantCulture);
@@ -86,8 +92,8 @@ public sealed partial class LanMatchRunTests(ITestOutputHelper output)
             """, "--join", $"127.0.0.1:{port}"));
         using var miraProgram = Client("Mira", 4);
         using var odaProgram = Client("Oda", 5);
-        var host = new Side("Kestrel", dir.Path("host"), hostProgram);
-        Side[] clients = [new("Mira", dir.Path("mira"), miraProgram), new("Oda", dir.Path("oda"), odaProgram)];
+        var host = new Side("Kestrel", dir.Path("host"));
+        Side[] clients = [new("Mira", dir.Path("mira")), new("Oda", dir.Path("oda"))];
 
         foreach (var p in new[] { hostProgram, miraProgram, odaProgram })
             Assert.True(p.WaitForExit(MatchTimeout), $"{p.Name} did not end within {MatchTimeout.TotalMinutes} minutes\n{hostProgram}{miraProgram}{odaProgram}");
@@ -139,11 +145,15 @@ public sealed partial class LanMatchRunTests(ITestOutputHelper output)
         // and every hit one of them dealt is a judged hit whose victim stood on the shot's line at that time.
         var shots = truth.Shots;
         var judgedHits = shots.Where(s => s.Verdict == NetTrace.Hit).ToList();
-        var rewinds = shots.Select(s => s.Time - s.JudgeTime).Order().ToArray();
+        var rewinds = shots.Select(s => s.Time - s.ViewTime).Order().ToArray();
         output.WriteLine(FormattableString.Invariant(
-            $"shots judged {shots.Count} ({string.Join(", ", shots.GroupBy(s => s.Verdict).Select(g => $"{g.Key} {g.Count()}"))}), rewound median {rewinds.ElementAtOrDefault(rewinds.Length / 2) * 1000:0} ms, most {rewinds.LastOrDefault() * 1000:0} ms"));
+            $"shots judged {shots.Count} ({string.Join(", ", shots.GroupBy(s => s.Verdict).Select(g => $"{g.Key} {g.Count()}"))}), seen median {rewinds.ElementAtOrDefault(rewinds.Length / 2) * 1000:0} ms back, at most {rewinds.LastOrDefault() * 1000:0} ms, judged at the cap {shots.Count(s => s.Time - s.JudgeTime >= HitHistory.MaxRewindSeconds - 1e-6)}"));
         Assert.True(shots.Count >= 50 && judgedHits.Count >= 5, $"{shots.Count} shots judged, {judgedHits.Count} hits");
-        Assert.All(shots, s => Assert.InRange(s.Time - s.JudgeTime, 0, 0.4 + 1e-6));
+        Assert.All(shots, s => Assert.InRange(s.Time - s.JudgeTime, 0, HitHistory.MaxRewindSeconds + 1e-6));
+        // The shooters saw the others no further back than the shown delay, the link both ways and the command's wait.
+        var expectedRewind = InterpolationBuffer.DelaySeconds + 2 * latencyMs / 1000.0 + commandWait;
+        Assert.True(rewinds[rewinds.Length / 2] <= expectedRewind,
+            FormattableString.Invariant($"shots made on views {rewinds[rewinds.Length / 2] * 1000:0} ms old at the host (median), more than the {expectedRewind * 1000:0} ms expected"));
         Assert.All(shots, s => Assert.Contains(s.Shooter, people.Keys.Where(n => n != "Kestrel").Select(n => Figure(people[n]))));
         foreach (var s in judgedHits)
         {
