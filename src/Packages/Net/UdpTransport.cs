@@ -36,6 +36,9 @@ public sealed class UdpTransport : INetTransport
 
     private readonly record struct Outgoing(double Due, PeerId Peer, IPEndPoint? To, byte[] Data, Delivery Delivery);
 
+    // The library's own messages go to the debug log, never to the program's standard output.
+    static UdpTransport() => NetDebug.Logger = new LibraryLog();
+
     /// <param name="key">The connection key; only a peer with the same key connects (<see cref="NetProtocol.ConnectionKey"/>).</param>
     /// <param name="clock">Seconds for the link simulation; a monotonic clock by default.</param>
     public UdpTransport(string key, Func<double>? clock = null)
@@ -168,6 +171,18 @@ public sealed class UdpTransport : INetTransport
         {
             if (_peers.Count >= _maxPeers) request.Reject();
             Refused++;
+        }
+    }
+
+    /// <summary>The library's messages, first line each, in the run's debug log (dropped when no run is going).</summary>
+    private sealed class LibraryLog : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (!Dustline.Engine.GameRuntime.TryGetCurrent(out var run)) return;
+            var text = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+            var end = text.IndexOfAny(['\r', '\n']);
+            run.Log.Write($"Network library ({level}): {(end < 0 ? text : text[..end])}");
         }
     }
 
