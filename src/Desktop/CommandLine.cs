@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public double? Speed { get; init; }
     public string? FrameLogPath { get; init; }
     public System.Net.IPEndPoint? Join { get; init; }
+    /// <summary>A simulated bad link on everything the match's network sends: one-way latency and a share lost.</summary>
+    public (double LatencyMs, double LossPercent)? NetSim { get; init; }
+    public string? NetTracePath { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or an error.</summary>
@@ -34,6 +37,9 @@ public static class CommandLine
     /// <summary>The most device memory <c>--device-memory</c> may claim: 1 TB.</summary>
     public const int MaxDeviceMemoryMB = 1024 * 1024;
 
+    /// <summary>The range of <c>--net-sim</c>: a latency up to 5 s, a loss below all.</summary>
+    public const double MaxSimLatencyMs = 5000, MaxSimLossPercent = 90;
+
     public static readonly string Usage = $"""
         Usage: dustline [options]
 
@@ -48,6 +54,8 @@ public static class CommandLine
           --speed K             run headless frames K times faster than real time, 0.01 to 1000 (default: as fast as possible)
           --frame-log FILE      write each frame's times to FILE (CSV)
           --join ADDRESS:PORT   join the team match hosted at ADDRESS:PORT (headless runs go at real time)
+          --net-sim MS,PERCENT  delay everything the match's network sends by MS milliseconds and lose PERCENT % of it
+          --net-trace FILE      write what the match's network showed to FILE (CSV: figures, views, shots, hits, drops)
           --help                show this help and exit
         """;
 
@@ -63,6 +71,8 @@ public static class CommandLine
         ["--speed"] = "K",
         ["--frame-log"] = "FILE",
         ["--join"] = "ADDRESS:PORT",
+        ["--net-sim"] = "MS,PERCENT",
+        ["--net-trace"] = "FILE",
     };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -125,6 +135,8 @@ public static class CommandLine
                 "--speed" => o with { Speed = SpeedValue(value) },
                 "--frame-log" => o with { FrameLogPath = PathValue(name, value) },
                 "--join" => o with { Join = ClientJoin.Parse(value) ?? throw new FormatException($"--join needs an address and a port (ADDRESS:PORT), not '{value}'") },
+                "--net-sim" => o with { NetSim = NetSimValue(value) },
+                "--net-trace" => o with { NetTracePath = PathValue(name, value) },
                 _ => throw new FormatException($"unknown option '{name}'"),
             };
         }
@@ -148,6 +160,18 @@ public static class CommandLine
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && k is >= MinSpeed and <= MaxSpeed
             ? k
             : throw new FormatException(FormattableString.Invariant($"--speed needs a number from {MinSpeed} to {MaxSpeed}, not '{value}'"));
+
+    private static (double, double) NetSimValue(string value)
+    {
+        var parts = value.Split(',');
+        if (parts.Length == 2 && Number(parts[0]) is { } ms and >= 0 and <= MaxSimLatencyMs && Number(parts[1]) is { } loss and >= 0 and <= MaxSimLossPercent)
+            return (ms, loss);
+        throw new FormatException(FormattableString.Invariant(
+            $"--net-sim needs a latency of 0 to {MaxSimLatencyMs} ms and a loss of 0 to {MaxSimLossPercent} % (MS,PERCENT, e.g. 100,5), not '{value}'"));
+
+        static double? Number(string text) =>
+            double.TryParse(text.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
 
     private static string PngPath(string name, string value) =>
         PathValue(name, value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)

@@ -81,10 +81,24 @@ public static class DustlineProgram
                 return ExitCodes.Usage;
             }
         }
-        return RunGame(options, script, frameLog, stdout, stderr);
+        NetTrace? netTrace = null;
+        if (options.NetTracePath is { } netTracePath)
+        {
+            try
+            {
+                netTrace = new NetTrace(netTracePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                frameLog?.Dispose();
+                stderr.WriteLine($"dustline: the network trace {netTracePath} cannot be written: {e.Message}");
+                return ExitCodes.Usage;
+            }
+        }
+        using (netTrace) return RunGame(options, script, frameLog, netTrace, stdout, stderr);
     }
 
-    private static int RunGame(LaunchOptions options, Script? script, FrameLog? frameLog, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(LaunchOptions options, Script? script, FrameLog? frameLog, NetTrace? netTrace, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         var logPath = Path.Combine(dataDir, "logs", "debug.log");
@@ -140,6 +154,13 @@ public static class DustlineProgram
             var result = host.Run(rt =>
             {
                 ClientJoin.Address = options.Join;
+                NetTrace.Current = netTrace;
+                if (options.NetSim is { } sim)
+                {
+                    LinkOptions.LatencySeconds = sim.LatencyMs / 1000;
+                    LinkOptions.Loss = sim.LossPercent / 100;
+                    LinkOptions.Seed = seed;
+                }
                 SceneCatalogue.Boot(rt, options.Join is null ? options.Mission : MissionRules.TdmMission);
                 if (options.HostPort is { } port) HostMatch.Start(port);
             });

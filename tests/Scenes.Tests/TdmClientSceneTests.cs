@@ -94,6 +94,8 @@ public sealed class TdmClientSceneTests
         Assert.Equal(["Host (person)", "9", "4"], [board.pr_blue!.ps[0].player_names!.Text, board.pr_blue.ps[1].player_kills!.Text, board.pr_blue.ps[1].player_deaths!.Text]);
         Assert.Equal(["Oda (person)", "Team 2 Player 2", "7"], [board.pr_red!.ps[0].player_names!.Text, board.pr_red.ps[1].player_names!.Text, board.pr_red.ps[1].player_kills!.Text]);
         Assert.True(f.Shown(gm.Match.vicImg));
+        // The client records its own match's end, as its team had it.
+        Assert.Equal((1, 0), (game.Runtime.Analytics.Count(AnalyticsLog.EngineService, "Tdm_Win_Match"), game.Runtime.Analytics.Count(AnalyticsLog.EngineService, "Tdm_Lose_Match")));
 
         // The host stops: the client says the match is over.
         host.Dispose();

@@ -36,19 +36,11 @@ public sealed class UdpTransport : INetTransport
 
     private readonly record struct Outgoing(double Due, PeerId Peer, IPEndPoint? To, byte[] Data, Delivery Delivery);
 
+    // The library's own messages go to the debug log, never to the program's standard output.
+    static UdpTransport() => NetDebug.Logger = new LibraryLog();
+
     /// <param name="key">The connection key; only a peer with the same key connects (<see cref="NetProtocol.ConnectionKey"/>).</param>
     /// <param name="clock">Seconds for the link simulation; a monotonic clock by default.</param>
-    // The library's own log would write to standard output, which a script's printed values share.
-    static UdpTransport() => NetDebug.Logger = new ErrorsOnly();
-
-    private sealed class ErrorsOnly : INetLogger
-    {
-        public void WriteNet(NetLogLevel level, string str, params object[] args)
-        {
-            if (level == NetLogLevel.Error) Console.Error.WriteLine("net: " + (args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args)));
-        }
-    }
-
     public UdpTransport(string key, Func<double>? clock = null)
     {
         _key = key;
@@ -185,6 +177,18 @@ public sealed class UdpTransport : INetTransport
         {
             if (_peers.Count >= _maxPeers) request.Reject();
             Refused++;
+        }
+    }
+
+    /// <summary>The library's messages, first line each, in the run's debug log (dropped when no run is going).</summary>
+    private sealed class LibraryLog : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (!Dustline.Engine.GameRuntime.TryGetCurrent(out var run)) return;
+            var text = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+            var end = text.IndexOfAny(['\r', '\n']);
+            run.Log.Write($"Network library ({level}): {(end < 0 ? text : text[..end])}");
         }
     }
 

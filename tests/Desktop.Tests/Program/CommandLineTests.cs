@@ -25,6 +25,10 @@ public class CommandLineTests
         { ["--headless", "--speed", "0.01"], new LaunchOptions { Headless = true, Speed = 0.01 } },
         { ["--headless", "--speed", "1000"], new LaunchOptions { Headless = true, Speed = 1000 } },
         { ["--screenshot", "Shot.PNG"], new LaunchOptions { ScreenshotPath = "Shot.PNG" } },
+        { ["--host", "0", "--net-sim", "100,5", "--net-trace", "net.csv"], new LaunchOptions { HostPort = 0, NetSim = (100, 5), NetTracePath = "net.csv" } },
+        { ["--net-sim=0,0"], new LaunchOptions { NetSim = (0, 0) } },
+        { ["--net-sim", "5000,90"], new LaunchOptions { NetSim = (5000, 90) } },
+        { ["--net-sim", "12.5, 0.5"], new LaunchOptions { NetSim = (12.5, 0.5) } },
     };
 
     [Theory]
@@ -70,6 +74,14 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--script", " " }, "--script needs a path")]
+    [InlineData(new[] { "--net-sim", "100" }, "--net-sim needs a latency of 0 to 5000 ms and a loss of 0 to 90 % (MS,PERCENT, e.g. 100,5), not '100'")]
+    [InlineData(new[] { "--net-sim", "100,5,1" }, "--net-sim needs a latency")]
+    [InlineData(new[] { "--net-sim", "5001,5" }, "--net-sim needs a latency")]
+    [InlineData(new[] { "--net-sim", "100,91" }, "--net-sim needs a latency")]
+    [InlineData(new[] { "--net-sim", "-1,5" }, "--net-sim needs a latency")]
+    [InlineData(new[] { "--net-sim", "NaN,5" }, "--net-sim needs a latency")]
+    [InlineData(new[] { "--net-sim", "100,Infinity" }, "--net-sim needs a latency")]
+    [InlineData(new[] { "--net-trace", "" }, "--net-trace needs a path")]
     public void Bad_argument_lists_end_with_the_usage_and_exit_code_2(string[] args, string message)
     {
         var (code, stdout, stderr) = Run(args);
@@ -89,7 +101,7 @@ public class CommandLineTests
         Assert.Equal(ExitCodes.Success, code);
         Assert.Equal("", stderr);
         foreach (var option in new[] { "--headless", "--data-dir DIR", "--seed N", "--device-memory MB", "--mission N", "--host PORT",
-                     "--script FILE", "--screenshot FILE", "--speed K", "--frame-log FILE", "--help" })
+                     "--script FILE", "--screenshot FILE", "--speed K", "--frame-log FILE", "--net-sim MS,PERCENT", "--net-trace FILE", "--help" })
             Assert.Contains(option, stdout);
     }
 
@@ -100,6 +112,17 @@ public class CommandLineTests
         var (code, _, stderr) = Run(["--headless", "--script", missing]);
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains($"the script {missing} cannot be read", stderr);
+    }
+
+    [Fact]
+    public void A_network_trace_that_cannot_be_made_exits_2_naming_it()
+    {
+        using var dir = new TempFolder();
+        var trace = dir.Path("no-such-folder/net.csv");
+        var (code, _, stderr) = Run(["--headless", "--data-dir", dir.Path("data"), "--net-trace", trace]);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains($"the network trace {trace} cannot be written", stderr);
+        Assert.False(Directory.Exists(dir.Path("data")), "the game must not have started");
     }
 
     [Fact]

@@ -199,6 +199,33 @@ public class HostMatchTests
     }
 
     [Fact]
+    public void A_persons_commands_wait_no_longer_at_the_host_after_their_figure_died_and_came_back()
+    {
+        using var m = new HostedMatch(seed: 5);
+        var ana = m.Join("ana");
+        m.UntilFighting();
+        var me = ana.Seat!.Figure;
+        var figure = m.Host.Figures[me];
+        var first = figure.Piloted!;
+        var remote = m.Host.Host!.Clients.Single();
+        m.HoldBots(me);
+        m.Pace();
+
+        // One command a frame, as a client at the tick rate sends them, through the death and the respawn.
+        uint tick = 0;
+        void Send() => ana.Send(HostedMatch.Command(++tick, ana.Clock.ViewTime(HostedMatch.Now()), Vector2.Zero, 0f));
+        m.Until(() => tick >= 30, 5, "commands before the death", Send);
+        var waitingBefore = remote.Queued;
+        first.ApplyDamage(first.health + 1f, null, BotAttacker.None);
+        m.Until(() => figure.Piloted is { IsDead: false } back && back != first, 15, "the person's figure back", Send);
+        var waiting = new List<int>();
+        m.Until(() => waiting.Count >= 60, 5, "a second of commands after the respawn", () => { Send(); waiting.Add(remote.Queued); });
+
+        // Each tick took its command: what waits is what arrived since the last tick, not the death's seconds.
+        Assert.True(waiting.Average() <= waitingBefore + 3, $"{waiting.Average():0.0} commands waiting after the respawn, {waitingBefore} before the death");
+    }
+
+    [Fact]
     public void A_client_that_drops_gives_its_place_back_to_the_bot_within_a_second_and_the_others_see_it()
     {
         using var m = new HostedMatch(seed: 7);

@@ -124,4 +124,24 @@ public class LoopbackTests
         rig.Until(() => remote.Queued > 0, "arrived", c);
         Assert.InRange(LoopbackRig.Now() - sent, 0.15, 0.6);
     }
+
+    [Fact]
+    public void A_port_already_taken_is_refused_without_a_word_from_the_library_on_standard_output()
+    {
+        using var taken = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        var saved = Console.Out;
+        var written = new StringWriter();
+        Console.SetOut(written);
+        try
+        {
+            using var host = new UdpTransport(NetProtocol.ConnectionKey(LoopbackRig.Version));
+            Assert.Throws<System.Net.Sockets.SocketException>(() => host.Listen(IPAddress.Loopback, port, 1));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+        Assert.Equal("", written.ToString());
+    }
 }

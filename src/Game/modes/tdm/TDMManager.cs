@@ -62,6 +62,23 @@ public sealed class TDMManager : Behaviour
         }
     }
 
+    /// <summary>Writes every row as shown to the debug log: "Board TEAM ROW: NAME KILLS DEATHS".</summary>
+    public void WriteToLog()
+    {
+        Rows(Packages.Net.NetTeam.Blue, pr_blue);
+        Rows(Packages.Net.NetTeam.Red, pr_red);
+
+        static void Rows(Packages.Net.NetTeam team, PlayersResults? rows)
+        {
+            if (rows is null) return;
+            for (var i = 0; i < rows.ps.Length; i++)
+            {
+                var r = rows.ps[i];
+                Log.Write($"Board {team} {i}: {r.player_names?.Text} {r.player_kills?.Text} {r.player_deaths?.Text}");
+            }
+        }
+    }
+
     /// <summary>How a board row names its player: a person's name carries the mark.</summary>
     public static string PersonMark(string name, bool person) => person ? name + " " + PersonTag : name;
 

@@ -42,6 +42,7 @@ public sealed class HostMatch : Behaviour
     private readonly FigureState[] _states = new FigureState[2 * TdmScore.PlacesPerTeam];
     private GameManger? _gm;
     private HostShotJudge? _judge;
+    private HostTrace? _trace;
     private double _startReal;
     private uint _tick;
     private bool _rosterDue, _resultSent, _playerWasDead;
@@ -102,6 +103,7 @@ public sealed class HostMatch : Behaviour
         Seating.Changed += Seated;
         _figures[0].Person = Seating.PersonAt(new TdmPlace(TdmTeam.Blue, 0));
         var transport = new UdpTransport(ConnectionKey);
+        LinkOptions.ApplyTo(transport);
         Host = new NetHost(transport, Seating, _figures[0].Person!, () => HostNow) { WeaponCount = WeaponCatalog.Shipped.Count };
         try
         {
@@ -116,6 +118,7 @@ public sealed class HostMatch : Behaviour
         }
         instance = this;
         AppDomain.CurrentDomain.ProcessExit += Quitting;
+        if (NetTrace.Current is { } trace) _trace = new HostTrace(this, trace);
         if (_gm is not null)
         {
             _gm.Match.Score.Killed += Killed;
@@ -144,8 +147,10 @@ public sealed class HostMatch : Behaviour
 
         var now = HostNow;
         var due = (uint)Math.Floor(now * NetProtocol.TickRate);
-        var ticks = (int)Math.Min(due - Math.Min(_tick, due), MaxTicksPerFrame);
-        for (var t = 0; t < ticks; t++) Drive();
+        // Every tick takes each client's command for it, so none waits longer than its packet did; the ticks
+        // beyond the frame's few (a stalled frame) are taken without moving (more than the queue holds change nothing).
+        var ticks = (int)Math.Min(due - Math.Min(_tick, due), RemoteClient.MaxQueued + MaxTicksPerFrame);
+        for (var t = 0; t < ticks; t++) Drive(move: ticks - t <= MaxTicksPerFrame);
         var before = _tick;
         _tick = Math.Max(_tick, due);
         Record(now);
@@ -162,9 +167,10 @@ public sealed class HostMatch : Behaviour
             _resultSent = true;
             var result = HostMessages.Board(_figures, columns, _gm.Match.Score);
             Host.SendAll(result, Delivery.Reliable);
-            foreach (var r in result.Rows) Log.Write($"Board {r.Team} {r.Row}: {TDMManager.PersonMark(r.Name, r.Person)} {r.Kills} {r.Deaths}");
             // With people beside the host, the host's board names and marks them as the clients' boards do.
             if (result.Rows.Count(r => r.Person) > 1) board.ShowRows(result.Rows);
+            board.WriteToLog();
+            _trace?.End(Host);
         }
     }
 
@@ -263,6 +269,7 @@ public sealed class HostMatch : Behaviour
             if (f.Body != brain.health)
             {
                 f.Body = brain.health;
+                _trace?.Watch(f, f.Body!);
                 if (f.WasAlive is false) _log.Add(HostNow, MatchEventKind.Respawn, f.Id);
             }
         }
@@ -274,21 +281,25 @@ public sealed class HostMatch : Behaviour
     }
 
     // One host tick of every person's figure: each command that arrived moves its body once (none: it stands, and
-    // one more when commands queue up behind), the newest one turns it and holds its trigger.
-    private void Drive()
+    // one more when commands queue up behind), the newest one turns it and holds its trigger. The commands are taken
+    // alike while the figure is dead or not yet taken over and on the ticks a stalled frame passes over, only
+    // without moving, so none waits at the host longer than its packet did.
+    private void Drive(bool move)
     {
         foreach (var f in _figures)
         {
-            if (f.Client is not { } client || f.Piloted is not { IsDead: false } body || body.brain is not { } brain) continue;
+            if (f.Client is not { } client) continue;
+            var body = move && f.Piloted is { IsDead: false, brain: not null } piloted ? piloted : null;
             var reload = false;
             for (var taken = 0; taken < 2 && (taken == 0 || client.Queued > CatchUpQueue) && client.TryNext(out var next); taken++)
             {
+                if (body is null) continue;
                 var moved = FigureMotion.Step(new MoveState(body.Transform.Position, f.Velocity), next);
                 f.Velocity = moved.Velocity;
                 body.Transform.Position = moved.Position;
                 reload |= next.Holds(InputButtons.Reload);
             }
-            if (client.AckTick == 0) continue;   // no command yet: the body stands as the bot left it
+            if (body?.brain is not { } brain || client.AckTick == 0) continue;   // no command yet: the body stands as the bot left it
             var command = client.Last;
             if (reload) command = command with { Buttons = command.Buttons | InputButtons.Reload };
             f.Pose = new FigurePose(body.Transform.Position, command.Yaw, command.Pitch);
@@ -309,8 +320,10 @@ public sealed class HostMatch : Behaviour
             var alive = Volumes3(f, out var at);
             History.Record(f.Id, now, _volumes, alive);
             _states[f.Id] = State(f, at, alive, now);
+            _trace?.Figure(now, f, alive, at);
         }
         var player = _gm?.playerBodyComponent;
+        _trace?.WatchPlayer(player);
         var dead = player is { IsDead: true };
         if (dead && !_playerWasDead)
         {

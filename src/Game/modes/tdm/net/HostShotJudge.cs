@@ -22,22 +22,30 @@ internal sealed class HostShotJudge(HostMatch match) : IShotJudge
         var shooter = match.FigureOf(gun.brain);
         if (shooter is null) return from + direction * range;
         var viewTime = shooter.Client is { } c ? c.Last.ViewMs / 1000.0 : match.HostNow;
-        var hit = match.History.Raycast(shooter.Id, from, direction, range, HitHistory.JudgeTime(match.HostNow, viewTime));
+        var judgeTime = HitHistory.JudgeTime(match.HostNow, viewTime);
+        var (reach, verdict, victim) = Judge(gun, shooter, from, direction, range, judgeTime);
+        NetTrace.Current?.Shot(match.HostNow, shooter.Id, viewTime, judgeTime, from, direction, range, verdict, victim);
+        return from + direction * reach;
+    }
+
+    // How far the shot went, what it met and the figure it met (-1 for none), dealing the damage of a hit.
+    private (float Reach, string Verdict, int Victim) Judge(BotGun gun, HostFigure shooter, Vector3 from, Vector3 direction, float range, double judgeTime)
+    {
+        var hit = match.History.Raycast(shooter.Id, from, direction, range, judgeTime);
         var reach = hit?.Distance ?? range;
-        if (Wall(from, direction, reach) is { } wall) return from + direction * wall;
-        if (hit is not { } h) return from + direction * range;
-        var end = from + direction * h.Distance;
+        if (Wall(from, direction, reach) is { } wall) return (wall, NetTrace.Wall, -1);
+        if (hit is not { } h) return (range, NetTrace.Miss, -1);
         var victim = match.Figures[h.Figure];
-        if (victim.Red == shooter.Red) return end;
+        if (victim.Red == shooter.Red) return (h.Distance, NetTrace.Mate, h.Figure);
         var attacker = gun.brain is { } b ? BotAttacker.FromBot(b) : BotAttacker.None;
         if (victim.Body is null)
         {
             if (gun.brain is not null) SquadPlayer.Current?.Hit(gun.damage * HitBox.MultiplierOf(BodyPart.Torso), gun.brain);
-            return end;
+            return (h.Distance, NetTrace.Hit, h.Figure);
         }
         if (Box(victim.Body, h.Multiplier) is { } box) box.ApplyDamage(gun.damage, attacker);
         else victim.Body.ApplyDamage(gun.damage * h.Multiplier, null, attacker);
-        return end;
+        return (h.Distance, NetTrace.Hit, h.Figure);
     }
 
     private float? Wall(Vector3 from, Vector3 direction, float reach)

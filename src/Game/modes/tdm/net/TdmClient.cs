@@ -62,7 +62,9 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         var c = gm.GameObject.AddComponent<TdmClient>();
         c.gm = gm;
         var name = Prefs.GetString(ProfileKeys.UserName, "").Trim();
-        c.net = new NetClient(new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion)), name.Length == 0 ? "Player" : name, c.Now);
+        var transport = new UdpTransport(NetProtocol.ConnectionKey(ClientJoin.GameVersion));
+        LinkOptions.ApplyTo(transport);
+        c.net = new NetClient(transport, name.Length == 0 ? "Player" : name, c.Now);
         c.net.Connect(host);
         GameRuntime.Current.Time.KeepRealTime = true;   // the host's match runs on the wall clock
         Status = "connecting";
@@ -279,6 +281,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             body.Transform.Position = pose.Position;
             body.Transform.Rotation = Mathx.Euler(0f, pose.Yaw, 0f);
             if (state is { } shown && guns.TryGetValue(figure, out var gun)) gun.Show(shown.Weapon);
+            NetTrace.Current?.View(viewTime, figure, pose.Position);
             if (state is { } now) ViewError = MathF.Max(ViewError * 0.99f, Vector3.Distance(pose.Position, now.Position));
         }
     }
@@ -358,6 +361,14 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         {
             if (won) sound.TDMWin();
             else sound.TDMLose();
+        }
+        // The match's end as this player's team had it, as a match of one's own records it.
+        adsManager.Instance?.LogEvent(won ? "Tdm_Win_Match" : "Tdm_Lose_Match");
+        if (NetTrace.Current is { } trace)
+        {
+            trace.Counts("drop", net.Drops);
+            trace.Count("link", "lost", net.Transport.Simulation.Lost);
+            trace.Flush();
         }
     }
 
