@@ -34,7 +34,7 @@ public class HostedMatchRunTests
             wait 1
             quit
             """);
-        var info = DustlineProcess.StartInfo(["--headless", "--data-dir", dir.Path("data"), "--seed", "11", "--device-memory", "4096",
+        var info = DustlineProcess.StartInfo(["--headless", "--data-dir", dir.Path("data"), "--seed", "11", "--device-memory", "4096", "--speed", "8",
             "--host", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", script]);
         using var process = Process.Start(info)!;
         process.StandardInput.Close();

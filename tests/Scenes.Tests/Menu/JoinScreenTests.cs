@@ -98,6 +98,7 @@ public sealed class JoinScreenTests
         run.Click("ClientJoinMenu.HostCardMatch");
         run.Game.RunUntil(() => HostMatch.instance?.Host is not null, 60f, "the hosted match listening");
         Assert.Equal(port, HostMatch.instance!.Host!.Port);
+        Assert.True(run.Game.Runtime.Time.KeepRealTime, "a hosted match runs on the wall clock");
 
         var clock = Stopwatch.StartNew();
         using var client = new NetClient(new UdpTransport(HostMatch.ConnectionKey), "visitor", () => clock.Elapsed.TotalSeconds);
@@ -116,5 +117,6 @@ public sealed class JoinScreenTests
         run.Game.Frames(600);
         Assert.Null(Objects.FindOfType<HostMatch>());
         Assert.Null(HostMatch.requestedPort);
+        Assert.False(run.Game.Runtime.Time.KeepRealTime);
     }
 }

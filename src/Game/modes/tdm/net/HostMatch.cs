@@ -117,6 +117,7 @@ public sealed class HostMatch : Behaviour
             return;
         }
         instance = this;
+        GameRuntime.Current.Time.KeepRealTime = true;   // people play it on the wall clock, a headless host too
         AppDomain.CurrentDomain.ProcessExit += Quitting;
         if (NetTrace.Current is { } trace) _trace = new HostTrace(this, trace);
         if (_gm is not null)
@@ -177,6 +178,7 @@ public sealed class HostMatch : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (Host is not null) GameRuntime.Current.Time.KeepRealTime = false;
         Close();
     }
 
