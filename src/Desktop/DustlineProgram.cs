@@ -27,6 +27,8 @@ public static class DustlineProgram
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        // The content files are checked on a worker while the script loads and the window opens.
+        var contentCheck = Task.Run(StartupWork.Run);
 
         // Game layers that add script commands or subjects register them here.
         var vocabulary = ScriptVocabulary.CreateStandard();
@@ -61,7 +63,20 @@ public static class DustlineProgram
             return ExitCodes.Usage;
         }
 
-        if (ContentCheck.Run() is { Count: > 0 } faults)
+        if (!options.Headless) WindowHost.OpenHidden();
+        try
+        {
+            return Start(options, script, contentCheck, stdout, stderr);
+        }
+        finally
+        {
+            WindowHost.CloseUnused();
+        }
+    }
+
+    private static int Start(LaunchOptions options, Script? script, Task<IReadOnlyList<string>> contentCheck, TextWriter stdout, TextWriter stderr)
+    {
+        if (contentCheck.GetAwaiter().GetResult() is { Count: > 0 } faults)
         {
             stderr.WriteLine($"Dustline cannot start: its content files hold {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:");
             foreach (var f in faults) stderr.WriteLine(f);

@@ -62,6 +62,19 @@ public sealed class RobustRunTests
         Assert.Equal("Dustline cannot start: its content files hold 1 fault:\nmissions.json: cannot be read: it is a folder, not a file", run.Stderr.Trim());
     }
 
+    [WindowFact]
+    public void Damaged_content_ends_a_window_run_the_same_way_before_the_window_is_used()
+    {
+        using var dir = new TempFolder();
+        var program = CopyProgram(dir);
+        EditJson(Path.Combine(program, "data", "missions.json"), root => root["missions"]![20]!["enemies"]![0]!["difficulty"] = 9);
+        var run = DustlineProcess.Run(["--data-dir", dir.Path("data")], program: Path.Combine(program, "dustline.dll"));
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Equal("Dustline cannot start: its content files hold 1 fault:\nmissions.json: mission 20: enemy 0 difficulty 9 is outside 0 to 3",
+            run.Stderr.Trim());
+        Assert.False(Directory.Exists(dir.Path("data")), "no scene may have started");
+    }
+
     [Fact]
     public void A_headless_run_logs_the_link_it_would_open_and_opens_nothing()
     {

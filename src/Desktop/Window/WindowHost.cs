@@ -32,6 +32,7 @@ public sealed class WindowHost : GameHost
     private readonly Stopwatch noticeClock = Stopwatch.StartNew();
     private bool drawnOnce;
     private bool sceneLoaded;
+    private static bool openedEarly;  // by OpenHidden, not yet taken over by a host
 
     /// <param name="screenshotAtEnd">Where to write the last frame when the run ends, if anywhere.</param>
     /// <param name="screenshotFolder">Where F12 writes its screenshots.</param>
@@ -57,11 +58,36 @@ public sealed class WindowHost : GameHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    protected override void RunLoop()
+    /// <summary>
+    /// Opens the window hidden before a host runs, so that start-up work can go on while the display and
+    /// the GL driver come up; the next host to run takes it over and shows it. Call on the thread the host
+    /// runs on; <see cref="CloseUnused"/> closes it if no host does.
+    /// </summary>
+    public static void OpenHidden()
+    {
+        Open(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        openedEarly = true;
+    }
+
+    /// <summary>Closes a window from <see cref="OpenHidden"/> that no host took over (the start ended before its first frame).</summary>
+    public static void CloseUnused()
+    {
+        if (!openedEarly) return;
+        openedEarly = false;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    private static void Open(ConfigFlags flags)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
+    }
+
+    protected override void RunLoop()
+    {
+        if (!openedEarly) Open(ConfigFlags.ResizableWindow);
+        openedEarly = false;
         if (!Raylib.IsWindowReady())
         {
             RequestStop(HostResult.Usage(NoDisplayMessage));
@@ -70,6 +96,7 @@ public sealed class WindowHost : GameHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetTargetFPS(0);
             renderer.Load(Runtime);

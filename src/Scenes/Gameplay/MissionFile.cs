@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Dustline.Scenes;
 
@@ -74,13 +73,6 @@ public static class MissionFile
 
     public static readonly string[] Kinds = ["kill", "papers", "device", "bomb", "doctor", "companion", "timetrial", "tdm"];
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", "missions.json");
 
     private static MissionDocument? cached;
@@ -113,7 +105,7 @@ public static class MissionFile
     public static MissionDocument Read(string json, string fileName)
     {
         MissionDocument? doc;
-        try { doc = JsonSerializer.Deserialize<MissionDocument>(json, Options); }
+        try { doc = JsonSerializer.Deserialize(json, MissionJsonContext.Default.MissionDocument); }
         catch (JsonException e)
         {
             var mission = MissionAt(json, e.LineNumber);
