@@ -148,10 +148,9 @@ public sealed class HostMatch : Behaviour
 
         var now = HostNow;
         var due = (uint)Math.Floor(now * NetProtocol.TickRate);
-        // Every tick takes each client's command for it, so none waits longer than its packet did; the ticks
-        // beyond the frame's few (a stalled frame) are taken without moving (more than the queue holds change nothing).
-        var ticks = (int)Math.Min(due - Math.Min(_tick, due), RemoteClient.MaxQueued + MaxTicksPerFrame);
-        for (var t = 0; t < ticks; t++) Drive(move: ticks - t <= MaxTicksPerFrame);
+        // A stalled frame runs a few ticks at most; the commands it leaves waiting catch up two a tick.
+        var ticks = (int)Math.Min(due - Math.Min(_tick, due), MaxTicksPerFrame);
+        for (var t = 0; t < ticks; t++) Drive();
         var before = _tick;
         _tick = Math.Max(_tick, due);
         Record(now);
@@ -284,14 +283,14 @@ public sealed class HostMatch : Behaviour
 
     // One host tick of every person's figure: each command that arrived moves its body once (none: it stands, and
     // one more when commands queue up behind), the newest one turns it and holds its trigger. The commands are taken
-    // alike while the figure is dead or not yet taken over and on the ticks a stalled frame passes over, only
-    // without moving, so none waits at the host longer than its packet did.
-    private void Drive(bool move)
+    // alike while the figure is dead or not yet taken over, only without moving, so none waits at the host longer
+    // than its packet did once the figure is back.
+    private void Drive()
     {
         foreach (var f in _figures)
         {
             if (f.Client is not { } client) continue;
-            var body = move && f.Piloted is { IsDead: false, brain: not null } piloted ? piloted : null;
+            var body = f.Piloted is { IsDead: false, brain: not null } piloted ? piloted : null;
             var reload = false;
             for (var taken = 0; taken < 2 && (taken == 0 || client.Queued > CatchUpQueue) && client.TryNext(out var next); taken++)
             {
