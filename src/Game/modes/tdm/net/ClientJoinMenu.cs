@@ -40,6 +40,12 @@ public sealed class ClientJoinMenu : Behaviour
     public void HostCardMatch()
     {
         HostMatch.requestedPort = HostMatch.PortSetting;
+        LoadCardMatch();
+    }
+
+    // The card's match, loaded through the menu as its SELECT loads it.
+    private static void LoadCardMatch()
+    {
         if (MainMenu.Instance is not { } menu) return;
         menu.LevelToPlay(MissionRules.TdmMission);
         menu.LoadLevel();
@@ -112,9 +118,7 @@ public sealed class ClientJoinMenu : Behaviour
         StopLooking();
         ClientJoin.Address = at;
         joinPanel?.SetActive(false);
-        if (MainMenu.Instance is not { } menu) return;
-        menu.LevelToPlay(MissionRules.TdmMission);
-        menu.LoadLevel();
+        LoadCardMatch();
     }
 
     private void StopLooking()
