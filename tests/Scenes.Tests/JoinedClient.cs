@@ -33,10 +33,12 @@ internal sealed class JoinedClient : IDisposable
     /// <summary>The client's figure as the host moves it.</summary>
     public MoveState Own;
     public FigureState OwnState => new(Seat.Figure, FigureFlags.Alive | FigureFlags.Person | (Seat.Team == NetTeam.Red ? FigureFlags.Red : 0) | OwnFlags,
-        Own.Position, 0f, 0f, 100, OwnWeapon, 0, 0, OwnClip);
+        Own.Position, 0f, 0f, 100, OwnWeapon, 0, 0, OwnClip, OwnHits, OwnHeads);
     public FigureFlags OwnFlags;
     public byte OwnWeapon = 3;
     public byte OwnClip = 30;
+    /// <summary>The client's shots the host landed, and of those on a head.</summary>
+    public ushort OwnHits, OwnHeads;
 
     /// <summary>Every figure but the client's, as the next snapshots send them.</summary>
     public List<FigureState> Others { get; } = [];

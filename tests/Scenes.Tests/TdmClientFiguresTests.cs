@@ -72,5 +72,23 @@ public sealed class TdmClientFiguresTests
         c.OwnFlags = FigureFlags.None;
         c.OwnClip = (byte)weapon.bulletsPerClip;
         c.Until(() => !weapon.IsReloading && weapon.bulletsLeft == weapon.bulletsPerClip, 10, "the full clip");
+
+        // The weapon panel counts the host's verdicts, not the client's own: a figure stands in the sights, the
+        // player fires at it, and only the hits the host then reports count.
+        var look = c.Gm.Mainplayer!.GetComponentInChildren<MouseLook>()!;
+        var ahead = c.Gm.Mainplayer.Transform.Position + Aim.Direction(look.Yaw, 0f) * 4f;
+        c.Others.RemoveAll(f => f.Id == 6);
+        c.Others.Add(new FigureState(6, FigureFlags.Alive | FigureFlags.Red, ahead, 0f, 0f, 100, FigureWeapons.BotRifle, 0, 0));
+        c.Until(() => BodyAt(6) is null && agents.GetComponentsInChildren<BotHealth>().Any(h => Vector3.Distance(h.Transform.Position, ahead) < 0.05f), 5, "the figure ahead");
+        var stats = RoundStats.Current!;
+        var pulls = stats.Total.Shots;
+        c.Input.HoldMouseButton(MouseButton.Left, 0.6f);
+        c.Seconds(1);
+        Assert.True(stats.Total.Shots > pulls, "no shot fired");
+        Assert.Equal(0, stats.Total.Hits);
+        (c.OwnHits, c.OwnHeads) = (3, 1);
+        c.Until(() => stats.Total.Hits == 3, 5, "the host's hits counted");
+        var held = stats.Weapons.Single(w => w.Name == CombatFeed.WeaponName(weapon));
+        Assert.Equal((3, 1, 3, 1), (held.Hits, held.Heads, stats.Total.Hits, stats.Total.Heads));
     }
 }

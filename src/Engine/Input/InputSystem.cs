@@ -128,7 +128,7 @@ public sealed class InputSystem : EngineSystem
         current.RealTime = Runtime.Time.RealTime;
         current.RealDelta = Runtime.Time.RealDelta;
         host?.Poll(current);
-        Injected.Poll(current);
+        Injected.Poll(current, hostPolled: host is not null);
         PolledFrame = Runtime.Time.FrameCount;
         if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0)
             (current.ScreenWidth, current.ScreenHeight) = (DefaultScreenWidth, DefaultScreenHeight);

@@ -29,6 +29,8 @@ public sealed class ScriptedInput : IInputSource
     private bool pointerDown;
     private bool pointerInjected;
     private bool pointerOwned, handBack;
+    // The host's own pointer as last polled: when it moves or presses, the person has the pointer back.
+    private Vector2? hostPointer;
     private Vector2 pendingDelta;
     private float pendingWheel;
     private string pendingText = "";
@@ -205,8 +207,21 @@ public sealed class ScriptedInput : IInputSource
 
     // ---- the frame ----------------------------------------------------------------------------
 
-    public void Poll(InputFrame frame)
+    public void Poll(InputFrame frame) => Poll(frame, hostPolled: false);
+
+    /// <summary>Lays the injected input over <paramref name="frame"/>; <paramref name="hostPolled"/> when a host's
+    /// devices filled it first, so that a person's own pointer, moved or pressed, takes the pointer back from a
+    /// script's that is done with it.</summary>
+    public void Poll(InputFrame frame, bool hostPolled)
     {
+        if (hostPolled)
+        {
+            var real = frame.MousePosition;
+            var moved = hostPointer is { } was && was != real;
+            if (pointerInjected && pointerSteps.Count == 0 && !pointerDown && (moved || frame.MouseButtonsDown[(int)MouseButton.Left]))
+                pointerInjected = pointerOwned = handBack = false;
+            hostPointer = real;
+        }
         var frameStart = frame.RealTime - frame.RealDelta;
         for (var i = holds.Count - 1; i >= 0; i--)
         {

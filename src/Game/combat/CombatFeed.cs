@@ -34,11 +34,11 @@ public sealed class CombatFeed : ICombatLog
     {
         if (KillFeed.Instance is not { } feed) return;
         var a = hit.Attacker;
-        var killer = a.IsPlayer ? KillFeed.PlayerName : a.Bot is { } bot ? KillFeed.BotName(bot.GameObject.Name) : KillFeed.BotName(a.Name);
+        var killer = a.IsPlayer ? KillFeed.PlayerName : a.Bot is { } bot ? KillFeed.BotName(bot.health, bot.GameObject.Name) : KillFeed.BotName(a.Name);
         var weapon = a.IsPlayer ? a.Name : NpcWeapon;
         var killerFriend = a.Team == SquadTeam.Blue;
         feed.Add(new KillLine(killer, feed.SideColor(killerFriend), weapon,
-            KillFeed.BotName(victim.GameObject.Name), feed.SideColor(!victim.isEnemy), hit.Box is { IsHead: true }));
+            KillFeed.BotName(victim, victim.GameObject.Name), feed.SideColor(!victim.isEnemy), hit.Box is { IsHead: true }));
     }
 
     public static string WeaponName(PlayerWeapon weapon) => weapon.data?.Name ?? weapon.GameObject.Name;

@@ -96,13 +96,20 @@ public sealed class KillFeed : Behaviour
     {
         if (who is null) return ("Enemy", false);
         if (who.GetComponent<PlayerBody>() is not null) return (PlayerName, true);
-        if (who.GetComponentInParent<SquadBrain>() is { } bot) return (BotName(bot.GameObject.Name), bot.Team == SquadTeam.Blue);
+        if (who.GetComponentInParent<SquadBrain>() is { } bot) return (BotName(bot.health, bot.GameObject.Name), bot.Team == SquadTeam.Blue);
         if (who.GetComponentInParent<NpcBody>() is { } npc) return npc.countsAsEnemy ? ("Enemy", false) : ("Ally", true);
         return ("Enemy", false);
     }
 
     /// <summary>A bot's name without the suffix its respawned copy carries.</summary>
     public static string BotName(string objectName) => objectName.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
+
+    /// <summary>The name of the person whose commands play a bot's body, where one does; a hosted match sets it.</summary>
+    public static Func<BotHealth, string?>? PersonPlaying;
+
+    /// <summary>A bot's name in the feed: the person playing its body, else its own.</summary>
+    public static string BotName(BotHealth? body, string objectName) =>
+        (body is null ? null : PersonPlaying?.Invoke(body)) ?? BotName(objectName);
 
     /// <summary>Puts <paramref name="line"/> on top; the oldest beyond the rows goes.</summary>
     public void Add(KillLine line)

@@ -21,6 +21,9 @@ public sealed class RoundStats : Behaviour
     /// <summary>The player's inventory, whose weapon in hand takes the time.</summary>
     public WeaponInventory? inventory;
 
+    /// <summary>The round's hits are judged elsewhere and come in by <see cref="Landed"/>; a shot here counts as a pull only.</summary>
+    public bool hitsJudgedElsewhere;
+
     /// <summary>The live round's stats, if a round is on.</summary>
     public static RoundStats? Current => current is { IsAlive: true } ? current : null;
 
@@ -56,6 +59,7 @@ public sealed class RoundStats : Behaviour
     public void Shot(string weapon, bool hit, bool head)
     {
         if (finished) return;
+        if (hitsJudgedElsewhere) hit = head = false;
         var t = Tally(weapon);
         foreach (var w in (ReadOnlySpan<WeaponTally>)[t, total])
         {
@@ -63,6 +67,17 @@ public sealed class RoundStats : Behaviour
             if (!hit) continue;
             w.Hits++;
             if (head) w.Heads++;
+        }
+    }
+
+    /// <summary>Pulls of <paramref name="weapon"/>'s trigger judged elsewhere as hits (and of those, head hits).</summary>
+    public void Landed(string weapon, int hits, int heads)
+    {
+        if (finished || hits <= 0) return;
+        foreach (var w in (ReadOnlySpan<WeaponTally>)[Tally(weapon), total])
+        {
+            w.Hits += hits;
+            w.Heads += Math.Clamp(heads, 0, hits);
         }
     }
 

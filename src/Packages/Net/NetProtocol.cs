@@ -4,7 +4,7 @@ namespace Dustline.Packages.Net;
 public static class NetProtocol
 {
     /// <summary>Raised whenever a message's layout changes; the first byte of every packet.</summary>
-    public const byte Version = 2;
+    public const byte Version = 3;
 
     /// <summary>The largest packet either side sends or takes: one datagram on any network.</summary>
     public const int MaxPacketBytes = 1200;

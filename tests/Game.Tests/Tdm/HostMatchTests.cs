@@ -65,14 +65,20 @@ public class HostMatchTests
             var view = ana.Clock.ViewTime(now);
             var (aimYaw, aimPitch) = (yaw, 0f);
             if (views.TryPose(targetFigure, view, out var pose) && views.Latest(me) is { } mine)
-                (aimYaw, aimPitch) = Aim.Angles(pose.Position + new Vector3(0f, 1.68f, 0f) - (mine.Position + new Vector3(0f, body.brain.eyeHeight, 0f)));
+                (aimYaw, aimPitch) = Aim.Angles(pose.Position + new Vector3(0f, 1.68f, 0f) - (mine.Position + new Vector3(0f, MoveRule.EyeHeight, 0f)));
             ana.Send(HostedMatch.Command(++tick, view, Vector2.Zero, aimYaw, aimPitch, InputButtons.Fire));
         });
         Assert.Equal(redBefore + 1, m.Gm.Match.Score.RedScore);
-        Assert.Equal(1, m.Host.Figures[me].Kills);
+        Assert.Equal((1, 1), (m.Host.Figures[me].Kills, m.Host.Figures[me].PersonKills));
+        // The hits the host landed reach the shooter's client, head hits among them, for its weapon panel.
+        var landed = m.Host.Figures[me];
+        Assert.True(landed.Hits >= 1 && landed.Heads >= 1, $"{landed.Hits} hits, {landed.Heads} on the head");
+        m.Until(() => ana.Latest?.Figures.FirstOrDefault(f => f.Id == me) is { } f && (f.Hits, f.Heads) == (landed.Hits, landed.Heads), 3, "the hits in a snapshot");
         m.Until(() => kills.Any(k => k.B == targetFigure) || ana.NewEvents.Any(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure), 3, "the kill's event");
         var kill = kills.Concat(ana.NewEvents).First(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure);
         Assert.Equal(me, kill.A);
+        // The host's own feed names the person, not the body's bot.
+        Assert.Contains(KillFeed.Instance!.Lines, l => l.Killer == "ana" && l.Victim == KillFeed.BotName(target.GameObject.Name));
         Assert.Equal(0, m.Host.Host!.Drops.Total);
     }
 
@@ -359,5 +365,12 @@ public class HostMatchTests
                 (shown.player_names!.Text, shown.player_kills!.Text, shown.player_deaths!.Text));
         }
         Assert.Contains(mira.Result.Rows, r => r.Person && r.Name == "mira");
+
+        // Mira's row is her own tally on the host, not a share of the team's; each team's kills still add up to its score.
+        var seat = m.Host.Figures[mira.Seat!.Figure];
+        var hers = mira.Result.Rows.Single(r => r.Person && r.Name == "mira");
+        Assert.Equal((seat.PersonKills, seat.PersonDeaths), (hers.Kills, hers.Deaths));
+        Assert.Equal((mira.Result.BlueScore, mira.Result.RedScore),
+            (mira.Result.Rows.Where(r => r.Team == NetTeam.Blue).Sum(r => r.Kills), mira.Result.Rows.Where(r => r.Team == NetTeam.Red).Sum(r => r.Kills)));
     }
 }

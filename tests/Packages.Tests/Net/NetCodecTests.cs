@@ -11,7 +11,7 @@ public class NetCodecTests
     private static readonly InputCommand Command = new(77, 1250, new Vector2(0.5f, -1f), 271.5f, -12.25f, InputButtons.Fire | InputButtons.Sprint, 3);
 
     private static readonly FigureState Figure = new(5, FigureFlags.Alive | FigureFlags.Person | FigureFlags.Red,
-        new Vector3(12.5f, 0.25f, -300.75f), 90f, 45.5f, 200, 2, 17, 9);
+        new Vector3(12.5f, 0.25f, -300.75f), 90f, 45.5f, 200, 2, 17, 9, 30, 300, 41);
 
     private static readonly NetMessage[] All =
     [
@@ -21,6 +21,10 @@ public class NetCodecTests
         new Snapshot(4000, 3990, MatchPhase.Running, 39, 12, [Figure, Figure with { Id = 6, Flags = FigureFlags.None }],
             [new MatchEvent(1, MatchEventKind.Kill, 5, 6, 1), new MatchEvent(2, MatchEventKind.Cue, 3, 0, 0)]),
         new Snapshot(1, 0, MatchPhase.Starting, 0, 0, [], []),
+        // The fullest snapshot still goes in one datagram.
+        new Snapshot(uint.MaxValue, uint.MaxValue, MatchPhase.Ended, 255, 255,
+            Enumerable.Range(0, NetProtocol.MaxFigures).Select(i => Figure with { Id = (byte)i, Hits = ushort.MaxValue }).ToArray(),
+            Enumerable.Range(0, Snapshot.MaxEvents).Select(i => new MatchEvent((uint)i, MatchEventKind.Kill, 1, 2, 1)).ToArray()),
         new Roster([new RosterEntry(0, NetTeam.Blue, 0, true, "host"), new RosterEntry(4, NetTeam.Red, 0, false, "")]),
         new Result(40, 31, [new BoardRow(NetTeam.Blue, 0, "host", true, 12, 0), new BoardRow(NetTeam.Red, 3, "Bot", false, 7, 14)]),
         new Leave(LeaveReason.Full),
@@ -54,7 +58,7 @@ public class NetCodecTests
         Assert.InRange(Vector3.Distance(f.Position, new Vector3(1.234f, -5.678f, 499.99f)), 0f, 1f / 64f);
         Assert.InRange(f.Yaw, 269.99f, 270.01f);
         Assert.Equal(90f, f.Pitch);
-        Assert.Equal((200, 2, 17, 9), (f.Health, f.Weapon, f.Kills, f.Deaths));
+        Assert.Equal((200, 2, 17, 9, 30, 300, 41), (f.Health, f.Weapon, f.Kills, f.Deaths, f.Clip, f.Hits, f.Heads));
 
         NetCodec.Encode(new Commands([Command with { Move = new Vector2(3f, -0.3f), Yaw = 725f }]), w);
         var c = ((Commands)NetCodec.Decode(w.Written, out _)!).List[0];

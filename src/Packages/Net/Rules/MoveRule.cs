@@ -15,6 +15,13 @@ public static class MoveRule
 {
     public const float WalkSpeed = 4.2f, SprintSpeed = 7f, CrouchSpeed = 2.2f;
 
+    /// <summary>The eye above the feet, standing and crouched (the walker's crouched capsule scales it so); a
+    /// person's shots leave from there on the host as they do from the client's camera.</summary>
+    public const float EyeHeight = 1.62f, CrouchEyeHeight = 1.08f;
+
+    /// <summary>The eye above the feet for the stance the command holds.</summary>
+    public static float Eye(in InputCommand c) => c.Holds(InputButtons.Crouch) ? CrouchEyeHeight : EyeHeight;
+
     /// <summary>Metres per second the speed changes by each second, starting and stopping.</summary>
     public const float Acceleration = 30f;
 

@@ -164,6 +164,8 @@ public static class NetCodec
         w.U8(f.Kills);
         w.U8(f.Deaths);
         w.U8(f.Clip);
+        w.U16(f.Hits);
+        w.U16(f.Heads);
     }
 
     private static Snapshot ReadSnapshot(ref WireReader r)
@@ -182,7 +184,7 @@ public static class NetCodec
             var at = Quantise.Position(ref r);
             var yaw = Quantise.Yaw(r.U16());
             var pitch = Quantise.Pitch(ref r);
-            figures[i] = new FigureState(id, flags, at, yaw, pitch, r.U16(), r.U8(), r.U8(), r.U8(), r.U8());
+            figures[i] = new FigureState(id, flags, at, yaw, pitch, r.U16(), r.U8(), r.U8(), r.U8(), r.U8(), r.U16(), r.U16());
         }
         var events = new MatchEvent[r.Count(Snapshot.MaxEvents)];
         for (var i = 0; i < events.Length; i++)

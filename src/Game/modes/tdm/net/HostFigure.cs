@@ -26,5 +26,9 @@ internal sealed class HostFigure(byte id)
     /// <summary>The driven body's own gun settings (interval, burst, range, spread), given back with the body.</summary>
     public (float Rate, int Burst, float Range, float Spread)? BotGunSettings;
     public int Kills, Deaths, Shots;
+    /// <summary>The person's shots the host landed on a foe, and of those on a head.</summary>
+    public int Hits, Heads;
+    /// <summary>Kills and deaths since the person now in the place took it.</summary>
+    public int PersonKills, PersonDeaths;
     public double LastShot = double.NegativeInfinity;
 }

@@ -117,6 +117,7 @@ public sealed class HostMatch : Behaviour
             return;
         }
         instance = this;
+        KillFeed.PersonPlaying = PersonPlaying;
         GameRuntime.Current.Time.KeepRealTime = true;   // people play it on the wall clock, a headless host too
         AppDomain.CurrentDomain.ProcessExit += Quitting;
         if (NetTrace.Current is { } trace) _trace = new HostTrace(this, trace);
@@ -177,6 +178,7 @@ public sealed class HostMatch : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (KillFeed.PersonPlaying == PersonPlaying) KillFeed.PersonPlaying = null;
         if (Host is not null) GameRuntime.Current.Time.KeepRealTime = false;
         Close();
     }
@@ -201,6 +203,14 @@ public sealed class HostMatch : Behaviour
         catch (Exception ex) { Console.Error.WriteLine("The hosted match could not say goodbye: " + ex.Message); }
     }
 
+    // The person whose commands drive this body now, for the host's own kill feed.
+    private string? PersonPlaying(BotHealth body)
+    {
+        foreach (var f in _figures)
+            if (f.Id != 0 && f.Piloted == body) return f.Person;
+        return null;
+    }
+
     /// <summary>The figure a bot's brain plays, if it is one of the match's places.</summary>
     internal HostFigure? FigureOf(SquadBrain? brain)
     {
@@ -216,6 +226,7 @@ public sealed class HostMatch : Behaviour
         var f = _figures[TdmSeating.FigureOf(place)];
         f.Person = name;
         if (name is null) Release(f);
+        else f.PersonKills = f.PersonDeaths = f.Hits = f.Heads = 0;
         _log.Add(HostNow, MatchEventKind.Seat, f.Id, name is null ? (byte)0 : (byte)1);
         _rosterDue = true;
     }
@@ -309,7 +320,7 @@ public sealed class HostMatch : Behaviour
             {
                 // The body's gun fires the person's weapon: its reach and cone; the weapon's interval is kept above.
                 (gun.fireRate, gun.burstShots, gun.range, gun.spread) = (weapon.FireInterval * 0.5f, int.MaxValue, weapon.Range, weapon.Spread);
-                gun.Trigger(brain.EyePosition + Aim.Direction(f.Pose.Yaw, f.Pose.Pitch) * gun.range);
+                gun.Trigger(f.Pose.Position + Vector3.UnitY * MoveRule.Eye(command) + Aim.Direction(f.Pose.Yaw, f.Pose.Pitch) * gun.range);
             }
         }
     }
@@ -397,7 +408,8 @@ public sealed class HostMatch : Behaviour
             health = f.Body?.health ?? 0f;
         }
         return new FigureState(f.Id, flags, at, yaw, pitch, (ushort)Math.Clamp(health, 0f, ushort.MaxValue), weapon,
-            (byte)Math.Min(f.Kills, byte.MaxValue), (byte)Math.Min(f.Deaths, byte.MaxValue), (byte)Math.Clamp(clip, 0, byte.MaxValue));
+            (byte)Math.Min(f.Kills, byte.MaxValue), (byte)Math.Min(f.Deaths, byte.MaxValue), (byte)Math.Clamp(clip, 0, byte.MaxValue),
+            (ushort)Math.Min(f.Hits, ushort.MaxValue), (ushort)Math.Min(f.Heads, ushort.MaxValue));
     }
 
     private void SendSnapshots(double now)
@@ -416,10 +428,15 @@ public sealed class HostMatch : Behaviour
         if (!kill.Scores) return;
         var victim = _figures[TdmSeating.FigureOf(kill.Victim)];
         victim.Deaths++;
+        if (victim.Person is not null) victim.PersonDeaths++;
         var killer = victim.Body is { } body
             ? body.Killer.IsPlayer ? _figures[0] : FigureOf(body.Killer.Bot)
             : null;
-        if (killer is not null) killer.Kills++;
+        if (killer is not null)
+        {
+            killer.Kills++;
+            if (killer.Person is not null) killer.PersonKills++;
+        }
         var head = victim.Body?.LastHitBox is { IsHead: true };
         _log.Add(HostNow, MatchEventKind.Kill, killer?.Id ?? byte.MaxValue, victim.Id, head ? (byte)1 : (byte)0);
     }

@@ -36,16 +36,54 @@ internal static class HostMessages
             return new BoardRow(e.Team, e.Place, e.Name, e.Person, (ushort)Math.Clamp(f.Kills, 0, ushort.MaxValue), (ushort)Math.Clamp(f.Deaths, 0, ushort.MaxValue));
         }).ToArray());
 
-    /// <summary>The board as filled, a row per figure, with the names and who was a person.</summary>
+    /// <summary>
+    /// The board as filled, a row per figure, with the names and who was a person: a person's row has their own
+    /// kills and deaths since they took the place, the host's row its own, and the bots' rows share the rest of each
+    /// team's column (<see cref="Settle"/>).
+    /// </summary>
     public static Result Board(IReadOnlyList<HostFigure> figures, TdmBoardColumns columns, TdmScore score)
     {
+        var place = figures.ToDictionary(f => (f.Red, f.Place.Index));
+        int[] Column(bool red, int[] split, Func<HostFigure, int> own) =>
+            Settle(split, split.Select((n, i) => place.TryGetValue((red, i), out var f) && f.Person is not null
+                ? f.Id == 0 ? n : own(f)
+                : (int?)null).ToArray());
+        var kills = (Blue: Column(false, columns.BlueKills, f => f.PersonKills), Red: Column(true, columns.RedKills, f => f.PersonKills));
+        var deaths = (Blue: Column(false, columns.BlueDeaths, f => f.PersonDeaths), Red: Column(true, columns.RedDeaths, f => f.PersonDeaths));
         var rows = figures.Select(f =>
         {
-            var (kills, deaths) = f.Red ? (columns.RedKills, columns.RedDeaths) : (columns.BlueKills, columns.BlueDeaths);
             var i = f.Place.Index;
             var e = Entry(f);
-            return new BoardRow(e.Team, e.Place, e.Name, e.Person, (ushort)Math.Clamp(kills[i], 0, ushort.MaxValue), (ushort)Math.Clamp(deaths[i], 0, ushort.MaxValue));
+            var (k, d) = f.Red ? (kills.Red[i], deaths.Red[i]) : (kills.Blue[i], deaths.Blue[i]);
+            return new BoardRow(e.Team, e.Place, e.Name, e.Person, (ushort)Math.Clamp(k, 0, ushort.MaxValue), (ushort)Math.Clamp(d, 0, ushort.MaxValue));
         }).ToArray();
         return new Result((byte)score.BlueScore, (byte)score.RedScore, rows);
+    }
+
+    /// <summary>
+    /// A team's column with the known rows' numbers in place (<paramref name="known"/>, null for a bot's row): the
+    /// bots' rows start from the board's split and move by one at a time, the largest first when taking, until the
+    /// column adds up as the split did. With nothing left to share, the bots' rows are 0.
+    /// </summary>
+    public static int[] Settle(IReadOnlyList<int> split, IReadOnlyList<int?> known)
+    {
+        var column = new int[split.Count];
+        var bots = new List<int>();
+        var left = 0;
+        for (var i = 0; i < split.Count; i++)
+        {
+            left += split[i];
+            if (known[i] is { } k) left -= column[i] = Math.Max(0, k);
+            else
+            {
+                column[i] = split[i];
+                bots.Add(i);
+            }
+        }
+        if (bots.Count == 0) return column;
+        var over = bots.Sum(i => column[i]) - Math.Max(0, left);
+        for (var n = 0; over < 0; n++, over++) column[bots[n % bots.Count]]++;
+        for (; over > 0; over--) column[bots.MaxBy(i => column[i])]--;
+        return column;
     }
 }

@@ -22,6 +22,8 @@ internal sealed class HostShotJudge(HostMatch match) : IShotJudge
         var shooter = match.FigureOf(gun.brain);
         if (shooter is null) return from + direction * range;
         var viewTime = shooter.Client is { } c ? c.Last.ViewMs / 1000.0 : match.HostNow;
+        // A person's shot leaves from their eye, as the client's camera aimed it, not the bot body's.
+        if (shooter is { Piloted: not null, Client: { } client }) from = shooter.Pose.Position + Vector3.UnitY * MoveRule.Eye(client.Last);
         var judgeTime = HitHistory.JudgeTime(match.HostNow, viewTime);
         var (reach, verdict, victim) = Judge(gun, shooter, from, direction, range, judgeTime);
         NetTrace.Current?.Shot(match.HostNow, shooter.Id, viewTime, judgeTime, from, direction, range, verdict, victim);
@@ -41,11 +43,20 @@ internal sealed class HostShotJudge(HostMatch match) : IShotJudge
         if (victim.Body is null)
         {
             if (gun.brain is not null) SquadPlayer.Current?.Hit(gun.damage * HitBox.MultiplierOf(BodyPart.Torso), gun.brain);
+            Landed(shooter, h.Multiplier);
             return (h.Distance, NetTrace.Hit, h.Figure);
         }
         if (Box(victim.Body, h.Multiplier) is { } box) box.ApplyDamage(gun.damage, attacker);
         else victim.Body.ApplyDamage(gun.damage * h.Multiplier, null, attacker);
+        Landed(shooter, h.Multiplier);
         return (h.Distance, NetTrace.Hit, h.Figure);
+    }
+
+    // The shooter's own tally of shots that met a foe, as its weapon panel shows it.
+    private static void Landed(HostFigure shooter, float multiplier)
+    {
+        shooter.Hits++;
+        if (multiplier >= HitBox.MultiplierOf(BodyPart.Head)) shooter.Heads++;
     }
 
     private float? Wall(Vector3 from, Vector3 direction, float reach)

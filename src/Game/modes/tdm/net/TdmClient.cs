@@ -45,6 +45,8 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
     // The player's shots made in each command the host has not acknowledged yet.
     private readonly Queue<(uint Tick, int Shots)> unconfirmedShots = new();
     private int shotsCounted;
+    // The host's count of the player's shots that landed, as far as the round's stats have it.
+    private int hitsCounted, headsCounted;
     private readonly List<MatchEvent> events = new();
     private NetClient? net;
     private FigureViews? views;
@@ -149,8 +151,10 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         {
             // The walker keeps the figure's movement rule, so what the player does is what the host does.
             (w.walkSpeed, w.sprintSpeed, w.crouchSpeed, w.acceleration) = (MoveRule.WalkSpeed, MoveRule.SprintSpeed, MoveRule.CrouchSpeed, MoveRule.Acceleration);
+            w.eyeHeight = MoveRule.EyeHeight;
             if (own is { } o) w.Teleport(new Vector3(o.Position.X, w.Transform.Position.Y, o.Position.Z), o.Yaw);
         }
+        if (RoundStats.Current is { } stats) stats.hitsJudgedElsewhere = true;   // the host's verdicts come in the snapshots
         madeUntil = Time.RealNow;
     }
 
@@ -194,6 +198,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         {
             score.PlayerKills = own.Kills;
             FollowHealth(own);
+            FollowHits(own);
         }
         foreach (var s in net.NewSnapshots)
             if (Find(s, seat.Figure) is { } mine) FollowClip(mine, s.AckTick);
@@ -284,6 +289,16 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
             NetTrace.Current?.View(viewTime, figure, pose.Position);
             if (state is { } now) ViewError = MathF.Max(ViewError * 0.99f, Vector3.Distance(pose.Position, now.Position));
         }
+    }
+
+    // The host judges the player's shots: its landed ones go to the weapon in hand as they arrive.
+    private void FollowHits(in FigureState own)
+    {
+        if (own.Hits < hitsCounted) (hitsCounted, headsCounted) = (0, 0);   // a new seat counts again
+        if (own.Hits == hitsCounted) return;
+        if (RoundStats.Current is { } stats && Inventory?.Current is { } weapon)
+            stats.Landed(CombatFeed.WeaponName(weapon), own.Hits - hitsCounted, own.Heads - headsCounted);
+        (hitsCounted, headsCounted) = (own.Hits, own.Heads);
     }
 
     // The clip shows the host's rounds less the shots the host has not seen yet; the host's reload plays here too.
