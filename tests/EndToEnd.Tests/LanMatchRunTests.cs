@@ -155,12 +155,12 @@ public sealed partial class LanMatchRunTests(ITestOutputHelper output)
         Assert.True(rewinds[rewinds.Length / 2] <= expectedRewind,
             FormattableString.Invariant($"shots made on views {rewinds[rewinds.Length / 2] * 1000:0} ms old at the host (median), more than the {expectedRewind * 1000:0} ms expected"));
         Assert.All(shots, s => Assert.Contains(s.Shooter, people.Keys.Where(n => n != "Kestrel").Select(n => Figure(people[n]))));
-        // Each leaves from its shooter's eye, standing or crouched, where the client's camera aimed it.
+        // Each leaves from its shooter's eye, in any stance, where the client's camera aimed it.
         Assert.All(shots, s =>
         {
             if (truth.At(s.Shooter, s.Time) is not { } feet) return;
             var up = s.From.Y - feet.Y;
-            Assert.True(MoveRule.Apart(s.From, feet) < 0.3f && (MathF.Abs(up - MoveRule.EyeHeight) < 0.02f || MathF.Abs(up - MoveRule.CrouchEyeHeight) < 0.02f),
+            Assert.True(MoveRule.Apart(s.From, feet) < 0.3f && new[] { MoveRule.EyeHeight, MoveRule.CrouchEyeHeight, MoveRule.ProneEyeHeight }.Any(eye => MathF.Abs(up - eye) < 0.02f),
                 FormattableString.Invariant($"shot at {s.Key} left from {s.From}, the shooter's feet at {feet}"));
         });
         foreach (var s in judgedHits)

@@ -37,6 +37,18 @@ public sealed class TdmClientMovementTests
         Hold(Key.S, 0.8, Key.A);
         c.Seconds(0.5);
         Assert.True(MoveRule.Apart(from, player.Position) > 4f, $"moved only from {from} to {player.Position}");
+        // Crouched and prone, each toggled by its key, walking back the way the player came.
+        foreach (var (stance, toggle, buttons) in new[] { (Stance.Crouched, Key.C, InputButtons.Crouch), (Stance.Prone, Key.Z, InputButtons.Prone) })
+        {
+            c.Input.PressKey(toggle);
+            c.Seconds(0.2);
+            Assert.Equal(stance, c.Gm.Mainplayer!.GetComponent<PlayerWalker>()!.Stance);
+            Hold(Key.S, 1);
+            c.Seconds(0.3);
+            Assert.Contains(c.Commands, k => k.Holds(buttons) && k.Move.Y < -0.99f);
+            c.Input.PressKey(toggle);
+            c.Seconds(0.2);
+        }
         Assert.Equal(0, TdmClient.Snaps);
         Assert.True(worst < 0.03f, $"the prediction was {worst} m from the host; {c.Host.Clients.Single().Validator.Corrections}");
         Assert.True(MoveRule.Apart(player.Position, c.Own.Position) < 0.05f, $"player at {player.Position}, host's figure at {c.Own.Position}");

@@ -74,7 +74,9 @@ public sealed class PlayerWalker : Behaviour
         if (controller is null) return;
         var h = HeightOf(s);
         controller.Height = h;
-        controller.Center = new Vector3(0f, h * 0.5f, 0f);
+        // A capsule is never shorter than its width: centred on a lower height, its bottom would sink into the
+        // ground and lift the body off it.
+        controller.Center = new Vector3(0f, MathF.Max(h, 2f * controller.Radius) * 0.5f, 0f);
     }
 
     private float HeightOf(Stance s) => s switch { Stance.Crouched => crouchHeight, Stance.Prone => proneHeight, _ => standHeight };

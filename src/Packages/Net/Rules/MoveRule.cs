@@ -5,7 +5,7 @@ namespace Dustline.Packages.Net;
 
 /// <summary>
 /// How one tick's command moves a person's figure along the ground: the stick (x right, y forward, at most full),
-/// turned by the command's yaw, asks for walking speed, crouching speed while crouched, or sprinting speed while
+/// turned by the command's yaw, asks for walking speed, crouching or prone speed in those stances, or sprinting speed while
 /// sprint is held with the stick forward and the trigger free; the figure's speed closes on that at
 /// <see cref="Acceleration"/>. The same numbers drive the player's own walker, so the host's figure, the
 /// client's prediction and what the player sees move alike, and no command can move a figure faster than
@@ -13,14 +13,15 @@ namespace Dustline.Packages.Net;
 /// </summary>
 public static class MoveRule
 {
-    public const float WalkSpeed = 4.2f, SprintSpeed = 7f, CrouchSpeed = 2.2f;
+    public const float WalkSpeed = 4.2f, SprintSpeed = 7f, CrouchSpeed = 2.2f, ProneSpeed = 1f;
 
-    /// <summary>The eye above the feet, standing and crouched (the walker's crouched capsule scales it so); a
+    /// <summary>The eye above the feet, standing, crouched and prone (the walker's capsule scales it so); a
     /// person's shots leave from there on the host as they do from the client's camera.</summary>
-    public const float EyeHeight = 1.62f, CrouchEyeHeight = 1.08f;
+    public const float EyeHeight = 1.62f, CrouchEyeHeight = 1.08f, ProneEyeHeight = 0.54f;
 
     /// <summary>The eye above the feet for the stance the command holds.</summary>
-    public static float Eye(in InputCommand c) => c.Holds(InputButtons.Crouch) ? CrouchEyeHeight : EyeHeight;
+    public static float Eye(in InputCommand c) =>
+        c.Holds(InputButtons.Prone) ? ProneEyeHeight : c.Holds(InputButtons.Crouch) ? CrouchEyeHeight : EyeHeight;
 
     /// <summary>Metres per second the speed changes by each second, starting and stopping.</summary>
     public const float Acceleration = 30f;
@@ -29,7 +30,8 @@ public static class MoveRule
 
     /// <summary>The speed the command asks for.</summary>
     public static float Speed(in InputCommand c) =>
-        c.Holds(InputButtons.Crouch) ? CrouchSpeed
+        c.Holds(InputButtons.Prone) ? ProneSpeed
+        : c.Holds(InputButtons.Crouch) ? CrouchSpeed
         : c.Holds(InputButtons.Sprint) && c.Move.Y > 0f && !c.Holds(InputButtons.Fire) ? SprintSpeed
         : WalkSpeed;
 

@@ -10,7 +10,8 @@ public enum InputButtons : byte
     Sprint = 4,
     Crouch = 8,
     Jump = 16,
+    Prone = 32,
 
     /// <summary>Every defined button; other bits make a packet bad.</summary>
-    All = Fire | Reload | Sprint | Crouch | Jump,
+    All = Fire | Reload | Sprint | Crouch | Jump | Prone,
 }

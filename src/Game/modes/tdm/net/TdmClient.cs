@@ -150,7 +150,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         if (Walker is { } w)
         {
             // The walker keeps the figure's movement rule, so what the player does is what the host does.
-            (w.walkSpeed, w.sprintSpeed, w.crouchSpeed, w.acceleration) = (MoveRule.WalkSpeed, MoveRule.SprintSpeed, MoveRule.CrouchSpeed, MoveRule.Acceleration);
+            (w.walkSpeed, w.sprintSpeed, w.crouchSpeed, w.proneSpeed, w.acceleration) = (MoveRule.WalkSpeed, MoveRule.SprintSpeed, MoveRule.CrouchSpeed, MoveRule.ProneSpeed, MoveRule.Acceleration);
             w.eyeHeight = MoveRule.EyeHeight;
             if (own is { } o) w.Teleport(new Vector3(o.Position.X, w.Transform.Position.Y, o.Position.Z), o.Yaw);
         }
@@ -236,7 +236,7 @@ public sealed class TdmClient : Behaviour, IBotFoes, IBotDamageRule
         shotsCounted = PlayerWeapon.ShotsFired;
         if (unconfirmedShots.Count > ClientPrediction<MoveState>.Capacity) unconfirmedShots.Dequeue();
         if (input is { sprint: true }) buttons |= InputButtons.Sprint;
-        if (Walker is { Stance: not Stance.Standing }) buttons |= InputButtons.Crouch;
+        if (Walker is { Stance: var stance }) buttons |= stance switch { Stance.Crouched => InputButtons.Crouch, Stance.Prone => InputButtons.Prone, _ => InputButtons.None };
         if (input is { jump: true }) buttons |= InputButtons.Jump;
         // The stick as the walker takes it: a walking key is full walking speed.
         var move = input is null ? Vector2.Zero : new Vector2(input.strafeAxis, input.forwardAxis) / PlayerInputState.WalkAxis;
