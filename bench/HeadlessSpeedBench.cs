@@ -11,7 +11,8 @@ namespace Dustline.Bench;
 /// How many times faster than real time the game runs headless, flat out, from boot to the end: a whole
 /// time trial (the player bot kept alive, so the two-minute clock ends it) and a whole team-deathmatch match
 /// (the player bot on the blue team, to a team's 40), each beside the game seconds it covered, and the
-/// bytes a frame allocates.
+/// bytes a frame allocates. It runs in this process with the game's own tiering settings (both projects take
+/// them from src/Desktop/ReadyToRun.targets); the first line says which are in force.
 /// </summary>
 public sealed class HeadlessSpeedBench : IBenchmark
 {
@@ -20,6 +21,8 @@ public sealed class HeadlessSpeedBench : IBenchmark
 
     public void Run(BenchContext context)
     {
+        context.Out.WriteLine($"  tiering: profile-guided {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}, " +
+                              $"call-counting delay {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"} ms");
         // A first pass of each, not reported, so that the measured one runs compiled code: the time trial
         // whole, the match for its first minute of play (its own scripts and the squad bots).
         if (!context.Quick) TimeTrial(context, report: false);
