@@ -50,7 +50,7 @@ public sealed class TdmClientMovementTests
             c.Seconds(0.2);
         }
         Assert.Equal(0, TdmClient.Snaps);
-        Assert.True(worst < 0.03f, $"the prediction was {worst} m from the host; {c.Host.Clients.Single().Validator.Corrections}");
+        Assert.True(worst < 0.03f, $"the prediction was {worst} m from the host; {c.Host.Clients.Single().Validator.Corrections}; {c.Host.Clients.Single().Overflowed} overflowed");
         Assert.True(MoveRule.Apart(player.Position, c.Own.Position) < 0.05f, $"player at {player.Position}, host's figure at {c.Own.Position}");
         Assert.Contains(c.Commands, k => k.Holds(InputButtons.Sprint) && k.Move.Y > 0.99f);
 

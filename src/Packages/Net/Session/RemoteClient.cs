@@ -20,9 +20,16 @@ public sealed class RemoteClient(PeerId peer, string name, Welcome seat)
     public uint AckTick => Last.Tick;
     public int Queued => _queue.Count;
 
+    /// <summary>Commands given up unapplied because <see cref="MaxQueued"/> were already waiting.</summary>
+    public int Overflowed { get; private set; }
+
     internal void Enqueue(in InputCommand command)
     {
-        if (_queue.Count == MaxQueued) _queue.Dequeue();
+        if (_queue.Count == MaxQueued)
+        {
+            _queue.Dequeue();
+            Overflowed++;
+        }
         _queue.Enqueue(command);
     }
 
