@@ -13,7 +13,7 @@ namespace Dustline.Bench;
 /// A mission played by the player bot in the game's own window, uncapped: the team-deathmatch match from
 /// the bots' guns to its end (or a campaign mission for a set time after its instructions), each frame's
 /// update and draw times, bytes allocated in each, draw calls, instances and triangles, the time from the
-/// start to the first frame of play, and the process's peak resident memory. Options: --mission N (26),
+/// start to the first frame of play, and the process's peak resident memory with what is resident at the end by kind. Options: --mission N (26),
 /// --seconds S (a cap on the measured play), --screenshot FILE (a frame 20 s into the play), --frame-log FILE.
 /// Prints a last line "window-match-result ..." that `peer-frame` reads. Needs a display.
 /// </summary>
@@ -87,6 +87,8 @@ public sealed class WindowMatchBench : IBenchmark
         context.Report("triangles per frame, median", Percentile(frames.Select(f => (double)f.Counters.Triangles).ToList(), 0.5), "");
         context.Report("peak resident memory of the process", peak, "MB",
             $"managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed at the end");
+        foreach (var (kind, mb) in ResidentBreakdown.Read().Where(k => k.MB >= 1))
+            context.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    resident at the end: {mb,6:0.0} MB  {kind}"));
         context.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window-match-result median={median:0.###} p95={p95:0.###} over={over:0.##} peak={peak:0.#} frames={frames.Count}"));
     }

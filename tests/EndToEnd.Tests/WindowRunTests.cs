@@ -5,12 +5,15 @@ namespace Dustline.EndToEnd.Tests;
 
 public class WindowRunTests
 {
-    [Fact]
-    public void Without_a_display_a_window_run_says_to_use_headless_and_exits_2()
+    /// <summary>No display named, or one named that does not answer (the window library would crash on it).</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":7319")]
+    public void Without_a_display_a_window_run_says_to_use_headless_and_exits_2(string? display)
     {
         using var dir = new TempFolder();
         var run = DustlineProcess.Run(["--data-dir", dir.Path("data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(Dustline.Desktop.Window.WindowHost.NoDisplayMessage, run.Stderr.Trim());
     }

@@ -50,12 +50,11 @@ public sealed class WindowHost : GameHost
 
     public override FrameCounters DrawCounters => renderer.Counters;
 
-    /// <summary>Whether a window can be opened here: on Linux a display server must be named.</summary>
+    /// <summary>Whether a window can be opened here: on Linux and FreeBSD the X display named by <c>DISPLAY</c> must answer.</summary>
     public static bool DisplayAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return X11Display.CanOpen();
     }
 
     /// <summary>
