@@ -35,7 +35,7 @@ public sealed class CombatFeed : ICombatLog
         if (KillFeed.Instance is not { } feed) return;
         var a = hit.Attacker;
         var killer = a.IsPlayer ? KillFeed.PlayerName : a.Bot is { } bot ? KillFeed.BotName(bot.health, bot.GameObject.Name) : KillFeed.BotName(a.Name);
-        var weapon = a.IsPlayer ? a.Name : NpcWeapon;
+        var weapon = a.IsPlayer ? a.Name : KillFeed.WeaponOf(a.Bot?.health);
         var killerFriend = a.Team == SquadTeam.Blue;
         feed.Add(new KillLine(killer, feed.SideColor(killerFriend), weapon,
             KillFeed.BotName(victim, victim.GameObject.Name), feed.SideColor(!victim.isEnemy), hit.Box is { IsHead: true }));

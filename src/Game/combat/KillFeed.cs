@@ -80,7 +80,7 @@ public sealed class KillFeed : Behaviour
     {
         if (!reportsOwnDeath) return;
         var (name, friend) = CharacterName(lastHitBy);
-        Add(new KillLine(name, SideColor(friend), CombatFeed.NpcWeapon, PlayerName, SideColor(true), false));
+        Add(new KillLine(name, SideColor(friend), WeaponOf(lastHitBy?.GetComponentInParent<SquadBrain>()?.health), PlayerName, SideColor(true), false));
     }
 
     /// <summary>
@@ -104,12 +104,17 @@ public sealed class KillFeed : Behaviour
     /// <summary>A bot's name without the suffix its respawned copy carries.</summary>
     public static string BotName(string objectName) => objectName.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
 
-    /// <summary>The name of the person whose commands play a bot's body, where one does; a hosted match sets it.</summary>
-    public static Func<BotHealth, string?>? PersonPlaying;
+    /// <summary>The person whose commands play a bot's body, where one does, and the weapon in their hands; a
+    /// hosted match sets it.</summary>
+    public static Func<BotHealth, (string Name, string Weapon)?>? PersonPlaying;
 
     /// <summary>A bot's name in the feed: the person playing its body, else its own.</summary>
-    public static string BotName(BotHealth? body, string objectName) =>
-        (body is null ? null : PersonPlaying?.Invoke(body)) ?? BotName(objectName);
+    public static string BotName(BotHealth? body, string objectName) => Person(body)?.Name ?? BotName(objectName);
+
+    /// <summary>What a bot's body fires, as the feed names it: the person's weapon, else the bots' own.</summary>
+    public static string WeaponOf(BotHealth? body) => Person(body)?.Weapon ?? CombatFeed.NpcWeapon;
+
+    private static (string Name, string Weapon)? Person(BotHealth? body) => body is null ? null : PersonPlaying?.Invoke(body);
 
     /// <summary>Puts <paramref name="line"/> on top; the oldest beyond the rows goes.</summary>
     public void Add(KillLine line)

@@ -77,8 +77,8 @@ public class HostMatchTests
         m.Until(() => kills.Any(k => k.B == targetFigure) || ana.NewEvents.Any(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure), 3, "the kill's event");
         var kill = kills.Concat(ana.NewEvents).First(e => e.Kind == MatchEventKind.Kill && e.B == targetFigure);
         Assert.Equal(me, kill.A);
-        // The host's own feed names the person, not the body's bot.
-        Assert.Contains(KillFeed.Instance!.Lines, l => l.Killer == "ana" && l.Victim == KillFeed.BotName(target.GameObject.Name));
+        // The host's own feed names the person and their weapon, not the body's bot and its rifle.
+        Assert.Contains(KillFeed.Instance!.Lines, l => (l.Killer, l.Weapon, l.Victim) == ("ana", WeaponCatalog.Shipped[HostedMatch.Weapon].Name, KillFeed.BotName(target.GameObject.Name)));
         Assert.Equal(0, m.Host.Host!.Drops.Total);
     }
 

@@ -203,11 +203,11 @@ public sealed class HostMatch : Behaviour
         catch (Exception ex) { Console.Error.WriteLine("The hosted match could not say goodbye: " + ex.Message); }
     }
 
-    // The person whose commands drive this body now, for the host's own kill feed.
-    private string? PersonPlaying(BotHealth body)
+    // The person whose commands drive this body now and the weapon in their hands, for the host's own kill feed.
+    private (string Name, string Weapon)? PersonPlaying(BotHealth body)
     {
         foreach (var f in _figures)
-            if (f.Id != 0 && f.Piloted == body) return f.Person;
+            if (f.Id != 0 && f.Piloted == body && f.Person is { } name) return (name, f.Gun.Data?.Name ?? CombatFeed.NpcWeapon);
         return null;
     }
 
