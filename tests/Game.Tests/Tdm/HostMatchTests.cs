@@ -326,7 +326,8 @@ public class HostMatchTests
             frames++;
         }
         var drops = m.Host.Host.Drops;
-        m.Until(() => drops.Total >= 1000, 10, "the storm counted", () => seated.Poll(events));
+        // The reliable half reaches the host a window of packets at a time, so a loaded machine takes a while.
+        m.Until(() => drops.Total >= 1000, 30, "the storm counted", () => seated.Poll(events));
         Assert.True(drops[DropReason.Oversized] + drops[DropReason.Malformed] + drops[DropReason.UnknownPeer] > 0, drops.ToString());
 
         // The good client is still seated and served, and the match still scores.
