@@ -65,10 +65,10 @@ public sealed class TDMManager : Behaviour
     /// <summary>Writes every row as shown to the debug log: "Board TEAM ROW: NAME KILLS DEATHS".</summary>
     public void WriteToLog()
     {
-        Rows(Packages.Net.NetTeam.Blue, pr_blue);
-        Rows(Packages.Net.NetTeam.Red, pr_red);
+        Rows(TdmTeam.Blue, pr_blue);
+        Rows(TdmTeam.Red, pr_red);
 
-        static void Rows(Packages.Net.NetTeam team, PlayersResults? rows)
+        static void Rows(TdmTeam team, PlayersResults? rows)
         {
             if (rows is null) return;
             for (var i = 0; i < rows.ps.Length; i++)
