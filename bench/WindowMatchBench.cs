@@ -14,7 +14,8 @@ namespace Dustline.Bench;
 /// the bots' guns to its end (or a campaign mission for a set time after its instructions), each frame's
 /// update and draw times, bytes allocated in each, draw calls, instances and triangles, the time from the
 /// start to the first frame of play, and the process's peak resident memory with what is resident at the end by kind. Options: --mission N (26),
-/// --seconds S (a cap on the measured play), --screenshot FILE (a frame 20 s into the play), --frame-log FILE.
+/// --seconds S (a cap on the measured play), --screenshot FILE (a frame 20 s into the play), --frame-log FILE,
+/// --fixed-step (every frame steps 1/60 s: runs of two builds play the same frames, for a paired comparison).
 /// Prints a last line "window-match-result ..." that `peer-frame` reads. Needs a display.
 /// </summary>
 public sealed class WindowMatchBench : IBenchmark
@@ -53,6 +54,7 @@ public sealed class WindowMatchBench : IBenchmark
         SceneCatalogue.InstallSystems(rt, devices);
         using var host = new WindowHost(rt, new GameFrameRenderer(devices));
         if (Option(context, "--frame-log") is { } log) host.FrameLog = new FrameLog(log);
+        if (context.Args.Contains("--fixed-step")) host.FixedStepSeconds = 1f / 60f;
         var play = new PlayDriver(mission, cap, shot, started);
         host.AddDriver(play);
         var result = host.Run(r => SceneCatalogue.Boot(r, mission));

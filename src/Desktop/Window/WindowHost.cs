@@ -46,6 +46,12 @@ public sealed class WindowHost : GameHost
 
     public string? ScreenshotAtEnd { get; }
 
+    /// <summary>
+    /// When set, every frame steps the game by this many seconds whatever the clock says, so that two runs
+    /// (two builds) play and draw the same frames; benchmarks compare builds this way.
+    /// </summary>
+    public float? FixedStepSeconds { get; set; }
+
     public override bool HasWindow => true;
 
     public override FrameCounters DrawCounters => renderer.Counters;
@@ -110,7 +116,7 @@ public sealed class WindowHost : GameHost
                 frameStart = now;
                 RaylibKeyQueue.Drain();
                 HandleHostKeys();
-                Step(realSeconds, DrawFrame);
+                Step(FixedStepSeconds ?? realSeconds, DrawFrame);
                 if (sceneLoaded) ReleaseLoadGarbage();
                 FollowWindowMode();
                 overlay.Record(realSeconds, LastUpdateMs, LastDrawMs, renderer.Counters, LastUpdateBytes + LastDrawBytes);
