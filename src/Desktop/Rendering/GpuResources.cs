@@ -173,11 +173,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         return tex;
     }
 
-    /// <summary>A texture with all its levels, filtered trilinearly.</summary>
+    /// <summary>A texture with all its levels, each pixel filtered bilinearly in its nearest level (half the texel reads of blending two).</summary>
     public static Texture2D Upload(MipChain chain)
     {
         var tex = Upload(chain.Width, chain.Height, chain.Data, chain.Levels);
-        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Bilinear : TextureFilter.Point);
         return tex;
     }
 

@@ -3,19 +3,35 @@ using Raylib_cs;
 
 namespace Dustline.Desktop.Rendering;
 
-/// <summary>The instanced surface shader with its uniform locations.</summary>
-internal sealed unsafe class LitShader : IDisposable
+/// <summary>The switches of a surface that its program compiles in.</summary>
+[Flags]
+internal enum LitFeatures
 {
-    private readonly int lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange, fogOn, fogFadesAlpha;
-    private readonly int tiling, worldUv, emission, unlit, specular;
+    None = 0,
+    /// <summary>Texture coordinates from the world position on the face's main axis.</summary>
+    WorldUv = 1,
+    Unlit = 2,
+    /// <summary>The light's highlight.</summary>
+    Specular = 4,
+    /// <summary>Fog fades the surface out instead of tinting it (the blob shadows).</summary>
+    FogFadesAlpha = 8,
+    All = 15,
+}
 
-    public LitShader(bool perPixel)
+/// <summary>The instanced surface shader with its uniform locations, one program per lighting mode and <see cref="LitFeatures"/>.</summary>
+internal sealed class LitShader : IDisposable
+{
+    private readonly int lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange, fogOn;
+    private readonly int tiling, emission, specular;
+
+    public LitShader(bool perPixel, LitFeatures features)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(perPixel), ShaderSources.LitFragment(perPixel));
+        Features = features;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(perPixel, features), ShaderSources.LitFragment(perPixel, features));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile");
         var attrib = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         if (attrib < 0) throw new InvalidOperationException("The surface shader has no instance transform");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attrib;
+        unsafe { Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attrib; }
         lightDir = Loc("lightDir");
         lightColor = Loc("lightColor");
         ambientSky = Loc("ambientSky");
@@ -24,48 +40,45 @@ internal sealed unsafe class LitShader : IDisposable
         fogColor = Loc("fogColor");
         fogRange = Loc("fogRange");
         fogOn = Loc("fogOn");
-        fogFadesAlpha = Loc("fogFadesAlpha");
         tiling = Loc("tiling");
-        worldUv = Loc("worldUv");
         emission = Loc("emission");
-        unlit = Loc("unlit");
         specular = Loc("specular");
     }
 
     public Shader Shader { get; }
+    public LitFeatures Features { get; }
+    /// <summary>The frame whose scene values this program holds (see <see cref="SetScene"/>).</summary>
+    public long SceneFrame { get; set; } = -1;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     public void SetScene(Vector3 light, Vector3 lightRgb, Vector3 sky, Vector3 ground, Vector3 eye, Vector3 fogRgb, Vector2 fog, bool fogEnabled)
     {
-        Set(lightDir, light);
-        Set(lightColor, lightRgb);
-        Set(ambientSky, sky);
-        Set(ambientGround, ground);
-        Set(viewPos, eye);
-        Set(fogColor, fogRgb);
-        Raylib.SetShaderValue(Shader, fogRange, fog, ShaderUniformDataType.Vec2);
-        Set(fogOn, fogEnabled ? 1f : 0f);
+        Set(Shader, lightDir, light);
+        Set(Shader, lightColor, lightRgb);
+        Set(Shader, ambientSky, sky);
+        Set(Shader, ambientGround, ground);
+        Set(Shader, viewPos, eye);
+        Set(Shader, fogColor, fogRgb);
+        if (fogRange >= 0) Raylib.SetShaderValue(Shader, fogRange, fog, ShaderUniformDataType.Vec2);
+        Set(Shader, fogOn, fogEnabled ? 1f : 0f);
     }
 
-    public void SetSurface(Vector2 tiles, bool worldMapped, Vector3 glow, bool isUnlit, float highlight, bool fadeAlphaInFog)
+    public void SetSurface(Vector2 tiles, Vector3 glow, float highlight)
     {
-        Raylib.SetShaderValue(Shader, tiling, tiles, ShaderUniformDataType.Vec2);
-        Set(worldUv, worldMapped ? 1f : 0f);
-        Set(emission, glow);
-        Set(unlit, isUnlit ? 1f : 0f);
-        Set(specular, highlight);
-        Set(fogFadesAlpha, fadeAlphaInFog ? 1f : 0f);
+        if (tiling >= 0) Raylib.SetShaderValue(Shader, tiling, tiles, ShaderUniformDataType.Vec2);
+        Set(Shader, emission, glow);
+        Set(Shader, specular, highlight);
     }
 
-    private void Set(int loc, float v)
+    internal static void Set(Shader shader, int loc, float v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
     }
 
-    private void Set(int loc, Vector3 v)
+    internal static void Set(Shader shader, int loc, Vector3 v)
     {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -22,13 +22,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>A render target left unused this many frames is freed (it holds a colour and a depth buffer of the window's size).</summary>
     private const int TargetIdleFrames = 120;
-    private readonly LitShader pixelLit;
-    // Made when first needed: most runs never light per vertex or turn the picture grey.
-    private LitShader? vertexLit;
-    private readonly Shader sky;
+    // The surface programs by lighting mode and features, each made when first drawn with.
+    private readonly LitShader?[] litPrograms = new LitShader?[2 * ((int)LitFeatures.All + 1)];
+    private bool perPixel;
+    private long frame;
+    private SceneLighting lighting;
+    private readonly SkyShader sky;
+    private SkyShader? skyTextured;
     private Shader grayscale;
     private bool hasGrayscale;
-    private readonly int skyTop, skyHorizon, skyBottom, sunDir, sunColor, sunOn, skyFogColor, skyFogOn, skyUseTexture, skyEye;
     private int grayAmount;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
@@ -49,20 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open window");
-        pixelLit = new LitShader(perPixel: true);
-
-        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        if (!Raylib.IsShaderValid(sky)) throw new InvalidOperationException("The sky shader did not compile");
-        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
-        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
-        skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
-        sunDir = Raylib.GetShaderLocation(sky, "sunDir");
-        sunColor = Raylib.GetShaderLocation(sky, "sunColor");
-        sunOn = Raylib.GetShaderLocation(sky, "sunOn");
-        skyFogColor = Raylib.GetShaderLocation(sky, "fogColor");
-        skyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
-        skyUseTexture = Raylib.GetShaderLocation(sky, "useTexture");
-        skyEye = Raylib.GetShaderLocation(sky, "viewPos");
+        Lit(LitFeatures.None);  // the plain program, up front; the others when first drawn with
+        sky = new SkyShader(textured: false);
 
         ui = new UiRenderer(textures.White);
     }
@@ -246,8 +236,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f));
         var lightRgb = light is null ? Vector3.Zero : light.Color.Rgb() * MathF.Max(0f, light.Intensity);
 
-        var lit = quality.PixelLights > 0 ? pixelLit : vertexLit ??= new LitShader(perPixel: false);
-        lit.SetScene(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
+        perPixel = quality.PixelLights > 0;
+        frame++;
+        lighting = new SceneLighting(lightDir, lightRgb, settings.AmbientColor.Rgb(), settings.AmbientGroundColor.Rgb(), eye,
             settings.FogColor.Rgb(), new Vector2(settings.FogStart, settings.FogEnd), settings.Fog);
 
         // Every instance matrix of the frame goes to the GPU in one buffer before the first draw.
@@ -258,7 +249,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadowFirst = list.Shadows.Count > 0 ? StreamShadows(list.Shadows) : 0;
         instances.Upload();
 
-        for (var i = 0; i < list.Opaque.Count; i++) calls += DrawBatch(lit, list.Opaque[i], opaqueFirst[i]);
+        for (var i = 0; i < list.Opaque.Count; i++) calls += DrawBatch(list.Opaque[i], opaqueFirst[i]);
         if (camera.Clear == CameraClear.Sky)
         {
             DrawSky(settings, camera, (float)width / height, -lightDir, light is null ? Vector3.Zero : lightRgb);
@@ -266,11 +257,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        if (list.Shadows.Count > 0) calls += DrawShadows(lit, list.Shadows.Count, shadowFirst);
-        for (var i = 0; i < list.Transparent.Count; i++) calls += DrawBatch(lit, list.Transparent[i], transparentFirst[i]);
+        if (list.Shadows.Count > 0) calls += DrawShadows(list.Shadows.Count, shadowFirst);
+        for (var i = 0; i < list.Transparent.Count; i++) calls += DrawBatch(list.Transparent[i], transparentFirst[i]);
         calls += EffectsPass.Draw(list, camera, textures.Soft);
         Rlgl.EnableDepthMask();
-        if (list.ViewModel.Count > 0) calls += DrawViewModel(lit, camera, (double)width / height);
+        if (list.ViewModel.Count > 0) calls += DrawViewModel(camera, (double)width / height);
 
         Raylib.EndMode3D();
         return calls;
@@ -280,7 +271,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The view model (the weapon in hand) over the finished world: the depth is cleared, so no wall in
     /// front of the eye covers it, and it has the camera's own field of view for it, whatever the world's.
     /// </summary>
-    private int DrawViewModel(LitShader lit, ECamera camera, double aspect)
+    private int DrawViewModel(ECamera camera, double aspect)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);
@@ -297,7 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var transparent = list[i].Material.IsTransparent;
             if (transparent) Rlgl.DisableDepthMask();
-            calls += DrawBatch(lit, list[i], viewModelFirst[i]);
+            calls += DrawBatch(list[i], viewModelFirst[i]);
             if (transparent) Rlgl.EnableDepthMask();
         }
         return calls;
@@ -307,17 +298,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var t = camera.Transform;
         var eye = t.Position;
-        SetVec3(sky, skyTop, s.SkyTopColor.Rgb());
-        SetVec3(sky, skyHorizon, s.SkyHorizonColor.Rgb());
-        SetVec3(sky, skyBottom, s.SkyBottomColor.Rgb());
-        SetVec3(sky, sunDir, Vector3.Normalize(toSun));
-        SetVec3(sky, sunColor, sunRgb);
-        SetFloat(sky, sunOn, s.Sun && sunRgb != Vector3.Zero ? 1f : 0f);
-        SetVec3(sky, skyFogColor, s.FogColor.Rgb());
-        SetFloat(sky, skyFogOn, s.Fog ? 1f : 0f);
-        SetVec3(sky, skyEye, eye);
         var useTexture = s.SkyMaterial is not null;
-        SetFloat(sky, skyUseTexture, useTexture ? 1f : 0f);
+        var program = useTexture ? skyTextured ??= new SkyShader(textured: true) : sky;
+        program.Set(s.SkyTopColor.Rgb(), s.SkyHorizonColor.Rgb(), s.SkyBottomColor.Rgb(), Vector3.Normalize(toSun), sunRgb,
+            s.Sun && sunRgb != Vector3.Zero, s.FogColor.Rgb(), s.Fog, eye);
         var texture = useTexture ? textures.Get(s.SkyMaterial!.Texture, textureDivisor) : textures.White;
         var tint = (s.SkyMaterial?.Color ?? EColor.White).ToRl();
 
@@ -329,7 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(sky);
+        Raylib.BeginShaderMode(program.Shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -373,20 +357,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         return first;
     }
 
-    private int DrawBatch(LitShader lit, DrawBatch batch, int first)
+    private int DrawBatch(DrawBatch batch, int first)
     {
         var m = batch.Material;
         var n = batch.Transforms.Count;
         if (n == 0) return 0;
-        lit.SetSurface(m.Tiling, m.WorldMapped, m.Emission.Rgb(), m.Unlit, Mathx.Clamp01(m.Specular), fadeAlphaInFog: false);
+        var lit = Lit(FeaturesOf(m));
+        lit.SetSurface(m.Tiling, m.Emission.Rgb(), Mathx.Clamp01(m.Specular));
         instances.Draw(meshes.Get(batch.Mesh, batch.SubMesh), lit.Shader, textures.Get(m.Texture, textureDivisor), m.Color.ToRl(), first, n);
         triangles += (long)batch.Mesh.SubMeshes[batch.SubMesh].TriangleCount * n;
         return 1;
     }
 
-    private int DrawShadows(LitShader lit, int count, int first)
+    /// <summary>
+    /// The surface program for <paramref name="features"/>, holding this frame's scene values. Only a
+    /// highlight is lit per pixel (and only while the quality lights per pixel): the one directional light
+    /// lights a flat face the same per vertex, and shaded pixels are most of a software rasteriser's frame.
+    /// </summary>
+    private LitShader Lit(LitFeatures features)
     {
-        lit.SetSurface(Vector2.One, false, Vector3.Zero, isUnlit: true, 0f, fadeAlphaInFog: true);
+        var pixelLit = perPixel && features.HasFlag(LitFeatures.Specular);
+        if (!pixelLit) features &= ~LitFeatures.Specular;
+        ref var slot = ref litPrograms[(pixelLit ? (int)LitFeatures.All + 1 : 0) + (int)features];
+        slot ??= new LitShader(pixelLit, features);
+        if (slot.SceneFrame != frame)
+        {
+            var l = lighting;
+            slot.SetScene(l.LightDir, l.LightRgb, l.Sky, l.Ground, l.Eye, l.FogRgb, l.Fog, l.FogOn);
+            slot.SceneFrame = frame;
+        }
+        return slot;
+    }
+
+    private static LitFeatures FeaturesOf(Engine.Material m) =>
+        (m.WorldMapped ? LitFeatures.WorldUv : 0) | (m.Unlit ? LitFeatures.Unlit : 0) | (m.Specular > 0f ? LitFeatures.Specular : 0);
+
+    private int DrawShadows(int count, int first)
+    {
+        var lit = Lit(LitFeatures.Unlit | LitFeatures.FogFadesAlpha);
+        lit.SetSurface(Vector2.One, Vector3.Zero, 0f);
         instances.Draw(meshes.Get(Engine.Mesh.Plane, 0), lit.Shader, textures.Blob, new RColor(0, 0, 0, 255), first, count);
         return 1;
     }
@@ -411,16 +420,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether an off-screen target is held now (made for reduced resolution or the grey-scale pass).</summary>
     internal bool HoldsRenderTarget => hasTarget;
 
-    private static void SetVec3(Shader s, int loc, Vector3 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
-    }
-
-    private static void SetFloat(Shader s, int loc, float v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
-    }
-
     public void Dispose()
     {
         if (disposed) return;
@@ -431,9 +430,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         instances.Dispose();
         meshes.Dispose();
         textures.Dispose();
-        pixelLit.Dispose();
-        vertexLit?.Dispose();
-        Raylib.UnloadShader(sky);
+        foreach (var program in litPrograms) program?.Dispose();
+        sky.Dispose();
+        skyTextured?.Dispose();
         if (hasGrayscale) Raylib.UnloadShader(grayscale);
     }
 }
+

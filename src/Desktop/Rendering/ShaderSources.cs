@@ -3,26 +3,37 @@ namespace Dustline.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the scene renderer.</summary>
 internal static class ShaderSources
 {
+    private static string Defines(bool perPixel, LitFeatures features)
+    {
+        var lines = new List<string>();
+        if (perPixel) lines.Add("#define PER_PIXEL");
+        if (features.HasFlag(LitFeatures.WorldUv)) lines.Add("#define WORLD_UV");
+        if (features.HasFlag(LitFeatures.Unlit)) lines.Add("#define UNLIT");
+        if (features.HasFlag(LitFeatures.Specular)) lines.Add("#define SPECULAR");
+        if (features.HasFlag(LitFeatures.FogFadesAlpha)) lines.Add("#define FOG_FADES_ALPHA");
+        return string.Join("\n", lines);
+    }
+
     /// <summary>
     /// Instanced surfaces: one directional light, sky and ground ambient, linear fog. The vertex stage does
     /// as little as it can (a software rasteriser runs it on one thread; pixels run on all of them).
     /// Per-pixel lighting takes each face's normal from the pixel's neighbours (the faces are flat) and
     /// adds the light's highlight; per-vertex lighting lights in the vertex stage. Fog is per pixel. The
     /// element [0][3] of an instance transform, 0 for every affine transform, carries 1 − opacity (the
-    /// blob shadows use it).
+    /// blob shadows use it). A material's switches are compiled in (<see cref="LitFeatures"/>), not read
+    /// from uniforms: a software rasteriser runs both sides of every branch, so each program holds only
+    /// the work its surfaces need.
     /// </summary>
-    public static string LitVertex(bool perPixel) => $$"""
+    public static string LitVertex(bool perPixel, LitFeatures features) => $$"""
         #version 330
-        {{(perPixel ? "#define PER_PIXEL" : "")}}
+        {{Defines(perPixel, features)}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;  // the same slots in every program: the meshes' vertex arrays keep them
 
         uniform mat4 mvp;
         uniform vec2 tiling;
-        uniform float worldUv;
-        uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -46,20 +57,23 @@ internal static class ShaderSources
             // The inverse transpose of rotation × scale, without an inverse: divide by each axis's squared scale.
             mat3 r = mat3(m);
             vec3 n = normalize(r * (vertexNormal / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8))));
-            if (worldUv > 0.5)
-            {
-                vec3 a = abs(n);
-                fragTexCoord.xy = (a.y >= max(a.x, a.z) ? world.xz : (a.x >= a.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y))) * tiling;
-            }
-            fragLight = unlit > 0.5 ? vec3(1.0) : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef WORLD_UV
+            vec3 a = abs(n);
+            fragTexCoord.xy = (a.y >= max(a.x, a.z) ? world.xz : (a.x >= a.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y))) * tiling;
+        #endif
+        #ifdef UNLIT
+            fragLight = vec3(1.0);
+        #else
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+        #endif
         #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public static string LitFragment(bool perPixel) => $$"""
+    public static string LitFragment(bool perPixel, LitFeatures features) => $$"""
         #version 330
-        {{(perPixel ? "#define PER_PIXEL" : "")}}
+        {{Defines(perPixel, features)}}
         in vec3 fragPosition;
         in vec3 fragTexCoord;
         #ifndef PER_PIXEL
@@ -69,8 +83,6 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec2 tiling;
-        uniform float worldUv;
-        uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -79,7 +91,6 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
-        uniform float fogFadesAlpha;
         uniform vec3 emission;
         uniform float specular;
 
@@ -93,20 +104,20 @@ internal static class ShaderSources
             vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
             if (dot(n, toEye) < 0.0) n = -n;
             vec2 uv = fragTexCoord.xy;
-            if (worldUv > 0.5)
-            {
-                vec3 a = abs(n);
-                uv = (a.y >= max(a.x, a.z) ? fragPosition.xz : (a.x >= a.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y))) * tiling;
-            }
+        #ifdef WORLD_UV
+            vec3 a = abs(n);
+            uv = (a.y >= max(a.x, a.z) ? fragPosition.xz : (a.x >= a.z ? vec2(fragPosition.z, -fragPosition.y) : vec2(fragPosition.x, -fragPosition.y))) * tiling;
+        #endif
             vec4 base = texture(texture0, uv) * colDiffuse;
             vec3 color = base.rgb;
-            if (unlit < 0.5)
-            {
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                color *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
-                if (specular > 0.0 && diffuse > 0.0)
-                    color += lightColor * specular * pow(max(dot(n, normalize(toEye / dist - lightDir)), 0.0), 48.0);
-            }
+        #ifndef UNLIT
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            color *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+        #ifdef SPECULAR
+            if (diffuse > 0.0)
+                color += lightColor * specular * pow(max(dot(n, normalize(toEye / dist - lightDir)), 0.0), 48.0);
+        #endif
+        #endif
         #else
             vec4 base = texture(texture0, fragTexCoord.xy) * colDiffuse;
             vec3 color = base.rgb * fragLight;
@@ -114,8 +125,11 @@ internal static class ShaderSources
             color += emission;
             float alpha = base.a * fragTexCoord.z;
             float fog = fogOn * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            if (fogFadesAlpha > 0.5) alpha *= 1.0 - fog;
-            else color = mix(color, fogColor, fog);
+        #ifdef FOG_FADES_ALPHA
+            alpha *= 1.0 - fog;
+        #else
+            color = mix(color, fogColor, fog);
+        #endif
             finalColor = vec4(color, alpha);
         }
         """;
@@ -139,8 +153,9 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyFragment = """
+    public static string SkyFragment(bool textured) => $$"""
         #version 330
+        {{(textured ? "#define TEXTURED" : "")}}
         in vec3 fragDirection;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -150,21 +165,18 @@ internal static class ShaderSources
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunOn;
-        uniform float useTexture;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(fragDirection);
-            vec3 color;
-            if (useTexture > 0.5)
-            {
-                vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, 0.5 - asin(clamp(d.y, -1.0, 1.0)) / 3.1415927);
-                color = texture(texture0, uv * vec2(4.0, 1.0)).rgb * colDiffuse.rgb;
-            }
-            else
-                color = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.4));
+        #ifdef TEXTURED
+            vec2 uv = vec2(atan(d.x, -d.z) / 6.2831853 + 0.5, 0.5 - asin(clamp(d.y, -1.0, 1.0)) / 3.1415927);
+            vec3 color = texture(texture0, uv * vec2(4.0, 1.0)).rgb * colDiffuse.rgb;
+        #else
+            vec3 color = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.4));
+        #endif
             // Haze: the fog colour gathers at the horizon so distant ground meets the sky.
             float h = 1.0 - abs(d.y);
             h *= h; h *= h; h *= h;
