@@ -26,7 +26,6 @@ internal sealed class LitShader : IDisposable
 
     public LitShader(bool perPixel, LitFeatures features)
     {
-        Features = features;
         Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(perPixel, features), ShaderSources.LitFragment(perPixel, features));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile");
         var attrib = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -46,7 +45,6 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
-    public LitFeatures Features { get; }
     /// <summary>The frame whose scene values this program holds (see <see cref="SetScene"/>).</summary>
     public long SceneFrame { get; set; } = -1;
 
