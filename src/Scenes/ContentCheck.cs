@@ -12,6 +12,8 @@ public static class ContentCheck
         catch (MissionFileException e) { faults.AddRange(e.Lines); }
         try { _ = WeaponCatalog.Shipped; }
         catch (WeaponDataException e) { faults.AddRange(e.Lines); }
+        try { _ = LookFile.Shipped; }
+        catch (LookFileException e) { faults.AddRange(e.Lines); }
         return faults;
     }
 }

@@ -146,26 +146,5 @@ public sealed class MissionFileTests
     }
 
     // "$.missions[3].kind=VALUE": sets one member, VALUE as JSON.
-    private static string Edit(string json, string edit)
-    {
-        var root = JsonNode.Parse(json)!;
-        var eq = edit.IndexOf('=');
-        var path = edit[2..eq];
-        var value = JsonNode.Parse(edit[(eq + 1)..]);
-        JsonNode node = root;
-        var parts = path.Replace("[", ".[").Split('.', StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 0; i < parts.Length; i++)
-        {
-            var last = i == parts.Length - 1;
-            var p = parts[i];
-            if (p.StartsWith('['))
-            {
-                var idx = int.Parse(p[1..^1]);
-                if (last) node.AsArray()[idx] = value; else node = node[idx]!;
-            }
-            else if (last) node.AsObject()[p] = value;
-            else node = node[p]!;
-        }
-        return root.ToJsonString();
-    }
+    private static string Edit(string json, string edit) => JsonEdit.Apply(json, edit);
 }

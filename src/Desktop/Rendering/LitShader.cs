@@ -15,7 +15,9 @@ internal enum LitFeatures
     Specular = 4,
     /// <summary>Fog fades the surface out instead of tinting it (the blob shadows).</summary>
     FogFadesAlpha = 8,
-    All = 15,
+    /// <summary>The scene's baked shadow and occlusion (a map over the ground, on texture unit 1).</summary>
+    Baked = 16,
+    All = 31,
 }
 
 /// <summary>The instanced surface shader with its uniform locations, one program per lighting mode and <see cref="LitFeatures"/>.</summary>
@@ -23,6 +25,7 @@ internal sealed class LitShader : IDisposable
 {
     private readonly int lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange, fogOn;
     private readonly int tiling, emission, specular;
+    private readonly int bakeMap, bakeArea, bakeOffset, bakeLight;
 
     public LitShader(bool perPixel, LitFeatures features)
     {
@@ -42,6 +45,10 @@ internal sealed class LitShader : IDisposable
         tiling = Loc("tiling");
         emission = Loc("emission");
         specular = Loc("specular");
+        bakeMap = Loc("bakeMap");
+        bakeArea = Loc("bakeArea");
+        bakeOffset = Loc("bakeOffset");
+        bakeLight = Loc("bakeLight");
     }
 
     public Shader Shader { get; }
@@ -60,6 +67,17 @@ internal sealed class LitShader : IDisposable
         Set(Shader, fogColor, fogRgb);
         if (fogRange >= 0) Raylib.SetShaderValue(Shader, fogRange, fog, ShaderUniformDataType.Vec2);
         Set(Shader, fogOn, fogEnabled ? 1f : 0f);
+    }
+
+    /// <summary>Where the baked map lies and how it shades; the map itself is on texture unit 1.</summary>
+    public void SetBake(in BakeUniforms b)
+    {
+        if (bakeMap < 0) return;
+        var unit = 1;
+        Raylib.SetShaderValue(Shader, bakeMap, unit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, bakeArea, b.Area, ShaderUniformDataType.Vec4);
+        Set(Shader, bakeOffset, b.Offset);
+        Raylib.SetShaderValue(Shader, bakeLight, b.Light, ShaderUniformDataType.Vec4);
     }
 
     public void SetSurface(Vector2 tiles, Vector3 glow, float highlight)

@@ -37,6 +37,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList drawList = new();
     private readonly UiRenderer ui;
     private readonly InstanceStream instances = new();
+    private readonly BakeTexture bake = new();
+    private bool bakeOn;
     private readonly List<int> opaqueFirst = new(), transparentFirst = new(), viewModelFirst = new();
     private RenderTexture2D target;
     private bool hasTarget;
@@ -113,6 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             scene.BuildDrawList(camera, (float)tw / th, drawList, quality.Shadows);
+            bake.Sync(scene);
             drawCalls = DrawWorld(camera, quality, tw, th);
 
             if (offscreen)
@@ -249,6 +252,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadowFirst = list.Shadows.Count > 0 ? StreamShadows(list.Shadows) : 0;
         instances.Upload();
 
+        bakeOn = bake.Ready;
+        if (bakeOn) BindBake(bake.Id);
         for (var i = 0; i < list.Opaque.Count; i++) calls += DrawBatch(list.Opaque[i], opaqueFirst[i]);
         if (camera.Clear == CameraClear.Sky)
         {
@@ -262,6 +267,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         calls += EffectsPass.Draw(list, camera, textures.Soft);
         Rlgl.EnableDepthMask();
         if (list.ViewModel.Count > 0) calls += DrawViewModel(camera, (double)width / height);
+        if (bakeOn) BindBake(0);
 
         Raylib.EndMode3D();
         return calls;
@@ -328,6 +334,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Binds the baked map on texture unit 1 for the world's surfaces (0 unbinds it); the batches use unit 0 only.</summary>
+    private static void BindBake(uint id)
+    {
+        Rlgl.ActiveTextureSlot(1);
+        if (id != 0) Rlgl.EnableTexture(id);
+        else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     private static void Corner(Vector3 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
@@ -378,12 +393,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var pixelLit = perPixel && features.HasFlag(LitFeatures.Specular);
         if (!pixelLit) features &= ~LitFeatures.Specular;
+        if (bakeOn && !features.HasFlag(LitFeatures.Unlit)) features |= LitFeatures.Baked;
         ref var slot = ref litPrograms[(pixelLit ? (int)LitFeatures.All + 1 : 0) + (int)features];
         slot ??= new LitShader(pixelLit, features);
         if (slot.SceneFrame != frame)
         {
             var l = lighting;
             slot.SetScene(l.LightDir, l.LightRgb, l.Sky, l.Ground, l.Eye, l.FogRgb, l.Fog, l.FogOn);
+            if (features.HasFlag(LitFeatures.Baked)) slot.SetBake(bake.Uniforms);
             slot.SceneFrame = frame;
         }
         return slot;
@@ -430,6 +447,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         instances.Dispose();
         meshes.Dispose();
         textures.Dispose();
+        bake.Dispose();
         foreach (var program in litPrograms) program?.Dispose();
         sky.Dispose();
         skyTextured?.Dispose();

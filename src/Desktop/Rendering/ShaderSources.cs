@@ -11,6 +11,7 @@ internal static class ShaderSources
         if (features.HasFlag(LitFeatures.Unlit)) lines.Add("#define UNLIT");
         if (features.HasFlag(LitFeatures.Specular)) lines.Add("#define SPECULAR");
         if (features.HasFlag(LitFeatures.FogFadesAlpha)) lines.Add("#define FOG_FADES_ALPHA");
+        if (features.HasFlag(LitFeatures.Baked)) lines.Add("#define BAKED");
         return string.Join("\n", lines);
     }
 
@@ -39,10 +40,19 @@ internal static class ShaderSources
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
 
+        #ifdef BAKED
+        uniform vec4 bakeArea;    // the map's corner (x, z) and one over its size (x, z)
+        uniform float bakeOffset; // how far out of its face a surface reads the map, in metres
+        #endif
+
         out vec3 fragPosition;
         out vec3 fragTexCoord;  // u, v, opacity: fewer values to interpolate
         #ifndef PER_PIXEL
         out vec3 fragLight;
+        #ifdef BAKED
+        out vec3 fragSun;
+        out vec2 fragBakeUv;
+        #endif
         #endif
 
         void main()
@@ -63,6 +73,11 @@ internal static class ShaderSources
         #endif
         #ifdef UNLIT
             fragLight = vec3(1.0);
+        #elif defined(BAKED)
+            // Sky and sun apart: the baked map shades each on its own.
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragSun = lightColor * max(dot(n, -lightDir), 0.0);
+            fragBakeUv = (world.xz + n.xz * bakeOffset - bakeArea.xy) * bakeArea.zw;
         #else
             fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
         #endif
@@ -78,6 +93,25 @@ internal static class ShaderSources
         in vec3 fragTexCoord;
         #ifndef PER_PIXEL
         in vec3 fragLight;
+        #ifdef BAKED
+        in vec3 fragSun;
+        in vec2 fragBakeUv;
+        #endif
+        #endif
+        #ifdef BAKED
+        uniform sampler2D bakeMap;
+        uniform vec4 bakeArea;
+        uniform float bakeOffset;
+        uniform vec4 bakeLight;  // ground height, shadow height of a full byte, sun left in shadow, one over the occluded height
+
+        // The sun's share at a point (1 lit, down to bakeLight.z in shadow) and the ground's openness there.
+        vec2 Baked(vec2 uv)
+        {
+            vec4 b = texture(bakeMap, uv);
+            float above = fragPosition.y - bakeLight.x;
+            float lit = clamp((above - b.r * bakeLight.y) * 4.0 + 1.0, 0.0, 1.0);
+            return vec2(mix(bakeLight.z, 1.0, lit), mix(b.g, 1.0, clamp(above * bakeLight.w, 0.0, 1.0)));
+        }
         #endif
 
         uniform sampler2D texture0;
@@ -112,7 +146,13 @@ internal static class ShaderSources
             vec3 color = base.rgb;
         #ifndef UNLIT
             float diffuse = max(dot(n, -lightDir), 0.0);
+        #ifdef BAKED
+            vec2 baked = Baked((fragPosition.xz + n.xz * bakeOffset - bakeArea.xy) * bakeArea.zw);
+            diffuse *= baked.x * mix(1.0, baked.y, 0.5);
+            color *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * baked.y + lightColor * diffuse;
+        #else
             color *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+        #endif
         #ifdef SPECULAR
             if (diffuse > 0.0)
                 color += lightColor * specular * pow(max(dot(n, normalize(toEye / dist - lightDir)), 0.0), 48.0);
@@ -120,7 +160,12 @@ internal static class ShaderSources
         #endif
         #else
             vec4 base = texture(texture0, fragTexCoord.xy) * colDiffuse;
+        #ifdef BAKED
+            vec2 baked = Baked(fragBakeUv);
+            vec3 color = base.rgb * (fragLight * baked.y + fragSun * (baked.x * mix(1.0, baked.y, 0.5)));
+        #else
             vec3 color = base.rgb * fragLight;
+        #endif
         #endif
             color += emission;
             float alpha = base.a * fragTexCoord.z;

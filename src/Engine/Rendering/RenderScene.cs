@@ -25,6 +25,7 @@ public sealed class RenderScene
     private readonly List<ParticleSystem> finished = new();
     private readonly SettledGeometry settledGeometry = new();
     private long activations;
+    private bool bakePending;
     private uint particleSeeds;
 
     private RenderScene(GameRuntime runtime)
@@ -36,6 +37,10 @@ public sealed class RenderScene
         {
             if (runtime.GetSystem<RenderSystem>() is null) runtime.AddSystem(new RenderSystem(this));
         });
+        // Baked before the scene's first drawn frame, when its first frame has run: the gameplay scene
+        // keeps one mission of those it builds and drops the rest at the end of that frame. A headless
+        // run draws nothing and so bakes nothing.
+        runtime.SceneManager.SceneLoaded += _ => bakePending = true;
     }
 
     /// <summary>The render scene of a run (made on first use).</summary>
@@ -55,6 +60,67 @@ public sealed class RenderScene
 
     /// <summary>How far below a caster its shadow may fall.</summary>
     public float ShadowReach { get; set; } = 6f;
+
+    /// <summary>How the static world's light is baked when the scene has loaded; null (each scene's start) bakes nothing.</summary>
+    public LightBakeSettings? BakeSettings { get; set; }
+
+    /// <summary>The light baked for the scene (null before a bake, without casters or a sun, and after the scene unloads).</summary>
+    public BakedLight? BakedLight { get; private set; }
+
+    /// <summary>Counts bakes and clears, so that a renderer knows when to upload the map again.</summary>
+    public int BakeVersion { get; private set; }
+
+    /// <summary>Milliseconds the last bake took.</summary>
+    public double BakeMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Bakes the sun's shadow and the wall-foot occlusion of the static world as it stands now: the
+    /// enabled, opaque renderers of the world layer that cast no blob shadow (those move) and ride on no
+    /// body. Done before a loaded scene's first drawn frame; again by a scene that builds more world later.
+    /// </summary>
+    public void BakeLight()
+    {
+        bakePending = false;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        BakeVersion++;
+        BakedLight = null;
+        if (BakeSettings is not { } settings || MainLight is not { } sun) return;
+        var casters = new List<BakeCaster>();
+        foreach (var r in renderers)
+            if (IsStaticWorld(r)) casters.Add(new BakeCaster(Corners(r.Mesh.Bounds, r.Transform.LocalToWorld)));
+        BakedLight = LightBake.Bake(casters, sun.Direction, settings);
+        BakeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private static bool IsStaticWorld(MeshRenderer r)
+    {
+        if (!r.Enabled || r.ViewModel || r.CastShadows || r.GameObject.Layer != 0) return false;
+        for (var s = 0; s < r.Mesh.SlotCount; s++)
+        {
+            var m = r.MaterialFor(s);
+            if (m.IsTransparent || m.Unlit) return false;
+        }
+        return r.GetComponentInParent<Rigidbody>() is null;
+    }
+
+    private static Vector3[] Corners(Aabb box, in Matrix4x4 world)
+    {
+        var corners = new Vector3[8];
+        for (var k = 0; k < 8; k++)
+        {
+            var local = new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z);
+            corners[k] = Vector3.Transform(local, world);
+        }
+        return corners;
+    }
+
+    internal void ClearBake()
+    {
+        BakeSettings = null;
+        if (BakedLight is null) return;
+        BakedLight = null;
+        BakeVersion++;
+    }
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -213,6 +279,7 @@ public sealed class RenderScene
     /// </summary>
     public void BuildDrawList(Camera camera, float aspect, DrawList list, bool shadows)
     {
+        if (bakePending) BakeLight();
         list.Begin(camera, aspect, this);
         var frustum = Frustum.FromViewProjection(list.View * list.Projection);
         // First where everything is: renderers that stood still settle, settled ones that moved leave.
@@ -318,10 +385,22 @@ public sealed class RenderScene
             var opacity = 0.55f * (1f - Mathx.Clamp01(height / ShadowReach));
             var spread = 1.15f + 0.25f * Mathx.Clamp01(height / ShadowReach);
             var size = new Vector2(box.Size.X * spread, box.Size.Z * spread);
-            var at = new Vector3(foot.X, gy + 0.02f, foot.Z);
+            var at = new Vector3(foot.X, gy + 0.02f, foot.Z) + SunwardShift(box.Size.Y * 0.5f + height);
             if (frustum is { } f && !f.Intersects(new Aabb(at - new Vector3(size.X, 0.1f, size.Y) * 0.5f, at + new Vector3(size.X, 0.1f, size.Y) * 0.5f))) continue;
             into.Add(new BlobShadow(at, size, opacity));
         }
+    }
+
+    /// <summary>Where the baked sun throws a blob from a caster's middle, <paramref name="above"/> over the ground: away from the sun, at most 1.5 m.</summary>
+    private Vector3 SunwardShift(float above)
+    {
+        if (BakedLight is not { } baked) return Vector3.Zero;
+        var d = baked.SunDirection;
+        var flat = new Vector2(d.X, d.Z);
+        var len = flat.Length();
+        if (len < 1e-3f || d.Y >= -1e-3f) return Vector3.Zero;
+        var shift = MathF.Min(above * len / -d.Y, 1.5f);
+        return new Vector3(d.X / len * shift, 0f, d.Z / len * shift);
     }
 
     private float? GroundBelow(Vector3 foot)
@@ -343,5 +422,9 @@ internal sealed class RenderSystem(RenderScene scene) : EngineSystem
 {
     protected internal override void FrameEnd() => scene.Simulate(Runtime.Time.Delta);
 
-    protected internal override void SceneUnloading() => scene.Settings.Reset();
+    protected internal override void SceneUnloading()
+    {
+        scene.Settings.Reset();
+        scene.ClearBake();
+    }
 }

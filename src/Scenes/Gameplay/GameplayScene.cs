@@ -8,29 +8,15 @@ namespace Dustline.Scenes;
 /// <summary>Scene 2: the gameplay scene, which holds every mission's content.</summary>
 public static class GameplayScene
 {
-    public static readonly Color SunColor = new(1f, 0.93f, 0.8f);
-
     /// <summary>Builds the scene from the shipped missions.json; a faulty file stops the build with its fault.</summary>
     public static void Build() => Build(MissionFile.Shipped);
 
     public static void Build(MissionDocument missions)
     {
-        // Sky, fog and ambient light of a hazy desert afternoon.
-        var rs = RenderSettings.Current;
-        rs.Fog = true;
-        rs.FogColor = new Color(0.82f, 0.76f, 0.66f);
-        rs.FogStart = 60f;
-        rs.FogEnd = 320f;
-        rs.SkyTopColor = new Color(0.32f, 0.5f, 0.76f);
-        rs.SkyHorizonColor = new Color(0.86f, 0.8f, 0.7f);
-        rs.SkyBottomColor = new Color(0.6f, 0.52f, 0.42f);
-        rs.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
-        rs.AmbientGroundColor = new Color(0.34f, 0.3f, 0.26f);
-
-        var sun = new GameObject("Directional Light");
-        sun.Transform.EulerAngles = new Vector3(-50f, 35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = SunColor;
+        // Sky, fog, sun and ambient light of a hazy desert afternoon, with the static world's baked shadow.
+        var look = LookFile.Shipped;
+        var light = look.Gameplay.Apply(RenderSettings.Current, "Directional Light");
+        RenderScene.Of(GameRuntime.Current).BakeSettings = look.Bake;
 
         var env = new GameObject("Environment").AddComponent<ActivateCurrentEnvironment>();
         var campaign = CompoundBuilder.Build();

@@ -59,9 +59,9 @@ public sealed class MenuWorld
     public static MenuWorld Build()
     {
         var w = new MenuWorld();
-        Sky();
         var root = new GameObject("MenuWorld");
-        Sun(root.Transform);
+        LookFile.Shipped.Menu.Apply(RenderSettings.Current, "Sun", root.Transform);
+        RenderScene.Of(GameRuntime.Current).BakeSettings = LookFile.Shipped.Bake;
         w.MenuCamera = Cameras.Look(root.Transform, "MenuCamera", new Vector3(-0.55f, 1.5f, 4.3f), new Vector3(0.15f, 1.05f, 0f), 45f, depth: 0f);
         w.MenuCamera.GameObject.AddComponent<AudioListener>();
         Ground(root.Transform);
@@ -72,27 +72,6 @@ public sealed class MenuWorld
         (w.StoreStage, w.Turntable, w.Firework) = StoreStageOf(root.Transform);
         (w.Armory, w.ArmoryCamera) = BuildArmory(root.Transform);
         return w;
-    }
-
-    private static void Sky()
-    {
-        RenderSettings.SkyTopColor = Color.FromHex("#27305A");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#E8A06A");
-        RenderSettings.SkyBottomColor = Color.FromHex("#6A4E3C");
-        RenderSettings.FogColor = Color.FromHex("#D99C72");
-        RenderSettings.FogStart = 25f;
-        RenderSettings.FogEnd = 160f;
-        RenderSettings.AmbientColor = Color.FromHex("#7C6E8E");
-        RenderSettings.AmbientGroundColor = Color.FromHex("#5A4232");
-    }
-
-    private static void Sun(Transform parent)
-    {
-        var sun = new GameObject("Sun", parent);
-        sun.Transform.Rotation = Mathx.Euler(new Vector3(-28f, -38f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex("#FFC690");
-        light.Intensity = 1.15f;
     }
 
     private static void Ground(Transform parent)

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Dustline.Engine;
+
+namespace Dustline.Scenes;
+
+/// <summary>A look file that does not hold to its schema; each line names the file, the entry and the fault.</summary>
+public sealed class LookFileException(string message, IReadOnlyList<string> lines) : Exception(message)
+{
+    public IReadOnlyList<string> Lines { get; } = lines;
+}
+
+/// <summary>The sun of a scene: its colour, strength and where it shines from (degrees).</summary>
+public sealed record SunLook(Color Color, float Intensity, float Pitch, float Yaw);
+
+/// <summary>One scene's light, sky and fog.</summary>
+public sealed record SceneLook(SunLook Sun, Color AmbientSky, Color AmbientGround, Color SkyTop, Color SkyHorizon, Color SkyBottom,
+    Color FogColor, float FogStart, float FogEnd)
+{
+    /// <summary>Sets the scene's ambient, sky and fog, and adds its sun as a directional light under <paramref name="parent"/>.</summary>
+    public Light Apply(SceneRenderSettings rs, string sunName, Transform? parent = null)
+    {
+        rs.Fog = true;
+        rs.FogColor = FogColor;
+        rs.FogStart = FogStart;
+        rs.FogEnd = FogEnd;
+        rs.SkyTopColor = SkyTop;
+        rs.SkyHorizonColor = SkyHorizon;
+        rs.SkyBottomColor = SkyBottom;
+        rs.AmbientColor = AmbientSky;
+        rs.AmbientGroundColor = AmbientGround;
+        var sun = new GameObject(sunName, parent);
+        sun.Transform.Rotation = Mathx.Euler(new Vector3(Sun.Pitch, Sun.Yaw, 0f));
+        var light = sun.AddComponent<Light>();
+        light.Color = Sun.Color;
+        light.Intensity = Sun.Intensity;
+        return light;
+    }
+}
+
+/// <summary>
+/// The look of the game in one content file (data/look.json): the light, sky and fog of the gameplay and
+/// menu scenes, and how the static world's shadow and occlusion are baked. Checked when read like the
+/// other content files: a fault stops the start with the file, the entry and what is wrong.
+/// </summary>
+public sealed class LookFile
+{
+    public const string FileName = "look.json";
+    private static readonly string[] Sections = ["gameplay", "menu", "bake"];
+    private static readonly string[] LookFields = ["sun", "ambientSky", "ambientGround", "skyTop", "skyHorizon", "skyBottom", "fog"];
+    private static readonly string[] SunFields = ["color", "intensity", "pitch", "yaw"];
+    private static readonly string[] FogFields = ["color", "start", "end"];
+    private static readonly string[] BakeFields =
+        ["texelSize", "maxTexels", "groundY", "minCasterHeight", "shadowLight", "occlusionRadius", "occlusionStrength", "occlusionHeight"];
+
+    private static LookFile? shipped;
+
+    private LookFile(SceneLook gameplay, SceneLook menu, LightBakeSettings bake)
+    {
+        Gameplay = gameplay;
+        Menu = menu;
+        Bake = bake;
+    }
+
+    public SceneLook Gameplay { get; }
+    public SceneLook Menu { get; }
+    public LightBakeSettings Bake { get; }
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
+
+    /// <summary>The shipped file, read once per process.</summary>
+    public static LookFile Shipped => shipped ??= Load(DefaultPath);
+
+    public static LookFile Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LookFileException($"{path}: cannot be read: {e.Message}", [$"{path}: cannot be read: {e.Message}"]);
+        }
+        return Parse(text, path);
+    }
+
+    public static LookFile Parse(string json, string fileName = FileName)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            var line = $"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}";
+            throw new LookFileException(line, [line]);
+        }
+        using (doc)
+        {
+            var faults = new List<string>();
+            var root = doc.RootElement;
+            SceneLook? gameplay = null, menu = null;
+            LightBakeSettings? bake = null;
+            if (root.ValueKind != JsonValueKind.Object) faults.Add("the file must hold an object with 'gameplay', 'menu' and 'bake'");
+            else
+            {
+                Unknown(root, Sections, "the file", faults);
+                gameplay = Section(root, "gameplay", faults) is { } g ? ReadLook(g, "gameplay", faults) : null;
+                menu = Section(root, "menu", faults) is { } m ? ReadLook(m, "menu", faults) : null;
+                bake = Section(root, "bake", faults) is { } b ? ReadBake(b, faults) : null;
+            }
+            if (faults.Count > 0 || gameplay is null || menu is null || bake is null)
+                throw new LookFileException($"{fileName}: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:\n  " + string.Join("\n  ", faults),
+                    faults.Select(f => $"{fileName}: {f}").ToList());
+            return new LookFile(gameplay, menu, bake);
+        }
+    }
+
+    private static JsonElement? Section(JsonElement root, string name, List<string> faults)
+    {
+        if (!root.TryGetProperty(name, out var e)) { faults.Add($"'{name}' is missing"); return null; }
+        if (e.ValueKind != JsonValueKind.Object) { faults.Add($"'{name}' must be an object"); return null; }
+        return e;
+    }
+
+    private static void Unknown(JsonElement e, string[] known, string where, List<string> faults)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(known, p.Name) < 0) faults.Add($"{where}: unknown field '{p.Name}'");
+    }
+
+    private static SceneLook? ReadLook(JsonElement e, string where, List<string> faults)
+    {
+        var before = faults.Count;
+        Unknown(e, LookFields, where, faults);
+        var r = new Reader(e, where, faults);
+        SunLook? sun = null;
+        if (r.Object("sun") is { } s)
+        {
+            var sr = new Reader(s, where + ".sun", faults);
+            Unknown(s, SunFields, where + ".sun", faults);
+            sun = new SunLook(sr.Colour("color"), sr.Number("intensity", 0f, 8f), sr.Number("pitch", -90f, 0f), sr.Number("yaw", -360f, 360f));
+        }
+        Color ambientSky = r.Colour("ambientSky"), ambientGround = r.Colour("ambientGround");
+        Color top = r.Colour("skyTop"), horizon = r.Colour("skyHorizon"), bottom = r.Colour("skyBottom");
+        Color fogColour = default;
+        float fogStart = 0f, fogEnd = 0f;
+        if (r.Object("fog") is { } f)
+        {
+            var fr = new Reader(f, where + ".fog", faults);
+            Unknown(f, FogFields, where + ".fog", faults);
+            fogColour = fr.Colour("color");
+            fogStart = fr.Number("start", 0f, 10_000f);
+            fogEnd = fr.Number("end", 0f, 10_000f);
+            if (fogEnd <= fogStart && faults.Count == before) faults.Add($"{where}.fog: 'end' ({fogEnd}) must lie beyond 'start' ({fogStart})");
+        }
+        return faults.Count > before || sun is null ? null : new SceneLook(sun, ambientSky, ambientGround, top, horizon, bottom, fogColour, fogStart, fogEnd);
+    }
+
+    private static LightBakeSettings? ReadBake(JsonElement e, List<string> faults)
+    {
+        var before = faults.Count;
+        Unknown(e, BakeFields, "bake", faults);
+        var r = new Reader(e, "bake", faults);
+        var settings = new LightBakeSettings
+        {
+            TexelSize = r.Number("texelSize", 0.05f, 4f),
+            MaxTexels = (int)r.Number("maxTexels", 16f, 4096f, whole: true),
+            GroundY = r.Number("groundY", -1000f, 1000f),
+            MinCasterHeight = r.Number("minCasterHeight", 0f, 10f),
+            ShadowLight = r.Number("shadowLight", 0f, 1f),
+            OcclusionRadius = r.Number("occlusionRadius", 0f, 10f),
+            OcclusionStrength = r.Number("occlusionStrength", 0f, 1f),
+            OcclusionHeight = r.Number("occlusionHeight", 0.01f, 20f),
+        };
+        return faults.Count > before ? null : settings;
+    }
+
+    /// <summary>Reads required fields of one entry, adding a fault line for each that is missing or wrong.</summary>
+    private readonly struct Reader(JsonElement e, string where, List<string> faults)
+    {
+        public JsonElement? Object(string name)
+        {
+            if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return null; }
+            if (v.ValueKind != JsonValueKind.Object) { faults.Add($"{where}: '{name}' must be an object"); return null; }
+            return v;
+        }
+
+        public Color Colour(string name)
+        {
+            if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return default; }
+            if (v.ValueKind == JsonValueKind.String)
+                try { return Color.FromHex(v.GetString()!); }
+                catch (FormatException) { }
+            faults.Add($"{where}: '{name}' must be a colour of the form \"#RRGGBB\", not {v.GetRawText()}");
+            return default;
+        }
+
+        public float Number(string name, float min, float max, bool whole = false)
+        {
+            if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return min; }
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || d < min || d > max || (whole && d != Math.Floor(d)))
+            {
+                faults.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{where}: '{name}' must be {(whole ? "a whole number" : "a number")} from {min} to {max}, not {v.GetRawText()}"));
+                return min;
+            }
+            return (float)d;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using Dustline.Engine;
+using Xunit;
+
+namespace Dustline.Scenes.Tests;
+
+public class LookFileTests
+{
+    private static string ShippedText => File.ReadAllText(LookFile.DefaultPath);
+
+    [Fact]
+    public void The_shipped_look_reads_and_a_scene_takes_its_sun_sky_and_fog()
+    {
+        var look = LookFile.Parse(ShippedText);
+        Assert.True(look.Gameplay.FogEnd > look.Gameplay.FogStart);
+        Assert.InRange(look.Bake.ShadowLight, 0f, 1f);
+        using var rt = new GameRuntime(new RuntimeOptions { Scenes = new SceneRegistry().Add(0, "Look", () => { }) });
+        rt.Boot(0);
+        var rs = RenderScene.Of(rt).Settings;
+        var light = look.Menu.Apply(rs, "Sun");
+        Assert.Equal((look.Menu.SkyHorizon, look.Menu.FogColor, look.Menu.FogEnd), (rs.SkyHorizonColor, rs.FogColor, rs.FogEnd));
+        Assert.Equal((look.Menu.Sun.Color, look.Menu.Sun.Intensity), (light.Color, light.Intensity));
+        Assert.True(light.Direction.Y < -0.3f, $"the sun shines down: {light.Direction}");
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "$.gameplay.skyTop=\"blue\"", "look.json: gameplay: 'skyTop' must be a colour of the form \"#RRGGBB\", not \"blue\"" },
+        { "$.menu.sun.pitch=30", "look.json: menu.sun: 'pitch' must be a number from -90 to 0, not 30" },
+        { "$.gameplay.fog.end=10", "look.json: gameplay.fog: 'end' (10) must lie beyond 'start' (60)" },
+        { "$.bake.maxTexels=100.5", "look.json: bake: 'maxTexels' must be a whole number from 16 to 4096, not 100.5" },
+        { "$.bake.shadowLight=1.5", "look.json: bake: 'shadowLight' must be a number from 0 to 1, not 1.5" },
+        { "$.bake.texelsize=0.3", "look.json: bake: unknown field 'texelsize'" },
+        { "$.weather={}", "look.json: the file: unknown field 'weather'" },
+        { "$.menu.sun=3", "look.json: menu: 'sun' must be an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_look_names_the_file_the_entry_and_the_fault(string edit, string line)
+    {
+        var e = Assert.Throws<LookFileException>(() => LookFile.Parse(JsonEdit.Apply(ShippedText, edit)));
+        Assert.Contains(line, e.Lines);
+    }
+
+    [Theory]
+    [InlineData("$.bake", "look.json: 'bake' is missing")]
+    [InlineData("$.gameplay.ambientSky", "look.json: gameplay: 'ambientSky' is missing")]
+    public void A_missing_entry_is_named(string path, string line)
+    {
+        var e = Assert.Throws<LookFileException>(() => LookFile.Parse(JsonEdit.Remove(ShippedText, path)));
+        Assert.Contains(line, e.Lines);
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_names_the_file_and_the_line()
+    {
+        var e = Assert.Throws<LookFileException>(() => LookFile.Parse("{\n  \"gameplay\": ", "look.json"));
+        Assert.StartsWith("look.json: not valid JSON (line 2)", e.Lines.Single());
+    }
+}
