@@ -109,7 +109,8 @@ internal static class ShaderSources
         {
             vec4 b = texture(bakeMap, uv);
             float above = fragPosition.y - bakeLight.x;
-            float lit = clamp((above - b.r * bakeLight.y) * 4.0 + 1.0, 0.0, 1.0);
+            // Above the ground the shadow height decides; at the ground its soft-edged share (blue).
+            float lit = mix(1.0 - b.b, clamp((above - b.r * bakeLight.y) * 4.0 + 1.0, 0.0, 1.0), clamp(above * 3.0, 0.0, 1.0));
             return vec2(mix(bakeLight.z, 1.0, lit), mix(b.g, 1.0, clamp(above * bakeLight.w, 0.0, 1.0)));
         }
         #endif

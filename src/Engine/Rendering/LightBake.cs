@@ -29,8 +29,8 @@ public readonly record struct BakeCaster(Vector3[] Corners);
 /// <summary>
 /// The baked light of a scene, a map over the ground seen from above. Each texel holds in its red byte
 /// the shadow height (a point above the texel is in the sun's shadow below that height, in steps of
-/// <see cref="HeightStep"/> above the ground) and in its green byte the ground's openness (255 open, less
-/// near the foot of walls). Drawn surfaces read it by their world position, so the light costs a texture
+/// <see cref="HeightStep"/> above the ground), in its green byte the ground's openness (255 open, less
+/// near the foot of walls) and in its blue byte how much of the ground there is shadowed (soft-edged). Drawn surfaces read it by their world position, so the light costs a texture
 /// read a pixel and nothing else.
 /// </summary>
 public sealed class BakedLight
@@ -65,6 +65,9 @@ public sealed class BakedLight
     /// <summary>The shadow height above the ground at a world x, z (nearest texel; 0 off the map).</summary>
     public float ShadowHeightAt(float x, float z) => Texel(x, z, 0) * HeightStep;
 
+    /// <summary>How much of the ground at a world x, z lies in shadow, 0 to 1, soft at the edges (nearest texel; 0 off the map).</summary>
+    public float GroundShadowAt(float x, float z) => Texel(x, z, 2) / 255f;
+
     /// <summary>The ground's openness at a world x, z, 0 to 1 (nearest texel; 1 off the map).</summary>
     public float OpennessAt(float x, float z) => Texel(x, z, 1, 255) / 255f;
 
@@ -91,7 +94,7 @@ public static class LightBake
         var g = settings.GroundY;
         var shapes = new List<Outline>();
         foreach (var c in casters)
-            if (Outline.Of(c, g, settings.MinCasterHeight) is { } o) shapes.Add(o);
+            if (Outline.Of(c, g, settings.MinCasterHeight, settings.TexelSize) is { } o) shapes.Add(o);
         if (shapes.Count == 0) return null;
 
         var sun = sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : new Vector3(0f, -1f, 0f);
@@ -139,12 +142,13 @@ public static class LightBake
         });
 
         var open = Openness(occupied, w, h, Math.Max(1, (int)MathF.Round(settings.OcclusionRadius / texel)), settings.OcclusionStrength);
+        var ground = GroundShadow(heights, w, h);
         var rgba = new byte[w * h * 4];
         for (var k = 0; k < w * h; k++)
         {
             rgba[k * 4] = heights[k];
             rgba[k * 4 + 1] = open[k];
-            rgba[k * 4 + 2] = 0;
+            rgba[k * 4 + 2] = ground[k];
             rgba[k * 4 + 3] = 255;
         }
         // The border stays open and unshadowed: a read past the map's edge takes the edge texel.
@@ -158,7 +162,26 @@ public static class LightBake
         var k = (j * w + i) * 4;
         rgba[k] = 0;
         rgba[k + 1] = 255;
+        rgba[k + 2] = 0;
     }
+
+    /// <summary>
+    /// How much of the ground's own texel lies in shadow, 0 to 255: the texels shadowed at the ground blurred
+    /// twice over three texels, so that the ground's shadow edges fade over about a metre instead of
+    /// stepping from texel to texel where they run across the grid.
+    /// </summary>
+    private static byte[] GroundShadow(byte[] heights, int w, int h)
+    {
+        var mask = new float[w * h];
+        for (var k = 0; k < mask.Length; k++) mask[k] = heights[k] * BakedLight.HeightStep > GroundShadowHeight ? 1f : 0f;
+        var blurred = BoxBlur(BoxBlur(mask, w, h, 1), w, h, 1);
+        var shade = new byte[w * h];
+        for (var k = 0; k < shade.Length; k++) shade[k] = (byte)MathF.Round(255f * Mathx.Clamp01(blurred[k]));
+        return shade;
+    }
+
+    /// <summary>The height a shadow must reach over a texel for its ground to count as shadowed.</summary>
+    internal const float GroundShadowHeight = 0.2f;
 
     /// <summary>The shadow heights of one caster along row <paramref name="j"/>: for each texel, where its ray toward the sun enters and leaves the outline.</summary>
     private static void ShadowRow(Outline o, byte[] heights, int w, int j, Vector2 origin, float texel, Vector2 along, float tanE, float g)
@@ -195,33 +218,44 @@ public static class LightBake
     /// <summary>How open the ground is: one less the strength times the share of nearby texels under walls (a box blur), 0 to 255.</summary>
     private static byte[] Openness(float[] occupied, int w, int h, int radius, float strength)
     {
+        var near = BoxBlur(occupied, w, h, radius);
+        var open = new byte[w * h];
+        for (var k = 0; k < open.Length; k++)
+        {
+            // Under a wall the ground is never seen: only the ring round it darkens.
+            var dark = occupied[k] > 0f ? 0f : MathF.Min(1f, near[k] * 2f);
+            open[k] = (byte)MathF.Round(255f * (1f - Mathx.Clamp01(strength) * dark));
+        }
+        return open;
+    }
+
+    /// <summary>The mean of each texel's (2 × radius + 1)² neighbours, edges repeated (two running sums).</summary>
+    private static float[] BoxBlur(float[] values, int w, int h, int radius)
+    {
         var rows = new float[w * h];
         var window = 2 * radius + 1;
         for (var j = 0; j < h; j++)
         {
             float sum = 0f;
-            for (var i = -radius; i <= radius; i++) sum += occupied[j * w + Math.Clamp(i, 0, w - 1)];
+            for (var i = -radius; i <= radius; i++) sum += values[j * w + Math.Clamp(i, 0, w - 1)];
             for (var i = 0; i < w; i++)
             {
                 rows[j * w + i] = sum / window;
-                sum += occupied[j * w + Math.Min(i + radius + 1, w - 1)] - occupied[j * w + Math.Max(i - radius, 0)];
+                sum += values[j * w + Math.Min(i + radius + 1, w - 1)] - values[j * w + Math.Max(i - radius, 0)];
             }
         }
-        var open = new byte[w * h];
+        var result = new float[w * h];
         for (var i = 0; i < w; i++)
         {
             float sum = 0f;
             for (var j = -radius; j <= radius; j++) sum += rows[Math.Clamp(j, 0, h - 1) * w + i];
             for (var j = 0; j < h; j++)
             {
-                var k = j * w + i;
-                // Under a wall the ground is never seen: only the ring round it darkens.
-                var near = occupied[k] > 0f ? 0f : MathF.Min(1f, sum / window * 2f);
-                open[k] = (byte)MathF.Round(255f * (1f - Mathx.Clamp01(strength) * near));
+                result[j * w + i] = sum / window;
                 sum += rows[Math.Min(j + radius + 1, h - 1) * w + i] - rows[Math.Max(j - radius, 0) * w + i];
             }
         }
-        return open;
+        return result;
     }
 
     /// <summary>A caster seen from above: its convex outline on the ground, counter-clockwise, with its top and bottom.</summary>
@@ -255,7 +289,8 @@ public static class LightBake
             return (Vector2.Min(Min, Min + reach), Vector2.Max(Max, Max + reach));
         }
 
-        public static Outline? Of(BakeCaster c, float ground, float minHeight)
+        /// <summary>The outline of a caster tall enough and, across its narrower side, at least a texel wide (a thinner one would cast a dotted line).</summary>
+        public static Outline? Of(BakeCaster c, float ground, float minHeight, float minWidth)
         {
             var top = float.MinValue;
             var bottom = float.MaxValue;
@@ -269,7 +304,10 @@ public static class LightBake
             }
             if (top - ground < minHeight || top - bottom < 0.01f) return null;
             var hull = Hull(flat);
-            return hull.Length < 3 ? null : new Outline(hull, top, bottom);
+            if (hull.Length < 3) return null;
+            var o = new Outline(hull, top, bottom);
+            var size = o.Max - o.Min;
+            return MathF.Min(size.X, size.Y) < minWidth ? null : o;
         }
 
         public bool Contains(Vector2 p)

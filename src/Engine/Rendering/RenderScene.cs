@@ -391,7 +391,10 @@ public sealed class RenderScene
         }
     }
 
-    /// <summary>Where the baked sun throws a blob from a caster's middle, <paramref name="above"/> over the ground: away from the sun, at most 1.5 m.</summary>
+    /// <summary>
+    /// How far the baked sun moves a blob from under a caster whose middle is <paramref name="above"/> over the
+    /// ground: a quarter of the way its middle's shadow falls, at most 0.4 m, so that it still meets the feet.
+    /// </summary>
     private Vector3 SunwardShift(float above)
     {
         if (BakedLight is not { } baked) return Vector3.Zero;
@@ -399,7 +402,7 @@ public sealed class RenderScene
         var flat = new Vector2(d.X, d.Z);
         var len = flat.Length();
         if (len < 1e-3f || d.Y >= -1e-3f) return Vector3.Zero;
-        var shift = MathF.Min(above * len / -d.Y, 1.5f);
+        var shift = MathF.Min(0.25f * above * len / -d.Y, 0.4f);
         return new Vector3(d.X / len * shift, 0f, d.Z / len * shift);
     }
 

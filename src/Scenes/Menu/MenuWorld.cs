@@ -61,7 +61,6 @@ public sealed class MenuWorld
         var w = new MenuWorld();
         var root = new GameObject("MenuWorld");
         LookFile.Shipped.Menu.Apply(RenderSettings.Current, "Sun", root.Transform);
-        RenderScene.Of(GameRuntime.Current).BakeSettings = LookFile.Shipped.Bake;
         w.MenuCamera = Cameras.Look(root.Transform, "MenuCamera", new Vector3(-0.55f, 1.5f, 4.3f), new Vector3(0.15f, 1.05f, 0f), 45f, depth: 0f);
         w.MenuCamera.GameObject.AddComponent<AudioListener>();
         Ground(root.Transform);

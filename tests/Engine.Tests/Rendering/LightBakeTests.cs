@@ -37,6 +37,16 @@ public class LightBakeTests
     }
 
     [Fact]
+    public void The_grounds_shadow_fades_at_its_edge_instead_of_stepping()
+    {
+        var baked = LightBake.Bake([Box(new Vector3(-1f, 0f, -1f), new Vector3(1f, 4f, 1f))], SunFromPlusX, Fine)!;
+        Assert.Equal(1f, baked.GroundShadowAt(-3f, 0f), 2);
+        Assert.Equal(0f, baked.GroundShadowAt(-3f, 2f), 2);
+        var edge = baked.GroundShadowAt(-3f, 1.0f);
+        Assert.InRange(edge, 0.2f, 0.8f);
+    }
+
+    [Fact]
     public void A_raised_tank_shades_the_ground_where_its_shadow_falls_not_below_itself()
     {
         // A 2 m box standing on legs 3 m up: its shadow lies 3 to 5 m toward −x on the ground.
@@ -57,9 +67,13 @@ public class LightBakeTests
     }
 
     [Fact]
-    public void Flat_ground_and_paint_cast_nothing_and_no_caster_bakes_no_map()
+    public void Flat_ground_paint_and_poles_thinner_than_a_texel_cast_nothing_and_no_caster_bakes_no_map()
     {
-        Assert.Null(LightBake.Bake([Box(new Vector3(-50f, -1f, -50f), new Vector3(50f, 0f, 50f)), Box(new Vector3(0f, 0f, 0f), new Vector3(3f, 0.02f, 0.2f))], SunFromPlusX, Fine));
+        Assert.Null(LightBake.Bake([
+            Box(new Vector3(-50f, -1f, -50f), new Vector3(50f, 0f, 50f)),
+            Box(new Vector3(0f, 0f, 0f), new Vector3(3f, 0.02f, 0.2f)),
+            Box(new Vector3(4f, 0f, 4f), new Vector3(4.05f, 3f, 4.05f)),
+        ], SunFromPlusX, Fine));
         Assert.Null(LightBake.Bake([], SunFromPlusX, Fine));
     }
 
