@@ -14,6 +14,12 @@ public sealed class LookFileException(string message, IReadOnlyList<string> line
 /// <summary>The sun of a scene: its colour, strength and where it shines from (degrees).</summary>
 public sealed record SunLook(Color Color, float Intensity, float Pitch, float Yaw);
 
+/// <summary>A world material of the look file.</summary>
+public sealed record MaterialLook(Color Color, TextureRecipe? Texture, float Tiling, bool WorldMapped)
+{
+    public Material Create(string name) => new(Color, Texture) { Name = name, Tiling = new Vector2(Tiling), WorldMapped = WorldMapped };
+}
+
 /// <summary>One scene's light, sky and fog.</summary>
 public sealed record SceneLook(SunLook Sun, Color AmbientSky, Color AmbientGround, Color SkyTop, Color SkyHorizon, Color SkyBottom,
     Color FogColor, float FogStart, float FogEnd)
@@ -41,13 +47,22 @@ public sealed record SceneLook(SunLook Sun, Color AmbientSky, Color AmbientGroun
 
 /// <summary>
 /// The look of the game in one content file (data/look.json): the light, sky and fog of the gameplay and
-/// menu scenes, and how the static world's shadow and occlusion are baked. Checked when read like the
+/// menu scenes, the materials the world is built of, and how the static world's shadow and occlusion are baked. Checked when read like the
 /// other content files: a fault stops the start with the file, the entry and what is wrong.
 /// </summary>
 public sealed class LookFile
 {
     public const string FileName = "look.json";
-    private static readonly string[] Sections = ["gameplay", "menu", "bake"];
+    private static readonly string[] Sections = ["gameplay", "menu", "materials", "bake"];
+    private static readonly string[] MaterialFields = ["color", "texture", "tiling", "worldMapped"];
+    private static readonly string[] TextureFields = ["pattern", "colors", "count"];
+
+    /// <summary>The materials the world's builders take from the file; each must be there.</summary>
+    public static readonly string[] WorldMaterials =
+    [
+        "Sand", "Road", "Wall", "Plaster", "Plaster2", "Roof", "Floor", "Crate", "Metal", "Olive", "Rust", "Tyre", "Glass", "Sandbag", "Door", "Awning",
+        "Arena Sand", "Arena Wall", "Arena Crate", "Arena Sandbag", "Container Green", "Container Orange", "Container Grey",
+    ];
     private static readonly string[] LookFields = ["sun", "ambientSky", "ambientGround", "skyTop", "skyHorizon", "skyBottom", "fog"];
     private static readonly string[] SunFields = ["color", "intensity", "pitch", "yaw"];
     private static readonly string[] FogFields = ["color", "start", "end"];
@@ -56,16 +71,24 @@ public sealed class LookFile
 
     private static LookFile? shipped;
 
-    private LookFile(SceneLook gameplay, SceneLook menu, LightBakeSettings bake)
+    private readonly IReadOnlyDictionary<string, MaterialLook> materials;
+
+    private LookFile(SceneLook gameplay, SceneLook menu, IReadOnlyDictionary<string, MaterialLook> materials, LightBakeSettings bake)
     {
         Gameplay = gameplay;
         Menu = menu;
+        this.materials = materials;
         Bake = bake;
     }
 
     public SceneLook Gameplay { get; }
     public SceneLook Menu { get; }
     public LightBakeSettings Bake { get; }
+
+    /// <summary>A new material of the file's entry <paramref name="name"/> (one of <see cref="WorldMaterials"/>).</summary>
+    public Material Material(string name) => materials.TryGetValue(name, out var m)
+        ? m.Create(name)
+        : throw new KeyNotFoundException($"{FileName} has no material '{name}'");
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
 
@@ -97,6 +120,7 @@ public sealed class LookFile
             var faults = new List<string>();
             var root = doc.RootElement;
             SceneLook? gameplay = null, menu = null;
+            Dictionary<string, MaterialLook>? materials = null;
             LightBakeSettings? bake = null;
             if (root.ValueKind != JsonValueKind.Object) faults.Add("the file must hold an object with 'gameplay', 'menu' and 'bake'");
             else
@@ -104,12 +128,13 @@ public sealed class LookFile
                 Unknown(root, Sections, "the file", faults);
                 gameplay = Section(root, "gameplay", faults) is { } g ? ReadLook(g, "gameplay", faults) : null;
                 menu = Section(root, "menu", faults) is { } m ? ReadLook(m, "menu", faults) : null;
+                materials = Section(root, "materials", faults) is { } ms ? ReadMaterials(ms, faults) : null;
                 bake = Section(root, "bake", faults) is { } b ? ReadBake(b, faults) : null;
             }
-            if (faults.Count > 0 || gameplay is null || menu is null || bake is null)
+            if (faults.Count > 0 || gameplay is null || menu is null || materials is null || bake is null)
                 throw new LookFileException($"{fileName}: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:\n  " + string.Join("\n  ", faults),
                     faults.Select(f => $"{fileName}: {f}").ToList());
-            return new LookFile(gameplay, menu, bake);
+            return new LookFile(gameplay, menu, materials, bake);
         }
     }
 
@@ -154,6 +179,58 @@ public sealed class LookFile
         return faults.Count > before || sun is null ? null : new SceneLook(sun, ambientSky, ambientGround, top, horizon, bottom, fogColour, fogStart, fogEnd);
     }
 
+    private static Dictionary<string, MaterialLook> ReadMaterials(JsonElement e, List<string> faults)
+    {
+        var all = new Dictionary<string, MaterialLook>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            var where = $"materials '{p.Name}'";
+            if (p.Value.ValueKind != JsonValueKind.Object) { faults.Add($"{where}: must be an object"); continue; }
+            var before = faults.Count;
+            Unknown(p.Value, MaterialFields, where, faults);
+            var r = new Reader(p.Value, where, faults);
+            var colour = r.Colour("color");
+            var tiling = p.Value.TryGetProperty("tiling", out _) ? r.Number("tiling", 0.01f, 1000f) : 1f;
+            var world = p.Value.TryGetProperty("worldMapped", out var wv) && wv.ValueKind == JsonValueKind.True;
+            if (p.Value.TryGetProperty("worldMapped", out wv) && wv.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                faults.Add($"{where}: 'worldMapped' must be true or false, not {wv.GetRawText()}");
+            TextureRecipe? texture = null;
+            if (p.Value.TryGetProperty("texture", out _) && r.Object("texture") is { } t) texture = ReadTexture(t, where + ".texture", faults);
+            if (faults.Count == before) all[p.Name] = new MaterialLook(colour, texture, tiling, world);
+        }
+        foreach (var name in WorldMaterials)
+            if (!all.ContainsKey(name) && !faults.Any(f => f.StartsWith($"materials '{name}'", StringComparison.Ordinal)))
+                faults.Add($"materials: '{name}' is missing (the world is built of it)");
+        return all;
+    }
+
+    private static TextureRecipe? ReadTexture(JsonElement e, string where, List<string> faults)
+    {
+        var before = faults.Count;
+        Unknown(e, TextureFields, where, faults);
+        var pattern = e.TryGetProperty("pattern", out var pv) && pv.ValueKind == JsonValueKind.String ? pv.GetString() : null;
+        if (pattern is not ("noise" or "checker" or "stripes" or "brick"))
+            faults.Add($"{where}: 'pattern' must be \"noise\", \"checker\", \"stripes\" or \"brick\", not {(pv.ValueKind == JsonValueKind.Undefined ? "missing" : pv.GetRawText())}");
+        Color a = default, b = default;
+        if (!e.TryGetProperty("colors", out var cv) || cv.ValueKind != JsonValueKind.Array || cv.GetArrayLength() != 2)
+            faults.Add($"{where}: 'colors' must be a list of two colours");
+        else
+        {
+            var pair = new Reader(e, where, faults);
+            a = pair.Colour(cv[0], "colors[0]");
+            b = pair.Colour(cv[1], "colors[1]");
+        }
+        var count = (int)new Reader(e, where, faults).Number("count", 1f, 256f, whole: true);
+        if (faults.Count > before) return null;
+        return pattern switch
+        {
+            "noise" => TextureRecipe.Noise(a, b, count),
+            "checker" => TextureRecipe.Checker(a, b, count),
+            "stripes" => TextureRecipe.Stripes(a, b, count),
+            _ => TextureRecipe.Brick(a, b, count),
+        };
+    }
+
     private static LightBakeSettings? ReadBake(JsonElement e, List<string> faults)
     {
         var before = faults.Count;
@@ -186,6 +263,11 @@ public sealed class LookFile
         public Color Colour(string name)
         {
             if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return default; }
+            return Colour(v, name);
+        }
+
+        public Color Colour(JsonElement v, string name)
+        {
             if (v.ValueKind == JsonValueKind.String)
                 try { return Color.FromHex(v.GetString()!); }
                 catch (FormatException) { }

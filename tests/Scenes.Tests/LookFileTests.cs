@@ -20,6 +20,10 @@ public class LookFileTests
         Assert.Equal((look.Menu.SkyHorizon, look.Menu.FogColor, look.Menu.FogEnd), (rs.SkyHorizonColor, rs.FogColor, rs.FogEnd));
         Assert.Equal((look.Menu.Sun.Color, look.Menu.Sun.Intensity), (light.Color, light.Intensity));
         Assert.True(light.Direction.Y < -0.3f, $"the sun shines down: {light.Direction}");
+
+        var wall = look.Material("Wall");
+        Assert.Equal(("Wall", true, TexturePattern.Brick), (wall.Name, wall.WorldMapped, wall.Texture!.Pattern));
+        Assert.NotSame(wall, look.Material("Wall"));
     }
 
     public static TheoryData<string, string> Faults => new()
@@ -32,6 +36,9 @@ public class LookFileTests
         { "$.bake.texelsize=0.3", "look.json: bake: unknown field 'texelsize'" },
         { "$.weather={}", "look.json: the file: unknown field 'weather'" },
         { "$.menu.sun=3", "look.json: menu: 'sun' must be an object" },
+        { "$.materials.Sand.texture.pattern=\"plaid\"", "look.json: materials 'Sand'.texture: 'pattern' must be \"noise\", \"checker\", \"stripes\" or \"brick\", not \"plaid\"" },
+        { "$.materials.Roof.texture.colors=[\"#FFFFFF\"]", "look.json: materials 'Roof'.texture: 'colors' must be a list of two colours" },
+        { "$.materials.Door.worldMapped=1", "look.json: materials 'Door': 'worldMapped' must be true or false, not 1" },
     };
 
     [Theory]
@@ -45,6 +52,7 @@ public class LookFileTests
     [Theory]
     [InlineData("$.bake", "look.json: 'bake' is missing")]
     [InlineData("$.gameplay.ambientSky", "look.json: gameplay: 'ambientSky' is missing")]
+    [InlineData("$.materials.Tyre", "look.json: materials: 'Tyre' is missing (the world is built of it)")]
     public void A_missing_entry_is_named(string path, string line)
     {
         var e = Assert.Throws<LookFileException>(() => LookFile.Parse(JsonEdit.Remove(ShippedText, path)));
