@@ -19,28 +19,28 @@ public static class CompoundBuilder
     /// <summary>Block centres between the streets, on both axes.</summary>
     public static readonly float[] Blocks = [-60f, 0f, 60f];
 
+    /// <summary>The compound's materials, from the look file.</summary>
     private sealed class Palette
     {
-        public readonly Material Sand = Mat("Sand", new Color(0.66f, 0.61f, 0.52f), TextureRecipe.Noise(new Color(0.7f, 0.65f, 0.56f), new Color(0.6f, 0.55f, 0.46f), 12), 40f, world: true);
-        public readonly Material Road = Mat("Road", new Color(0.5f, 0.47f, 0.42f), TextureRecipe.Noise(new Color(0.52f, 0.49f, 0.44f), new Color(0.44f, 0.41f, 0.37f), 16), 8f, world: true);
-        public readonly Material Wall = Mat("Wall", new Color(0.74f, 0.62f, 0.48f), TextureRecipe.Brick(new Color(0.76f, 0.64f, 0.5f), new Color(0.62f, 0.55f, 0.45f), 10), 4f, world: true);
-        public readonly Material Plaster = Mat("Plaster", new Color(0.86f, 0.8f, 0.68f), TextureRecipe.Noise(new Color(0.88f, 0.82f, 0.7f), new Color(0.8f, 0.74f, 0.62f), 6), 3f, world: true);
-        public readonly Material Plaster2 = Mat("Plaster2", new Color(0.78f, 0.7f, 0.62f), TextureRecipe.Noise(new Color(0.8f, 0.72f, 0.64f), new Color(0.7f, 0.63f, 0.56f), 6), 3f, world: true);
-        public readonly Material Roof = Mat("Roof", new Color(0.55f, 0.45f, 0.38f), TextureRecipe.Stripes(new Color(0.58f, 0.47f, 0.4f), new Color(0.5f, 0.41f, 0.35f), 10), 2f, world: true);
-        public readonly Material Floor = Mat("Floor", new Color(0.6f, 0.52f, 0.44f), TextureRecipe.Checker(new Color(0.62f, 0.54f, 0.46f), new Color(0.55f, 0.48f, 0.4f), 8), 2f, world: true);
-        public readonly Material Wood = Mat("Crate", new Color(0.6f, 0.45f, 0.28f), TextureRecipe.Stripes(new Color(0.62f, 0.47f, 0.3f), new Color(0.5f, 0.37f, 0.22f), 6), 1f);
-        public readonly Material Metal = Mat("Metal", new Color(0.42f, 0.45f, 0.42f), null, 1f);
-        public readonly Material Olive = Mat("Olive", new Color(0.36f, 0.4f, 0.26f), null, 1f);
-        public readonly Material Rust = Mat("Rust", new Color(0.55f, 0.3f, 0.18f), null, 1f);
-        public readonly Material Tyre = Mat("Tyre", new Color(0.1f, 0.1f, 0.1f), null, 1f);
-        public readonly Material Glass = Mat("Glass", new Color(0.2f, 0.28f, 0.34f), null, 1f);
-        public readonly Material Sandbag = Mat("Sandbag", new Color(0.66f, 0.6f, 0.44f), TextureRecipe.Noise(new Color(0.7f, 0.63f, 0.46f), new Color(0.58f, 0.52f, 0.38f), 4), 1f);
-        public readonly Material Door = Mat("Door", new Color(0.35f, 0.25f, 0.16f), null, 1f);
-        public readonly Material Cloth = Mat("Awning", new Color(0.7f, 0.25f, 0.2f), TextureRecipe.Stripes(new Color(0.75f, 0.28f, 0.22f), new Color(0.9f, 0.85f, 0.75f), 6), 1f);
+        public readonly Material Sand = Look("Sand");
+        public readonly Material Road = Look("Road");
+        public readonly Material Wall = Look("Wall");
+        public readonly Material Plaster = Look("Plaster");
+        public readonly Material Plaster2 = Look("Plaster2");
+        public readonly Material Roof = Look("Roof");
+        public readonly Material Floor = Look("Floor");
+        public readonly Material Wood = Look("Crate");
+        public readonly Material Metal = Look("Metal");
+        public readonly Material Olive = Look("Olive");
+        public readonly Material Rust = Look("Rust");
+        public readonly Material Tyre = Look("Tyre");
+        public readonly Material Glass = Look("Glass");
+        public readonly Material Sandbag = Look("Sandbag");
+        public readonly Material Door = Look("Door");
+        public readonly Material Cloth = Look("Awning");
     }
 
-    private static Material Mat(string name, Color color, TextureRecipe? tex, float tiling, bool world = false) =>
-        new(color, tex) { Name = name, Tiling = new Vector2(tiling), WorldMapped = world };
+    private static Material Look(string name) => LookFile.Shipped.Material(name);
 
     /// <summary>Builds the compound under a new root named "Campaign Environment".</summary>
     public static GameObject Build()

@@ -58,10 +58,10 @@ public static class TdmArenaBuilder
     private static Material Mat(string name, Color color, TextureRecipe? tex = null, float tiling = 1f, bool world = false) =>
         new(color, tex) { Name = name, Tiling = new Vector2(tiling), WorldMapped = world };
 
-    private static readonly Material Sand = Mat("Arena Sand", new Color(0.68f, 0.62f, 0.5f), TextureRecipe.Noise(new Color(0.72f, 0.66f, 0.54f), new Color(0.6f, 0.55f, 0.44f), 12), 30f, world: true);
-    private static readonly Material Concrete = Mat("Arena Wall", new Color(0.62f, 0.6f, 0.56f), TextureRecipe.Brick(new Color(0.64f, 0.62f, 0.58f), new Color(0.52f, 0.5f, 0.47f), 8), 4f, world: true);
-    private static readonly Material Wood = Mat("Arena Crate", new Color(0.6f, 0.45f, 0.28f), TextureRecipe.Stripes(new Color(0.62f, 0.47f, 0.3f), new Color(0.5f, 0.37f, 0.22f), 6));
-    private static readonly Material Sandbag = Mat("Arena Sandbag", new Color(0.66f, 0.6f, 0.44f), TextureRecipe.Noise(new Color(0.7f, 0.63f, 0.46f), new Color(0.58f, 0.52f, 0.38f), 4));
+    private static readonly Material Sand = LookFile.Shipped.Material("Arena Sand");
+    private static readonly Material Concrete = LookFile.Shipped.Material("Arena Wall");
+    private static readonly Material Wood = LookFile.Shipped.Material("Arena Crate");
+    private static readonly Material Sandbag = LookFile.Shipped.Material("Arena Sandbag");
     private static readonly TextureRecipe BlueWallTexture = TextureRecipe.Noise(new Color(0.24f, 0.42f, 0.82f), new Color(0.18f, 0.34f, 0.7f), 6);
     private static readonly TextureRecipe RedWallTexture = TextureRecipe.Noise(new Color(0.84f, 0.26f, 0.2f), new Color(0.7f, 0.2f, 0.15f), 6);
     private static readonly Color BluePadColor = new(0.3f, 0.4f, 0.62f);
@@ -72,9 +72,9 @@ public static class TdmArenaBuilder
     private static readonly Material RedFloor = Mat("Red Pad", RedPadColor);
     private static readonly Material[] Containers =
     [
-        Mat("Container Green", new Color(0.3f, 0.42f, 0.3f), TextureRecipe.Stripes(new Color(0.32f, 0.44f, 0.32f), new Color(0.24f, 0.34f, 0.24f), 12)),
-        Mat("Container Orange", new Color(0.72f, 0.42f, 0.18f), TextureRecipe.Stripes(new Color(0.74f, 0.44f, 0.2f), new Color(0.6f, 0.34f, 0.14f), 12)),
-        Mat("Container Grey", new Color(0.45f, 0.48f, 0.5f), TextureRecipe.Stripes(new Color(0.47f, 0.5f, 0.52f), new Color(0.37f, 0.4f, 0.42f), 12)),
+        LookFile.Shipped.Material("Container Green"),
+        LookFile.Shipped.Material("Container Orange"),
+        LookFile.Shipped.Material("Container Grey"),
     ];
 
     private static Vector3 At(float x, float z, float y = 0f) => Centre + new Vector3(x, y, z);
