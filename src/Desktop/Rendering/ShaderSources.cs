@@ -155,8 +155,13 @@ internal static class ShaderSources
             color *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
         #endif
         #ifdef SPECULAR
+        #ifdef BAKED
+            float highlight = specular * baked.x;  // dimmed in the baked shadow with the sun
+        #else
+            float highlight = specular;
+        #endif
             if (diffuse > 0.0)
-                color += lightColor * specular * pow(max(dot(n, normalize(toEye / dist - lightDir)), 0.0), 48.0);
+                color += lightColor * highlight * pow(max(dot(n, normalize(toEye / dist - lightDir)), 0.0), 48.0);
         #endif
         #endif
         #else
