@@ -70,7 +70,8 @@ public sealed class WindowMatchBench : IBenchmark
         var steady = frames.Skip(frames.Count / 10).ToList();  // past the first tenth: steady frames
 
         context.Out.WriteLine($"  mission {mission}: {frames.Count} frames of play, {play.PlaySeconds:0} s; start to first frame of play {play.FirstPlaySeconds:0.00} s, launch to it {launched + play.FirstPlaySeconds:0.00} s " +
-                              $"(that frame {play.FirstPlayMs:0.0} ms: update {play.FirstPlaySplit.Update:0.0}, draw {play.FirstPlaySplit.Draw:0.0}); slowest frame after it {play.WorstAfterFirstMs:0.0} ms");
+                              $"(that frame {play.FirstPlayMs:0.0} ms: update {play.FirstPlaySplit.Update:0.0}, draw {play.FirstPlaySplit.Draw:0.0}); slowest frame after it {play.WorstAfterFirstMs:0.0} ms; " +
+                              $"the scene's light bake {RenderScene.Of(rt).BakeMilliseconds:0.0} ms");
         context.Report("frame (update + draw), median", median, "ms");
         context.Report("frame, 95th percentile", p95, "ms");
         context.Report("frames over 16.7 ms", over, "%", "goal: under 2 %");
