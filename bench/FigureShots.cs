@@ -81,7 +81,7 @@ public sealed class FigureShots : IBenchmark
             void Shot(string what)
             {
                 var path = Path.GetFullPath(Path.Combine(dir, $"{prefix}-{what}.png"));
-                Save(path);
+                ScreenPicture.Save(path);
                 context.Out.WriteLine($"  {what}: {path}");
             }
             for (var i = 0; i < 40; i++) Frame();
@@ -114,13 +114,5 @@ public sealed class FigureShots : IBenchmark
         rig.fighting = () => aiming;
         FigureBuilder.Build(root, look, new FigureOptions(Gun: true)).Rig(rig);
         return rig;
-    }
-
-    private static void Save(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
     }
 }

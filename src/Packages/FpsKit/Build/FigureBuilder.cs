@@ -48,7 +48,7 @@ public static class FigureBuilder
         var pose = new GameObject("Pose", root.Transform);
         var hips = Node("Hips", pose.Transform, HipsAt);
         var torso = Part("Torso", hips, TorsoAt, TorsoSize, BodyPart.Torso, hit, sphere: false);
-        PartModels.Draw(new GameObject("Torso Mesh", torso), FigureMeshes.Torso, shirt, trousers);
+        PartModels.Draw(new GameObject("Torso Mesh", torso), FigureMeshes.Torso, shirt, helmet, trousers);
         var head = Part("Head", torso, HeadAt, HeadSize, BodyPart.Head, hit, sphere: true);
         if (hit is not null) head.GameObject.Tag = KitTags.Head;
         PartModels.Draw(new GameObject("Head Mesh", head), FigureMeshes.Head, skin, helmet);

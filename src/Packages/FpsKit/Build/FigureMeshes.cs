@@ -11,7 +11,7 @@ internal static class FigureMeshes
 {
     private static readonly Vector3 Across = new(0f, 0f, 90f), Along = Vector3.Zero;
 
-    /// <summary>Shirt, trousers: chest, round shoulders, waist; the plate carrier with pouches, the belt and the pelvis below.</summary>
+    /// <summary>Shirt, vest (the helmet's material), trousers: chest and round shoulders; the plate carrier with pouches; the belt and the pelvis below.</summary>
     public static Mesh Torso => torso.Value;
 
     /// <summary>Skin, helmet: head with nose and neck; the helmet's dome. The face looks along −Z.</summary>
@@ -37,8 +37,8 @@ internal static class FigureMeshes
         MeshPart.At(Mesh.Box, new Vector3(0f, 0.03f, 0f), new Vector3(0.42f, 0.34f, 0.25f), 1),
         MeshPart.At(Mesh.Box, new Vector3(-0.09f, -0.07f, -0.14f), new Vector3(0.11f, 0.11f, 0.05f), 1),
         MeshPart.At(Mesh.Box, new Vector3(0.09f, -0.07f, -0.14f), new Vector3(0.11f, 0.11f, 0.05f), 1),
-        MeshPart.At(Mesh.Box, new Vector3(0f, -0.26f, 0f), new Vector3(0.37f, 0.07f, 0.23f), 1),
-        MeshPart.At(Mesh.Box, new Vector3(0f, -0.36f, 0f), new Vector3(0.35f, 0.14f, 0.21f), 1)));
+        MeshPart.At(Mesh.Box, new Vector3(0f, -0.26f, 0f), new Vector3(0.37f, 0.07f, 0.23f), 2),
+        MeshPart.At(Mesh.Box, new Vector3(0f, -0.36f, 0f), new Vector3(0.35f, 0.14f, 0.21f), 2)));
 
     private static readonly Lazy<Mesh> head = new(() => Mesh.Combine("figure head",
         MeshPart.At(Mesh.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(0.2f, 0.13f, 0.22f)),
