@@ -67,13 +67,13 @@ public sealed class CombatFrameDraw : IBenchmark
                 shots = PlayerWeapon.ShotsFired;
                 if (!taken && fired && i > 60 && EnemyInView(arena))
                 {
-                    Save(shotPath!);
+                    ScreenPicture.Save(shotPath!);
                     context.Out.WriteLine($"  screenshot at {rt.Time.GameTime:0.00} s ({bot.Activity}): {Path.GetFullPath(shotPath!)}");
                     taken = true;
                 }
                 if (arena.Enemies.All(e => e.body!.IsDead) && taken) break;
             }
-            if (!taken) { Save(shotPath!); context.Out.WriteLine($"  screenshot at the end: {Path.GetFullPath(shotPath!)}"); }
+            if (!taken) { ScreenPicture.Save(shotPath!); context.Out.WriteLine($"  screenshot at the end: {Path.GetFullPath(shotPath!)}"); }
             var sorted = draws.Order().ToArray();
             context.Report("frames drawn", sorted.Length, "");
             context.Report("scene draw, median", sorted[sorted.Length / 2], "ms");
@@ -96,14 +96,6 @@ public sealed class CombatFrameDraw : IBenchmark
             if (d.Length() < 30f && Mathx.Angle(cam.Forward, d) < 8f) return true;
         }
         return false;
-    }
-
-    private static void Save(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Raylib.ExportImage(image, Path.GetFullPath(path));
-        Raylib.UnloadImage(image);
     }
 
     /// <summary>The interface's rectangles and texts, plainly: enough to see the overlays in the picture.</summary>

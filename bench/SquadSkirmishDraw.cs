@@ -68,7 +68,7 @@ public sealed class SquadSkirmishDraw : IBenchmark
                 var flashing = yard!.All.Count(b => b.gun!.muzzleFlash is { Enabled: true });
                 if (!taken && rt.Time.GameTime > 3.0 && flashing >= 2)
                 {
-                    Save(shotPath!);
+                    ScreenPicture.Save(shotPath!);
                     context.Out.WriteLine($"  screenshot at {rt.Time.GameTime:0.00} s, blue {yard.BlueAlive} red {yard.RedAlive}: {Path.GetFullPath(shotPath!)}");
                     taken = true;
                 }
@@ -78,7 +78,7 @@ public sealed class SquadSkirmishDraw : IBenchmark
                     break;
                 }
             }
-            if (!taken) { Save(shotPath!); context.Out.WriteLine($"  screenshot at the end: {Path.GetFullPath(shotPath!)}"); }
+            if (!taken) { ScreenPicture.Save(shotPath!); context.Out.WriteLine($"  screenshot at the end: {Path.GetFullPath(shotPath!)}"); }
             var sorted = draws.Order().ToArray();
             context.Report("frames drawn", sorted.Length, "");
             context.Report("scene draw, median", sorted[sorted.Length / 2], "ms");
@@ -88,13 +88,5 @@ public sealed class SquadSkirmishDraw : IBenchmark
         {
             Raylib.CloseWindow();
         }
-    }
-
-    private static void Save(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Raylib.ExportImage(image, Path.GetFullPath(path));
-        Raylib.UnloadImage(image);
     }
 }

@@ -5,13 +5,16 @@ namespace Dustline.Packages.FpsKit;
 
 /// <summary>
 /// What a figure is built with besides its body: hit parts (each body part a collider on the character layer,
-/// handed to the callback for its hit component), a hand at the end of each arm, a rifle in the right hand.
+/// handed to the callback for its hit component), bare hands at the end of the arms, a rifle in the right hand
+/// (a figure with the rifle always has hands, on it).
 /// </summary>
 public readonly record struct FigureOptions(Action<GameObject, BodyPart>? HitParts = null, bool Hands = false, bool Gun = false);
 
 /// <summary>
-/// The one human figure of boxes and spheres: Pose / Hips / Torso (Head with helmet, Arm L, Arm R), Leg L, Leg R,
-/// with its body measurements, dressed in a <see cref="CharacterLook"/>.
+/// The one human figure: Pose / Hips / Torso (Head with helmet, Arm L, Arm R), Leg L, Leg R, each limb an upper
+/// segment with an Elbow or Knee below it, with its body measurements, dressed in a <see cref="CharacterLook"/>.
+/// Each segment is one mesh of rounded parts with a slot per material, shared by every figure, and the materials
+/// are shared by every figure of a look, so a crowd of one look draws as a few instanced batches.
 /// </summary>
 public static class FigureBuilder
 {
@@ -22,51 +25,64 @@ public static class FigureBuilder
     public static readonly Vector3 UpperArmSize = new(0.13f, 0.56f, 0.13f);
     public static readonly Vector3 LegPartAt = new(0f, -0.45f, 0f);
     public static readonly Vector3 LegSize = new(0.17f, 0.9f, 0.19f);
+    /// <summary>The elbow below the upper arm's centre, the knee at the leg's centre.</summary>
+    public static readonly Vector3 ElbowAt = new(0f, -0.02f, 0f), KneeAt = Vector3.Zero;
     private static readonly Vector3 HipsAt = new(0f, HipsHeight, 0f);
     private static readonly Vector3 TorsoAt = new(0f, 0.3f, 0f);
     private static readonly Vector3 TorsoSize = new(0.46f, 0.58f, 0.26f);
     private static readonly Vector3 HeadAt = new(0f, 0.43f, 0f);
-    private static readonly Vector3 HelmetAt = new(0f, 0.07f, 0f);
-    private static readonly Vector3 HelmetSize = new(0.3f, 0.16f, 0.31f);
-    private static readonly Vector3 HandAt = new(0f, -0.6f, 0f);
-    private static readonly Vector3 HandSize = new(0.1f, 0.1f, 0.1f);
+    /// <summary>Boots: the same dark leather on every look.</summary>
+    private static readonly Color Gear = new(0.13f, 0.12f, 0.1f);
+
+    private static readonly Dictionary<(string, Color), Material> materials = new();
+    private static readonly object gate = new();
 
     /// <summary>Builds the figure under <paramref name="root"/>, its feet at the root's origin.</summary>
     public static CharacterFigure Build(GameObject root, CharacterLook look, FigureOptions options)
     {
-        Material shirt = PartModels.Flat(look.Shirt, "shirt"), trousers = PartModels.Flat(look.Trousers, "trousers"),
-            skin = PartModels.Flat(look.Skin, "skin"), helmet = PartModels.Flat(look.Helmet, "helmet");
+        Material shirt = Shared(look.Shirt, "shirt"), trousers = Shared(look.Trousers, "trousers"), skin = Shared(look.Skin, "skin"),
+            helmet = Shared(look.Helmet, "helmet"), gear = Shared(Gear, "gear");
         var hit = options.HitParts;
+        var hands = options.Hands || options.Gun;
 
         var pose = new GameObject("Pose", root.Transform);
         var hips = Node("Hips", pose.Transform, HipsAt);
-        var torso = Part("Torso", hips, TorsoAt, TorsoSize, Mesh.Box, shirt, BodyPart.Torso, hit, sphere: false);
-        var head = Part("Head", torso, HeadAt, HeadSize, Mesh.Sphere, skin, BodyPart.Head, hit, sphere: true);
+        var torso = Part("Torso", hips, TorsoAt, TorsoSize, BodyPart.Torso, hit, sphere: false);
+        PartModels.Draw(new GameObject("Torso Mesh", torso), FigureMeshes.Torso, shirt, helmet, trousers);
+        var head = Part("Head", torso, HeadAt, HeadSize, BodyPart.Head, hit, sphere: true);
         if (hit is not null) head.GameObject.Tag = KitTags.Head;
-        var cap = new GameObject("Helmet", head);
-        cap.Transform.LocalPosition = HelmetAt;
-        cap.Transform.LocalScale = HelmetSize;
-        PartModels.Draw(cap, Mesh.Sphere, helmet);
-        var armL = Limb("Arm L", torso, new Vector3(-ShoulderX, ShoulderY, 0f), "Upper Arm L", "Arm Mesh", UpperArmAt, UpperArmSize, shirt, BodyPart.Arm, hit);
-        if (options.Hands) Primitives.Create(Mesh.Box, skin, HandAt, HandSize, armL, "Hand");
-        var armR = Limb("Arm R", torso, new Vector3(ShoulderX, ShoulderY, 0f), "Upper Arm R", "Arm Mesh", UpperArmAt, UpperArmSize, shirt, BodyPart.Arm, hit);
-        if (options.Hands) Primitives.Create(Mesh.Box, skin, HandAt, HandSize, armR, "Hand");
-        var legL = Limb("Leg L", hips, new Vector3(-HipX, 0f, 0f), "Leg L Part", "Leg Mesh", LegPartAt, LegSize, trousers, BodyPart.Leg, hit);
-        var legR = Limb("Leg R", hips, new Vector3(HipX, 0f, 0f), "Leg R Part", "Leg Mesh", LegPartAt, LegSize, trousers, BodyPart.Leg, hit);
+        PartModels.Draw(new GameObject("Head Mesh", head), FigureMeshes.Head, skin, helmet);
+
+        var forearm = hands ? FigureMeshes.ForearmWithHand : FigureMeshes.Forearm;
+        Material[] forearmMats = hands ? [shirt, skin] : [shirt];
+        var (armL, elbowL) = Limb("Arm L", torso, new Vector3(-ShoulderX, ShoulderY, 0f), "Upper Arm L", "Arm", UpperArmAt, UpperArmSize, BodyPart.Arm, hit,
+            FigureMeshes.UpperArm, shirt, "Elbow", ElbowAt, forearm, forearmMats);
+        var (armR, elbowR) = Limb("Arm R", torso, new Vector3(ShoulderX, ShoulderY, 0f), "Upper Arm R", "Arm", UpperArmAt, UpperArmSize, BodyPart.Arm, hit,
+            FigureMeshes.UpperArm, shirt, "Elbow", ElbowAt, forearm, forearmMats);
+        var (legL, kneeL) = Limb("Leg L", hips, new Vector3(-HipX, 0f, 0f), "Leg L Part", "Leg", LegPartAt, LegSize, BodyPart.Leg, hit,
+            FigureMeshes.Thigh, trousers, "Knee", KneeAt, FigureMeshes.Shin, [trousers, gear]);
+        var (legR, kneeR) = Limb("Leg R", hips, new Vector3(HipX, 0f, 0f), "Leg R Part", "Leg", LegPartAt, LegSize, BodyPart.Leg, hit,
+            FigureMeshes.Thigh, trousers, "Knee", KneeAt, FigureMeshes.Shin, [trousers, gear]);
 
         Transform? gun = null;
         GameObject? gunModel = null;
         MeshRenderer? flash = null;
-        if (options.Gun) (gun, gunModel, flash) = Rifle(armR, PartModels.Flat(look.Gun, "gun"));
-        return new CharacterFigure(pose.Transform, hips, torso, head, armL, armR, legL, legR, gun, gunModel, flash);
+        if (options.Gun) (gun, gunModel, flash) = Rifle(armR, Shared(look.Gun, "gun"));
+        return new CharacterFigure(pose.Transform, hips, torso, head, armL, armR, legL, legR, gun, gunModel, flash)
+        {
+            ElbowLeft = elbowL, ElbowRight = elbowR, KneeLeft = kneeL, KneeRight = kneeR,
+        };
     }
+
+    /// <summary>The rifle's rest rotation in the right arm: the barrel along the arm, forward once the arm is raised.</summary>
+    public static readonly Quaternion GunRest = Mathx.Euler(-90f, 0f, 0f);
 
     /// <summary>The rifle in the right hand, pointing along the arm (forward once the arm is raised), with its hidden muzzle flash.</summary>
     private static (Transform, GameObject, MeshRenderer) Rifle(Transform arm, Material gunMat)
     {
         var gun = new GameObject("Gun", arm) { Layer = KitLayers.Npc };
         gun.Transform.LocalPosition = new Vector3(-0.05f, -0.56f, -0.06f);
-        gun.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
+        gun.Transform.LocalRotation = GunRest;
         var gunModel = new GameObject("Gun Model", gun.Transform);
         gunModel.Transform.LocalRotation = Mathx.Euler(0f, 0f, 0f);
         PartModels.Draw(gunModel, Mesh.Combine("npc rifle",
@@ -82,6 +98,16 @@ public static class FigureBuilder
         return (gun.Transform, gunModel, flashRenderer);
     }
 
+    /// <summary>One material per look colour and part name for every figure (the squad's colour presets repaint them in place).</summary>
+    private static Material Shared(Color c, string name)
+    {
+        lock (gate)
+        {
+            if (!materials.TryGetValue((name, c), out var m)) materials[(name, c)] = m = PartModels.Flat(c, name);
+            return m;
+        }
+    }
+
     private static Transform Node(string name, Transform parent, Vector3 at)
     {
         var n = new GameObject(name, parent);
@@ -90,29 +116,28 @@ public static class FigureBuilder
     }
 
     /// <summary>
-    /// A joint at <paramref name="at"/> with its limb hanging from it: with hit parts, the limb is the part
-    /// <paramref name="partName"/> with its mesh beneath; otherwise only the mesh <paramref name="meshName"/>.
+    /// A joint at <paramref name="at"/> with its limb hanging from it: the segment at <paramref name="limbAt"/> (with hit
+    /// parts the part <paramref name="partName"/>, otherwise "<paramref name="plainName"/>"), drawn by its mesh, and the
+    /// bend <paramref name="bendName"/> below it carrying the lower segment.
     /// </summary>
-    private static Transform Limb(string name, Transform parent, Vector3 at, string partName, string meshName, Vector3 limbAt, Vector3 size,
-        Material material, BodyPart part, Action<GameObject, BodyPart>? hit)
+    private static (Transform joint, Transform bend) Limb(string name, Transform parent, Vector3 at, string partName, string plainName, Vector3 limbAt, Vector3 size,
+        BodyPart part, Action<GameObject, BodyPart>? hit, Mesh upper, Material upperMat, string bendName, Vector3 bendAt, Mesh lower, Material[] lowerMats)
     {
         var joint = Node(name, parent, at);
-        if (hit is not null) Part(partName, joint, limbAt, size, Mesh.Box, material, part, hit, sphere: false);
-        else Primitives.Create(Mesh.Box, material, limbAt, size, joint, meshName);
-        return joint;
+        var segment = Part(hit is null ? plainName : partName, joint, limbAt, size, part, hit, sphere: false);
+        PartModels.Draw(new GameObject(plainName + " Mesh", segment), upper, upperMat);
+        var bend = Node(bendName, segment, bendAt);
+        PartModels.Draw(new GameObject(bendName + " Mesh", bend), lower, lowerMats);
+        return (joint, bend);
     }
 
-    /// <summary>A body part at <paramref name="at"/> with its mesh "<paramref name="name"/> Mesh" of <paramref name="size"/>; a collider too with hit parts.</summary>
-    private static Transform Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh mesh, Material material, BodyPart part,
-        Action<GameObject, BodyPart>? hit, bool sphere)
+    /// <summary>A body part at <paramref name="at"/>; with hit parts a collider of <paramref name="size"/> on the character layer.</summary>
+    private static Transform Part(string name, Transform parent, Vector3 at, Vector3 size, BodyPart part, Action<GameObject, BodyPart>? hit, bool sphere)
     {
         var obj = new GameObject(name, parent);
-        if (hit is not null) obj.Layer = KitLayers.Npc;
         obj.Transform.LocalPosition = at;
-        var visual = new GameObject(name + " Mesh", obj.Transform);
-        visual.Transform.LocalScale = size;
-        PartModels.Draw(visual, mesh, material);
         if (hit is null) return obj.Transform;
+        obj.Layer = KitLayers.Npc;
         if (sphere)
         {
             var s = obj.AddComponent<SphereCollider>();

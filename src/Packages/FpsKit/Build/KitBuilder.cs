@@ -229,6 +229,11 @@ public static class KitBuilder
 public sealed record CharacterFigure(Transform Pose, Transform Hips, Transform Torso, Transform Head, Transform ArmLeft, Transform ArmRight,
     Transform LegLeft, Transform LegRight, Transform? Gun, GameObject? GunModel, MeshRenderer? MuzzleFlash)
 {
+    public Transform? ElbowLeft { get; init; }
+    public Transform? ElbowRight { get; init; }
+    public Transform? KneeLeft { get; init; }
+    public Transform? KneeRight { get; init; }
+
     /// <summary>Hands the parts to <paramref name="rig"/>.</summary>
     public void Rig(CharacterRig rig)
     {
@@ -240,6 +245,10 @@ public sealed record CharacterFigure(Transform Pose, Transform Hips, Transform T
         rig.armRight = ArmRight;
         rig.legLeft = LegLeft;
         rig.legRight = LegRight;
+        rig.elbowLeft = ElbowLeft;
+        rig.elbowRight = ElbowRight;
+        rig.kneeLeft = KneeLeft;
+        rig.kneeRight = KneeRight;
         rig.gun = Gun;
     }
 }
