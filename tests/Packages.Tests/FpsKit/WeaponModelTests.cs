@@ -60,7 +60,7 @@ public class WeaponModelTests
         Assert.Equal(shots + 1, PlayerWeapon.ShotsFired);
         Assert.True(weapon.muzzleFlash!.Enabled);
         Assert.Equal(own.Select(m => m.Color), model.Materials.Select(m => m.Color));
-        Assert.All(model.Materials, m => Assert.True(m.Emission.R > 0.3f && m.Emission.G > 0.2f, m.Name));
+        Assert.All(model.Materials, m => Assert.True(m.Emission.R > 0.2f && m.Emission.G > 0.1f, m.Name));
         Assert.All(own, m => Assert.Equal(Color.Black, m.Emission));
         w.Input.SetMouseButton(MouseButton.Left, false);
         w.Frame();

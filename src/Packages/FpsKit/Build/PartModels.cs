@@ -7,7 +7,7 @@ namespace Dustline.Packages.FpsKit;
 public static class PartModels
 {
     /// <summary>What a muzzle flash adds to the weapon's materials for the frame it lights them.</summary>
-    public static readonly Color FlashLight = new(0.55f, 0.38f, 0.14f);
+    public static readonly Color FlashLight = new(0.26f, 0.17f, 0.06f);
 
     private static readonly Dictionary<string, (Mesh mesh, Material[] materials)> models = new(StringComparer.Ordinal);
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material[], Material[]> flashLit = new();
