@@ -22,8 +22,8 @@ public class WeaponModelTests
         var (held, heldMaterials) = PartModels.Held(data);
         Assert.NotSame(view, held);
         Assert.InRange(viewMaterials.Length, 2, 3);
-        Assert.InRange(heldMaterials.Length, 1, 3);
-        // The held model wears the weapon's colours and is the cheaper of the two (figures hold it by the dozen).
+        Assert.InRange(heldMaterials.Length, 1, 2);
+        // The held model wears the weapon's colours and is the cheaper of the two, in draws and in triangles (figures hold it by the dozen).
         Assert.Subset(viewMaterials.Select(m => m.Color).ToHashSet(), heldMaterials.Select(m => m.Color).ToHashSet());
         Assert.True(held.TriangleCount < view.TriangleCount, $"{data.Id}: held {held.TriangleCount} triangles, view {view.TriangleCount}");
         // Both models point the same way from the same grip, and a gun's flash leaves its barrel's end.
@@ -44,6 +44,16 @@ public class WeaponModelTests
         return (w, p!);
     }
 
+    /// <summary>The left button down for one frame (the shot leaves in it), then up.</summary>
+    private static void Pull(KitWorld w)
+    {
+        w.Input.SetMouseButton(MouseButton.Left, true);
+        w.Frame();
+        w.Input.SetMouseButton(MouseButton.Left, false);
+    }
+
+    private static MeshRenderer ModelOf(PlayerWeapon weapon) => weapon.Transform.Find("Model")!.GameObject.GetComponent<MeshRenderer>()!;
+
     [Theory]
     [InlineData(0)] // carbine, automatic
     [InlineData(4)] // marksman rifle, a pull a shot
@@ -52,17 +62,15 @@ public class WeaponModelTests
         var (w, player) = Start(equipped);
         using var _ = w;
         var weapon = player.GetComponentInChildren<WeaponInventory>()!.Current!;
-        var model = weapon.Transform.Find("Model")!.GameObject.GetComponent<MeshRenderer>()!;
+        var model = ModelOf(weapon);
         var own = model.Materials;
         var shots = PlayerWeapon.ShotsFired;
-        w.Input.SetMouseButton(MouseButton.Left, true);
-        w.Frame();
+        Pull(w);
         Assert.Equal(shots + 1, PlayerWeapon.ShotsFired);
         Assert.True(weapon.muzzleFlash!.Enabled);
         Assert.Equal(own.Select(m => m.Color), model.Materials.Select(m => m.Color));
         Assert.All(model.Materials, m => Assert.True(m.Emission.R > 0.2f && m.Emission.G > 0.1f, m.Name));
         Assert.All(own, m => Assert.Equal(Color.Black, m.Emission));
-        w.Input.SetMouseButton(MouseButton.Left, false);
         w.Frame();
         Assert.Same(own, model.Materials);
         w.Frames(30);
@@ -74,10 +82,8 @@ public class WeaponModelTests
     {
         var (w, player) = Start(0);
         using var _ = w;
-        var model = player.GetComponentInChildren<WeaponInventory>()!.Current!.Transform.Find("Model")!.GameObject.GetComponent<MeshRenderer>()!;
-        w.Input.SetMouseButton(MouseButton.Left, true);
-        w.Frame();
-        w.Input.SetMouseButton(MouseButton.Left, false);
+        var model = ModelOf(player.GetComponentInChildren<WeaponInventory>()!.Current!);
+        Pull(w);
         Material[] green = [new Material(new Color(0.3f, 0.95f, 0.4f))];
         model.Materials = green;
         w.Frames(2);
@@ -94,9 +100,7 @@ public class WeaponModelTests
         var restTurn = view.Transform.LocalRotation;
         var forward = Vector3.Transform(-Vector3.UnitZ, restTurn);
 
-        w.Input.SetMouseButton(MouseButton.Left, true);
-        w.Frame();
-        w.Input.SetMouseButton(MouseButton.Left, false);
+        Pull(w);
         w.Frames(2);
         Assert.True(view.Transform.LocalPosition.Z > rest.Z + 0.01f, "kicked back");
         Assert.True(Vector3.Transform(-Vector3.UnitZ, view.Transform.LocalRotation).Y > forward.Y + 0.02f, "muzzle up");
