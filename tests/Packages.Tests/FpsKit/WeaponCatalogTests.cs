@@ -92,8 +92,13 @@ public class WeaponCatalogTests
         Assert.Contains(fault, e.Message);
     }
 
-    public static TheoryData<string, string> MissingModels => new()
+    private static string Parts(string field, params string[] colours) =>
+        $$""" "{{field}}": [ {{string.Join(", ", colours.Select((c, i) => $$"""{ "shape": "box", "at": [0, 0, {{i * -0.1}}], "size": [0.1, 0.1, 0.1], "color": "{{c}}" }"""))}} ], """;
+
+    public static TheoryData<string, string> BadModels => new()
     {
+        { Parts("parts", "#101010", "#202020", "#303030", "#404040") + ThirdPerson, "'parts' uses 4 colours; the first-person model may use at most 3 (each colour is a draw)" },
+        { FirstPerson + Parts("held", "#101010", "#202020", "#303030"), "'held' uses 3 colours; the third-person model may use at most 2 (each colour is a draw)" },
         { ThirdPerson, "'parts' must be a list of at least one model part (the first-person model)" },
         { FirstPerson, "'held' must be a list of at least one model part (the third-person model)" },
         { FirstPerson + """ "held": [], """, "'held' must be a list of at least one model part (the third-person model)" },
@@ -102,8 +107,8 @@ public class WeaponCatalogTests
     };
 
     [Theory]
-    [MemberData(nameof(MissingModels))]
-    public void A_weapon_without_one_of_its_models_is_refused_with_the_file_weapon_and_model_named(string models, string fault)
+    [MemberData(nameof(BadModels))]
+    public void A_weapon_without_one_of_its_models_or_in_too_many_colours_is_refused_with_the_file_weapon_and_model_named(string models, string fault)
     {
         var e = Assert.Throws<WeaponDataException>(() =>
             WeaponCatalog.Parse(File(s0: Weapon("carbine", extra: StoreValues, models: models)), "data/weapons.json"));

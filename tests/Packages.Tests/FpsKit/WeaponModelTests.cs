@@ -21,8 +21,7 @@ public class WeaponModelTests
         var (view, viewMaterials) = PartModels.Weapon(data);
         var (held, heldMaterials) = PartModels.Held(data);
         Assert.NotSame(view, held);
-        Assert.InRange(viewMaterials.Length, 2, 3);
-        Assert.InRange(heldMaterials.Length, 1, 2);
+        Assert.True(viewMaterials.Length >= 2, $"{data.Id}: a first-person model in one colour reads as a silhouette");
         // The held model wears the weapon's colours and is the cheaper of the two, in draws and in triangles (figures hold it by the dozen).
         Assert.Subset(viewMaterials.Select(m => m.Color).ToHashSet(), heldMaterials.Select(m => m.Color).ToHashSet());
         Assert.True(held.TriangleCount < view.TriangleCount, $"{data.Id}: held {held.TriangleCount} triangles, view {view.TriangleCount}");

@@ -31,9 +31,6 @@ public sealed class ViewModel : Behaviour
     /// <summary>Shots kicked since start (tests read it: a kick is the fire trigger of the weapon's model).</summary>
     public int Kicks { get; private set; }
 
-    /// <summary>Share of the current reload done (0 to 1), or −1 when none runs.</summary>
-    public float ReloadProgress => reloadLeft > 0f ? 1f - reloadLeft / reloadTime : -1f;
-
     protected override void OnLoad()
     {
         input ??= GetComponentInParent<PlayerInputState>();
@@ -108,7 +105,7 @@ public sealed class ViewModel : Behaviour
     /// tugged down as the magazine comes out, jolts up as the new one is slapped in, is racked back, and rights
     /// itself. Returns the offset from rest (metres) and the turn (pitch, yaw, roll in degrees).
     /// </summary>
-    public static (Vector3 offset, Vector3 turn) ReloadPose(float t)
+    private static (Vector3 offset, Vector3 turn) ReloadPose(float t)
     {
         t = Mathx.Clamp01(t);
         var tilt = Smooth(t / 0.2f) * (1f - Smooth((t - 0.82f) / 0.18f)); // over, held, back

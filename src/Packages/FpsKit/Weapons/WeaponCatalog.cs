@@ -30,6 +30,9 @@ public sealed class WeaponCatalog
     private static readonly string[] StoreFields = ["price", "range", "fireRate", "damage", "reloadTime"];
     private static readonly string[] PartFields = ["shape", "at", "size", "turn", "color"];
 
+    /// <summary>Colours a first-person and a third-person model may use: each is a material and a draw.</summary>
+    public const int MaxViewColours = 3, MaxHeldColours = 2;
+
     /// <summary>How far from the weapon's origin, in metres, a part or the muzzle may sit.</summary>
     private const float PartReach = 5f;
 
@@ -162,8 +165,8 @@ public sealed class WeaponCatalog
         if (kind == WeaponKind.Melee && clip != 0) faults.Add($"{where}: a melee weapon has no clip ('clip' must be 0)");
         if (clip > 0 && reload <= 0f) faults.Add($"{where}: a weapon with a clip needs a 'reloadTime' above 0");
 
-        var parts = ReadModel(e, "parts", "first-person", where, faults);
-        var held = ReadModel(e, "held", "third-person", where, faults);
+        var parts = ReadModel(e, "parts", "first-person", MaxViewColours, where, faults);
+        var held = ReadModel(e, "held", "third-person", MaxHeldColours, where, faults);
 
         StoreValues? store = null;
         var hasStore = e.TryGetProperty("store", out var se);
@@ -191,8 +194,8 @@ public sealed class WeaponCatalog
         };
     }
 
-    /// <summary>One model of a weapon: the list <paramref name="field"/> of at least one part.</summary>
-    private static List<WeaponPart> ReadModel(JsonElement e, string field, string what, string where, List<string> faults)
+    /// <summary>One model of a weapon: the list <paramref name="field"/> of at least one part, in at most <paramref name="maxColours"/> colours.</summary>
+    private static List<WeaponPart> ReadModel(JsonElement e, string field, string what, int maxColours, string where, List<string> faults)
     {
         var parts = new List<WeaponPart>();
         if (!e.TryGetProperty(field, out var pa) || pa.ValueKind != JsonValueKind.Array || pa.GetArrayLength() == 0)
@@ -207,6 +210,9 @@ public sealed class WeaponCatalog
             if (part is not null) parts.Add(part);
             pi++;
         }
+        var colours = parts.Select(p => p.Color).Distinct().Count();
+        if (colours > maxColours)
+            faults.Add($"{where}: '{field}' uses {colours} colours; the {what} model may use at most {maxColours} (each colour is a draw)");
         return parts;
     }
 
