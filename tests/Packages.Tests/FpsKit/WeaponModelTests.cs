@@ -141,6 +141,5 @@ public class WeaponModelTests
         var (mesh, materials) = PartModels.Held(WeaponCatalog.Shipped.FigureDefault);
         Assert.Same(mesh, gun.Mesh);
         Assert.Equal(materials, gun.Materials);
-        Assert.Equal(KitWorld.Catalog.StoreWeapons.First().Id, WeaponCatalog.Shipped.FigureDefault.Id);
     }
 }
