@@ -34,11 +34,11 @@ public sealed class TdmClientFiguresTests
         Assert.Equal(others.Length, others.Select(BodyAt).Distinct().Count());
         Assert.DoesNotContain(agents.GetComponentsInChildren<BotHealth>(), h => others.All(f => h != BodyAt(f)));
 
-        // Each holds its weapon: a person's gun from the catalog, a bot's own rifle.
+        // Each holds its weapon's third-person model: a person's gun from the catalog, a bot's the figures' own.
         Mesh GunOf(byte f) => PuppetGun.Of(BodyAt(f)!.GameObject)!.Model.Mesh;
-        Assert.Same(PartModels.Weapon(WeaponCatalog.Shipped[Scout]).mesh, GunOf(0));
-        Assert.Same(PartModels.Weapon(WeaponCatalog.Shipped[Longshot]).mesh, GunOf(4));
-        Assert.Equal("npc rifle", GunOf(1).Name);
+        Assert.Same(PartModels.Held(WeaponCatalog.Shipped[Scout]).mesh, GunOf(0));
+        Assert.Same(PartModels.Held(WeaponCatalog.Shipped[Longshot]).mesh, GunOf(4));
+        Assert.Same(PartModels.Held(WeaponCatalog.Shipped.FigureDefault).mesh, GunOf(1));
 
         // The host's kills in the feed: names as on the board, the killer's weapon, sides as a red player's.
         var feed = KillFeed.Instance!;

@@ -270,7 +270,7 @@ public static class TdmArenaBuilder
             var model = new GameObject("Model", drop.Transform);
             model.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
             model.Transform.LocalEulerAngles = new Vector3(0f, 90f, 90f);
-            var (mesh, mats) = PartModels.Weapon(data);
+            var (mesh, mats) = PartModels.Held(data);
             PartModels.Draw(model, mesh, mats);
             var trigger = drop.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(1.4f, 1f, 1.4f);

@@ -23,11 +23,14 @@ public class WeaponCatalogTests
         { "kit": [ K0, K1, K2 ], "store": [ S0 ] }
         """;
 
-    private static string Weapon(string id, string kind = "gun", string extra = "", int clip = 10) =>
+    private const string FirstPerson = """ "parts": [ { "shape": "box", "at": [0, 0, 0], "size": [0.1, 0.1, 0.4], "color": "#202020" } ], """;
+    private const string ThirdPerson = """ "held": [ { "shape": "box", "at": [0, 0, -0.1], "size": [0.1, 0.1, 0.5], "color": "#303030" } ], """;
+
+    private static string Weapon(string id, string kind = "gun", string extra = "", int clip = 10, string models = FirstPerson + ThirdPerson) =>
         $$"""
         { "id": "{{id}}", "name": "{{id}} name", "kind": "{{kind}}", "damage": 10, "fireInterval": 0.1, "clip": {{clip}}, "reserve": 20,
-          "spread": 1, "recoil": 1, "range": 50, "reloadTime": 1.5, "automatic": true, "drawTime": 0.3, "sound": "rifle",
-          "muzzle": [0, 0, -0.5], "parts": [ { "shape": "box", "at": [0, 0, 0], "size": [0.1, 0.1, 0.4], "color": "#202020" } ]{{extra}} }
+          "spread": 1, "recoil": 1, "range": 50, "reloadTime": 1.5, "automatic": true, "drawTime": 0.3, "sound": "rifle", {{models}}
+          "muzzle": [0, 0, -0.5]{{extra}} }
         """;
 
     private const string StoreValues = """, "store": { "price": 100, "range": 0.5, "fireRate": 1.2, "damage": 0.4, "reloadTime": 0.6 }""";
@@ -73,6 +76,8 @@ public class WeaponCatalogTests
         { Weapon("carbine"), "store[0] 'carbine': a store weapon needs its 'store' values" },
         { Weapon("carbine", extra: StoreValues + ", \"clipp\": 3"), "store[0] 'carbine': unknown field 'clipp'" },
         { Weapon("carbine", extra: StoreValues).Replace("#202020", "grey"), "store[0] 'carbine' part 0: 'color' must be #RRGGBB" },
+        { Weapon("carbine", extra: StoreValues).Replace("#303030", "dark"), "store[0] 'carbine' held part 0: 'color' must be #RRGGBB" },
+        { Weapon("carbine", extra: StoreValues).Replace("\"held\": [ {", "\"held\": [ { \"glow\": 1,"), "store[0] 'carbine' held part 0: unknown field 'glow'" },
         { Weapon("carbine", extra: StoreValues).Replace("\"kind\": \"gun\"", "\"kind\": \"laser\""), "'kind' must be gun, melee or thrown (was 'laser')" },
         { Weapon("knife", extra: StoreValues), "the id 'knife' is used twice" },
         { Weapon("carbine", extra: StoreValues).Replace("\"reloadTime\": 1.5", "\"reloadTime\": 0"), "a weapon with a clip needs a 'reloadTime' above 0" },
@@ -85,6 +90,29 @@ public class WeaponCatalogTests
         var e = Assert.Throws<WeaponDataException>(() => WeaponCatalog.Parse(File(s0: entry), "data/weapons.json"));
         Assert.StartsWith("data/weapons.json: ", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    private static string Parts(string field, params string[] colours) =>
+        $$""" "{{field}}": [ {{string.Join(", ", colours.Select((c, i) => $$"""{ "shape": "box", "at": [0, 0, {{i * -0.1}}], "size": [0.1, 0.1, 0.1], "color": "{{c}}" }"""))}} ], """;
+
+    public static TheoryData<string, string> BadModels => new()
+    {
+        { Parts("parts", "#101010", "#202020", "#303030", "#404040") + ThirdPerson, "'parts' uses 4 colours; the first-person model may use at most 3 (each colour is a draw)" },
+        { FirstPerson + Parts("held", "#101010", "#202020", "#303030"), "'held' uses 3 colours; the third-person model may use at most 2 (each colour is a draw)" },
+        { ThirdPerson, "'parts' must be a list of at least one model part (the first-person model)" },
+        { FirstPerson, "'held' must be a list of at least one model part (the third-person model)" },
+        { FirstPerson + """ "held": [], """, "'held' must be a list of at least one model part (the third-person model)" },
+        { """ "parts": [], """ + ThirdPerson, "'parts' must be a list of at least one model part (the first-person model)" },
+        { FirstPerson + """ "held": { "shape": "box" }, """, "'held' must be a list of at least one model part (the third-person model)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadModels))]
+    public void A_weapon_without_one_of_its_models_or_in_too_many_colours_is_refused_with_the_file_weapon_and_model_named(string models, string fault)
+    {
+        var e = Assert.Throws<WeaponDataException>(() =>
+            WeaponCatalog.Parse(File(s0: Weapon("carbine", extra: StoreValues, models: models)), "data/weapons.json"));
+        Assert.Contains($"data/weapons.json: store[0] 'carbine': {fault}", e.Lines);
     }
 
     [Fact]

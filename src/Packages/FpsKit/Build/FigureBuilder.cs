@@ -67,7 +67,7 @@ public static class FigureBuilder
         Transform? gun = null;
         GameObject? gunModel = null;
         MeshRenderer? flash = null;
-        if (options.Gun) (gun, gunModel, flash) = Rifle(armR, Shared(look.Gun, "gun"));
+        if (options.Gun) (gun, gunModel, flash) = Rifle(armR);
         return new CharacterFigure(pose.Transform, hips, torso, head, armL, armR, legL, legR, gun, gunModel, flash)
         {
             ElbowLeft = elbowL, ElbowRight = elbowR, KneeLeft = kneeL, KneeRight = kneeR,
@@ -77,21 +77,21 @@ public static class FigureBuilder
     /// <summary>The rifle's rest rotation in the right arm: the barrel along the arm, forward once the arm is raised.</summary>
     public static readonly Quaternion GunRest = Mathx.Euler(-90f, 0f, 0f);
 
-    /// <summary>The rifle in the right hand, pointing along the arm (forward once the arm is raised), with its hidden muzzle flash.</summary>
-    private static (Transform, GameObject, MeshRenderer) Rifle(Transform arm, Material gunMat)
+    /// <summary>
+    /// The gun in the right hand, pointing along the arm (forward once the arm is raised), with its hidden muzzle
+    /// flash: the third-person model of the catalog's figure weapon, in its own materials.
+    /// </summary>
+    private static (Transform, GameObject, MeshRenderer) Rifle(Transform arm)
     {
         var gun = new GameObject("Gun", arm) { Layer = KitLayers.Npc };
         gun.Transform.LocalPosition = new Vector3(-0.05f, -0.56f, -0.06f);
         gun.Transform.LocalRotation = GunRest;
         var gunModel = new GameObject("Gun Model", gun.Transform);
-        gunModel.Transform.LocalRotation = Mathx.Euler(0f, 0f, 0f);
-        PartModels.Draw(gunModel, Mesh.Combine("npc rifle",
-            MeshPart.At(Mesh.Box, new Vector3(0f, 0.02f, -0.1f), new Vector3(0.06f, 0.09f, 0.5f)),
-            MeshPart.At(Mesh.Cylinder, new Vector3(0f, 0.04f, -0.5f), new Vector3(0.03f, 0.18f, 0.03f), new Vector3(90f, 0f, 0f)),
-            MeshPart.At(Mesh.Box, new Vector3(0f, -0.08f, -0.15f), new Vector3(0.04f, 0.14f, 0.06f)),
-            MeshPart.At(Mesh.Box, new Vector3(0f, 0f, 0.2f), new Vector3(0.05f, 0.1f, 0.18f))), gunMat);
+        var data = WeaponCatalog.Shipped.FigureDefault;
+        var (mesh, materials) = PartModels.Held(data);
+        PartModels.Draw(gunModel, mesh, materials);
         var flash = new GameObject("Muzzle Flash", gun.Transform);
-        flash.Transform.LocalPosition = new Vector3(0f, 0.04f, -0.72f);
+        flash.Transform.LocalPosition = data.Muzzle + new Vector3(0f, 0f, -0.06f);
         flash.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.22f);
         var flashRenderer = PartModels.Draw(flash, Mesh.Sphere, PartModels.Glow(new Color(1f, 0.8f, 0.4f), "npc muzzle flash"));
         flashRenderer.Enabled = false;

@@ -154,6 +154,7 @@ public static class KitBuilder
                 PartModels.Glow(new Color(1f, 0.72f, 0.28f), "muzzle flash"));
             r.Enabled = false;
             w.muzzleFlash = r;
+            w.glow = model.AddComponent<MuzzleGlow>();
         }
         return w;
     }

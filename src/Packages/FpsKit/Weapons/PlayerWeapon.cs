@@ -53,6 +53,8 @@ public sealed class PlayerWeapon : Behaviour
     public WeaponEffects? effects;
     public Transform? muzzle;
     public MeshRenderer? muzzleFlash;
+    /// <summary>Lights the weapon's model for the frame of each shot's flash.</summary>
+    public MuzzleGlow? glow;
     public GameObject? grenadeTemplate;
 
     // Kill camera.
@@ -211,7 +213,11 @@ public sealed class PlayerWeapon : Behaviour
         bloom = MathF.Min(bloom + 0.35f, 2.5f);
         if (Kind != WeaponKind.Thrown)
         {
-            if (muzzleFlash.Alive()) effects?.FlashMuzzle(muzzleFlash!);
+            if (muzzleFlash.Alive())
+            {
+                effects?.FlashMuzzle(muzzleFlash!);
+                if (glow.Alive()) glow!.Light();
+            }
             look?.AddRecoil(recoil, recoil * 0.25f * Rand.Range(-1f, 1f));
         }
         effects?.PlayShotSound(this);

@@ -26,9 +26,12 @@ public sealed class WeaponCatalog
 
     private static readonly string[] WeaponFields =
         ["id", "name", "kind", "damage", "fireInterval", "clip", "reserve", "spread", "recoil", "range", "reloadTime",
-         "automatic", "drawTime", "pellets", "sound", "muzzle", "parts", "store"];
+         "automatic", "drawTime", "pellets", "sound", "muzzle", "parts", "held", "store"];
     private static readonly string[] StoreFields = ["price", "range", "fireRate", "damage", "reloadTime"];
     private static readonly string[] PartFields = ["shape", "at", "size", "turn", "color"];
+
+    /// <summary>Colours a first-person and a third-person model may use: each is a material and a draw.</summary>
+    public const int MaxViewColours = 3, MaxHeldColours = 2;
 
     /// <summary>How far from the weapon's origin, in metres, a part or the muzzle may sit.</summary>
     private const float PartReach = 5f;
@@ -44,6 +47,9 @@ public sealed class WeaponCatalog
     /// <summary>The store's weapons, index N = kit slot N + 3.</summary>
     public IEnumerable<WeaponData> StoreWeapons => All.Skip(KitSlots);
     public int StoreCount => All.Count - KitSlots;
+
+    /// <summary>What a figure holds when the game does not say which weapon: the store's first weapon, the one every player owns.</summary>
+    public WeaponData FigureDefault => All[Math.Min(KitSlots, All.Count - 1)];
 
     /// <summary>Kit slot of store weapon N.</summary>
     public static int SlotOfStoreWeapon(int storeIndex) => storeIndex + KitSlots;
@@ -159,19 +165,8 @@ public sealed class WeaponCatalog
         if (kind == WeaponKind.Melee && clip != 0) faults.Add($"{where}: a melee weapon has no clip ('clip' must be 0)");
         if (clip > 0 && reload <= 0f) faults.Add($"{where}: a weapon with a clip needs a 'reloadTime' above 0");
 
-        var parts = new List<WeaponPart>();
-        if (!e.TryGetProperty("parts", out var pa) || pa.ValueKind != JsonValueKind.Array || pa.GetArrayLength() == 0)
-            faults.Add($"{where}: 'parts' must be a list of at least one model part");
-        else
-        {
-            var pi = 0;
-            foreach (var pe in pa.EnumerateArray())
-            {
-                var part = ReadPart(pe, $"{where} part {pi}", faults);
-                if (part is not null) parts.Add(part);
-                pi++;
-            }
-        }
+        var parts = ReadModel(e, "parts", "first-person", MaxViewColours, where, faults);
+        var held = ReadModel(e, "held", "third-person", MaxHeldColours, where, faults);
 
         StoreValues? store = null;
         var hasStore = e.TryGetProperty("store", out var se);
@@ -195,8 +190,30 @@ public sealed class WeaponCatalog
         {
             Id = id!, Name = name!, Slot = slot, Kind = kind, Damage = damage, FireInterval = interval, Clip = clip, Reserve = reserve,
             Spread = spread, Recoil = recoil, Range = range, ReloadTime = reload, Automatic = automatic, DrawTime = draw,
-            Pellets = pellets, Sound = sound!, Muzzle = muzzle, Parts = parts, Store = store,
+            Pellets = pellets, Sound = sound!, Muzzle = muzzle, Parts = parts, HeldParts = held, Store = store,
         };
+    }
+
+    /// <summary>One model of a weapon: the list <paramref name="field"/> of at least one part, in at most <paramref name="maxColours"/> colours.</summary>
+    private static List<WeaponPart> ReadModel(JsonElement e, string field, string what, int maxColours, string where, List<string> faults)
+    {
+        var parts = new List<WeaponPart>();
+        if (!e.TryGetProperty(field, out var pa) || pa.ValueKind != JsonValueKind.Array || pa.GetArrayLength() == 0)
+        {
+            faults.Add($"{where}: '{field}' must be a list of at least one model part (the {what} model)");
+            return parts;
+        }
+        var pi = 0;
+        foreach (var pe in pa.EnumerateArray())
+        {
+            var part = ReadPart(pe, field == "parts" ? $"{where} part {pi}" : $"{where} {field} part {pi}", faults);
+            if (part is not null) parts.Add(part);
+            pi++;
+        }
+        var colours = parts.Select(p => p.Color).Distinct().Count();
+        if (colours > maxColours)
+            faults.Add($"{where}: '{field}' uses {colours} colours; the {what} model may use at most {maxColours} (each colour is a draw)");
+        return parts;
     }
 
     private static WeaponPart? ReadPart(JsonElement e, string where, List<string> faults)

@@ -66,7 +66,10 @@ public sealed class WeaponData
     public required string Sound { get; init; }
     /// <summary>Where the muzzle (tracer start, flash) sits in the weapon's frame.</summary>
     public required Vector3 Muzzle { get; init; }
+    /// <summary>The first-person model: what the player holds in view and the store shows.</summary>
     public required IReadOnlyList<WeaponPart> Parts { get; init; }
+    /// <summary>The third-person model, in the same frame: what a figure holds and a pickup shows, seen from metres away.</summary>
+    public required IReadOnlyList<WeaponPart> HeldParts { get; init; }
     /// <summary>The store's values; null for the kit's own slots.</summary>
     public StoreValues? Store { get; init; }
 

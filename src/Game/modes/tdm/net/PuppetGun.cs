@@ -3,7 +3,7 @@ using Dustline.Packages.FpsKit;
 
 namespace Dustline.Game;
 
-/// <summary>The gun a puppet body shows in its hand: the model of its figure's weapon from the catalog, or the
+/// <summary>The gun a puppet body shows in its hand: the third-person model of its figure's weapon from the catalog, or the
 /// body's own rifle for a bot's gun and for a weapon that is not a gun.</summary>
 public sealed class PuppetGun(MeshRenderer model)
 {
@@ -21,7 +21,7 @@ public sealed class PuppetGun(MeshRenderer model)
     {
         if (weapon == Shown) return;
         Shown = weapon;
-        if (FigureWeapons.Data(weapon) is { Kind: WeaponKind.Gun } data) (model.Mesh, model.Materials) = PartModels.Weapon(data);
+        if (FigureWeapons.Data(weapon) is { Kind: WeaponKind.Gun } data) (model.Mesh, model.Materials) = PartModels.Held(data);
         else (model.Mesh, model.Materials) = (_rifle, _rifleMaterials);
     }
 }
