@@ -13,7 +13,7 @@ internal static class AdHarbourArt
     private const float Horizon = 0.58f;
 
     /// <summary>Each boat: depth in the water (v), where it starts (u), its speed in frame widths a second, its hull colour's mix toward white.</summary>
-    private static readonly (float v, float u, float speed, float white)[] boats = [(0.7f, 0.55f, 0.16f, 0f), (0.8f, 0.3f, 0.21f, 1f), (0.92f, 0.05f, 0.26f, 0.35f)];
+    private static readonly (float v, float u, float speed, float white)[] boats = [(0.7f, 0.55f, 0.16f, 0f), (0.8f, 0.3f, 0.21f, 1f), (0.92f, 0.14f, 0.26f, 0.35f)];
 
     public static void Draw(AdShapes s, StudioTitle title, float t, bool still)
     {

@@ -40,7 +40,7 @@ public static class CreativeCatalogue
     {
         var f = Array.IndexOf(formats, format);
         if (f < 0) throw new ArgumentOutOfRangeException(nameof(format), format, null);
-        var t = (int)(((ulong)unchecked((uint)creative * 2654435761u) * (ulong)Titles.Count) >> 32); // the product's high bits: every bit of the number counts
+        var t = (int)(((ulong)unchecked((uint)creative * 2654435761u) * (ulong)Titles.Count) >> 32); // the high bits of a multiplicative hash, so neighbouring numbers spread over the titles
         return table[(t * formats.Length + f) * 2 + (isTestAd ? 1 : 0)];
     }
 
