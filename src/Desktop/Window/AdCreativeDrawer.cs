@@ -15,6 +15,7 @@ internal static class AdCreativeDrawer
 {
     public static readonly RColor MarkFill = new(255, 206, 64, 255);
     public static readonly RColor MarkInk = new(28, 22, 8, 255);
+    private static readonly RColor White = new(255, 255, 255, 255);
 
     public static void Draw(Font font, AdCreative creative, Rectangle slot, float scale, double seconds)
     {
@@ -50,7 +51,7 @@ internal static class AdCreativeDrawer
 
         var textX = r.X + artW + r.Height * 0.12f;
         var room = button.X - textX - r.Height * 0.15f;
-        Left(font, ad.Title.Name, new Vector2(textX, r.Y + r.Height * 0.1f), r.Height * 0.4f, room, RColorWhite);
+        Left(font, ad.Title.Name, new Vector2(textX, r.Y + r.Height * 0.1f), r.Height * 0.4f, room, White);
         Left(font, ad.Title.Tagline, new Vector2(textX, r.Y + r.Height * 0.56f), r.Height * 0.26f, room, new RColor(255, 255, 255, 215));
         ButtonText(font, ad.CallToAction, button);
         MarkText(font, ad, mark);
@@ -69,7 +70,7 @@ internal static class AdCreativeDrawer
         var mark = Badge(ad, r, scale);
 
         var cx = r.X + r.Width / 2;
-        Centred(font, ad.Title.Name, new Vector2(cx, r.Y + r.Height * 0.7f), r.Height * 0.12f, r.Width * 0.9f, RColorWhite);
+        Centred(font, ad.Title.Name, new Vector2(cx, r.Y + r.Height * 0.7f), r.Height * 0.12f, r.Width * 0.9f, White);
         Centred(font, ad.Title.Tagline, new Vector2(cx, r.Y + r.Height * 0.785f), r.Height * 0.065f, r.Width * 0.9f, new RColor(255, 255, 255, 215));
         ButtonText(font, ad.CallToAction, button);
         MarkText(font, ad, mark);
@@ -153,10 +154,8 @@ internal static class AdCreativeDrawer
     {
         Centred(font, ad.Mark, new Vector2(mark.X + mark.Width / 2, mark.Y + mark.Height / 2), mark.Height * 0.72f, mark.Width * 0.9f, MarkInk);
         if (ad.TestCaption is { } caption)
-            Left(font, caption, new Vector2(mark.X, mark.Y + mark.Height * 1.25f), mark.Height * 0.7f, float.MaxValue, RColorWhite);
+            Left(font, caption, new Vector2(mark.X, mark.Y + mark.Height * 1.25f), mark.Height * 0.7f, float.MaxValue, White);
     }
-
-    private static readonly RColor RColorWhite = new(255, 255, 255, 255);
 
     /// <summary>Text at a top-left corner, shrunk to fit <paramref name="room"/> pixels.</summary>
     private static void Left(Font font, string text, Vector2 at, float size, float room, RColor colour)

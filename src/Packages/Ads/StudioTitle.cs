@@ -2,15 +2,5 @@ using Dustline.Engine;
 
 namespace Dustline.Packages.Ads;
 
-/// <summary>What a creative's artwork shows.</summary>
-public enum CreativeTheme
-{
-    /// <summary>A castle under siege at dusk: walls, towers, a flag and a catapult's boulders.</summary>
-    CastleSiege,
-
-    /// <summary>Speedboats racing across a harbour at sunset past a lighthouse.</summary>
-    HarbourRace,
-}
-
 /// <summary>One of the studio's own games that the network's creatives promote, with its name, line and colours.</summary>
 public sealed record StudioTitle(string Name, string Tagline, Color Colour, Color Accent, CreativeTheme Theme);
