@@ -6,14 +6,9 @@ using Color = Raylib_cs.Color;
 
 namespace Dustline.Desktop.Window;
 
-/// <summary>Draws the ad network's overlay: labelled banner boxes, then a full-screen ad with its close button.</summary>
+/// <summary>Draws the ad network's overlay: the banners' creatives, then a full-screen creative with its close button and progress.</summary>
 internal sealed class AdOverlayDrawer
 {
-    private static readonly Color[] creatives =
-    [
-        new(38, 110, 190, 255), new(196, 88, 40, 255), new(46, 150, 96, 255), new(132, 64, 170, 255),
-    ];
-
     public void Draw(GameRuntime runtime, Font font, int width, int height)
     {
         if (runtime.GetSystem<AdNetwork>()?.Overlay is not { } overlay) return;
@@ -23,32 +18,12 @@ internal sealed class AdOverlayDrawer
         if (frame.FullScreen is { } full) DrawFullScreen(font, full, frame.Scale);
     }
 
-    private static void DrawBanner(Font font, BannerSlot b, float scale)
-    {
-        var r = ToRect(b.Rect);
-        var fill = creatives[b.Creative % creatives.Length];
-        Raylib.DrawRectangleRec(r, fill);
-        Raylib.DrawRectangleLinesEx(r, MathF.Max(1f, 2f * scale), new Color(255, 255, 255, 200));
-        var label = b.Format == AdFormat.Banner ? (b.IsTestAd ? "Test Ad  320 x 50" : "Ad  320 x 50") : (b.IsTestAd ? "Test Ad  300 x 250" : "Ad  300 x 250");
-        var size = MathF.Max(10f, (b.Format == AdFormat.Banner ? 26f : 34f) * scale);
-        DrawCentred(font, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 - size * 0.3f), size, Color.White);
-        if (b.Format == AdFormat.MediumRectangle)
-            DrawCentred(font, b.AdUnitId, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 + size), size * 0.5f, new Color(255, 255, 255, 190));
-    }
+    private static void DrawBanner(Font font, BannerSlot b, float scale) =>
+        AdCreativeDrawer.Draw(font, CreativeCatalogue.For(b.Format, b.Creative, b.IsTestAd), ToRect(b.Rect), scale, 0);
 
     private static void DrawFullScreen(Font font, FullScreenSlot ad, float scale)
     {
-        var screen = ToRect(ad.Screen);
-        Raylib.DrawRectangleRec(screen, new Color(12, 14, 20, 245));
-        var fill = creatives[ad.Creative % creatives.Length];
-        var panel = new Rectangle(screen.X + screen.Width * 0.15f, screen.Y + screen.Height * 0.15f, screen.Width * 0.7f, screen.Height * 0.6f);
-        Raylib.DrawRectangleRec(panel, fill);
-        Raylib.DrawRectangleLinesEx(panel, 3f * scale, new Color(255, 255, 255, 160));
-        var title = ad.Format == AdFormat.RewardedVideo ? "Rewarded video" : "Interstitial";
-        if (ad.IsTestAd) title = "Test " + title.ToLowerInvariant();
-        var centre = new Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
-        DrawCentred(font, title, centre - new Vector2(0, 40 * scale), 72f * scale, Color.White);
-        DrawCentred(font, ad.AdUnitId, centre + new Vector2(0, 40 * scale), 28f * scale, new Color(255, 255, 255, 200));
+        AdCreativeDrawer.Draw(font, CreativeCatalogue.For(ad.Format, ad.Creative, ad.IsTestAd), ToRect(ad.Screen), scale, ad.ElapsedSeconds);
 
         if (ad.ProgressBar is { } barRect)
         {
