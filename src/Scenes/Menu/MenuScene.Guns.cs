@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Engine;
+using Dustline.Packages.Ads;
 using Dustline.Game;
 using Dustline.Packages.FpsKit;
 using static Dustline.Scenes.MenuUi;
@@ -93,7 +94,7 @@ public static partial class MenuScene
 
         var adLeft = At(t, "GP_customAdLeft", BottomLeft, new Vector2(48f, 48f), new Vector2(360f, 130f));
         var more = Button(adLeft.Transform, "More games", "", Centre, Vector2.Zero, new Vector2(360f, 130f), Weight.Quiet).On<MainMenu>(nameof(MainMenu.MoreButton));
-        Block(more.Transform, "Art", Color.FromHex("#6A3B8C"), Left, new Vector2(12f, 0f), new Vector2(100f, 100f)).RaycastTarget = false;
+        Block(more.Transform, "Art", CreativeCatalogue.Titles[0].Colour, Left, new Vector2(12f, 0f), new Vector2(100f, 100f)).RaycastTarget = false;
         Heading(more.Transform, "Title", "MORE GAMES", Palette.Body, Left, new Vector2(130f, 14f), new Vector2(220f, 44f), TextAlign.MiddleLeft);
         Text(more.Transform, "Line", "from the studio", 22f, Left, new Vector2(130f, -22f), new Vector2(220f, 30f), TextAlign.MiddleLeft, Palette.TextDim);
         anim.GP_customAdLeft = adLeft;

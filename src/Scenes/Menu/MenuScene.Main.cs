@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Engine;
+using Dustline.Packages.Ads;
 using Dustline.Game;
 using static Dustline.Scenes.MenuUi;
 
@@ -94,8 +95,10 @@ public static partial class MenuScene
         // Promoted games: a tile that changes every few seconds at the left, two fixed ones at the right.
         var adLeft = At(t, "customAdLeft", BottomLeft, Vector2.Zero, new Vector2(420f, 260f));
         var promoted = adLeft.GameObject.AddComponent<GamesAdManager>();
-        promoted.GameItems.Add(GameTile(adLeft.Transform, "Tarnwick tile", "TARNWICK", "Castle siege", Color.FromHex("#6A3B8C"), Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), TarnwickLink));
-        promoted.GameItems.Add(GameTile(adLeft.Transform, "Ostrevale tile", "OSTREVALE", "Harbour racing", Color.FromHex("#1F7A8C"), Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), OstrevaleLink));
+        // The studio's titles, as the ad network's creatives show them.
+        StudioTitle tarnwick = CreativeCatalogue.Titles[0], ostrevale = CreativeCatalogue.Titles[1];
+        promoted.GameItems.Add(GameTile(adLeft.Transform, "Tarnwick tile", tarnwick.Name, tarnwick.Tagline, tarnwick.Colour, Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), TarnwickLink));
+        promoted.GameItems.Add(GameTile(adLeft.Transform, "Ostrevale tile", ostrevale.Name, ostrevale.Tagline, ostrevale.Colour, Handler<GamesAdManager>(nameof(GamesAdManager.OpenLink)), OstrevaleLink));
         anim.customAdLeft = adLeft;
 
         var adRight = At(t, "customAdRight", Right, Vector2.Zero, new Vector2(330f, 330f));
