@@ -56,6 +56,7 @@ public sealed class DrawList
     public List<BlobShadow> Shadows { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
     public List<LineTracer> Lines { get; } = new();
+    public List<SurfaceMarks> Marks { get; } = new();
 
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int Culled { get; internal set; }
@@ -77,6 +78,7 @@ public sealed class DrawList
         Shadows.Clear();
         Particles.Clear();
         Lines.Clear();
+        Marks.Clear();
         Culled = 0;
         Instances = 0;
         foreach (var b in batches.Values)
