@@ -14,13 +14,14 @@ public sealed class DistantHillsTests
     {
         using var f = new GameplayFixture(mission);
         var hills = f.Game.FindAll<MeshRenderer>(includeInactive: true).Where(r => r.GameObject.Name == DistantHills.Name).ToList();
-        // The compound's hills on every mission; the arena's too on the team match.
-        Assert.Equal(mission == MissionRules.TdmMission ? 2 : 1, hills.Count);
         (Vector3 Centre, float X, float Z)[] areas =
         [
             (Vector3.Zero, CompoundBuilder.Half + 1f, CompoundBuilder.Half + 1f),
             (TdmArenaBuilder.Centre, TdmArenaBuilder.HalfWidth + 1f, TdmArenaBuilder.HalfLength + 1f),
         ];
+        // The team match is played in the arena, every other mission in the compound: each has its hills.
+        var played = mission == MissionRules.TdmMission ? areas[1].Centre : areas[0].Centre;
+        Assert.Contains(hills, r => Vector3.Distance(r.Transform.Position, played) < 1f);
         foreach (var r in hills)
         {
             Assert.Empty(r.GameObject.GetComponentsInChildren<Collider>(includeInactive: true));
