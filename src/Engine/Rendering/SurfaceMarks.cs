@@ -32,7 +32,7 @@ public sealed class SurfaceMarks : Component
     public float FadeTime = 3f;
     /// <summary>Metres a mark stands off its surface, so the surface does not cover it.</summary>
     public float Offset = 0.015f;
-    public Color Color = new(0.1f, 0.085f, 0.07f, 0.9f);
+    public Color Color = new(0.66f, 0.6f, 0.53f, 0.95f);
 
     /// <summary>Marks still showing, oldest first.</summary>
     public int Count => live;

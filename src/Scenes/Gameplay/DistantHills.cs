@@ -4,9 +4,10 @@ using Dustline.Engine;
 namespace Dustline.Scenes;
 
 /// <summary>
-/// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of low mounds and
-/// a taller ridge behind, on a sand apron that runs out under them, all one mesh in one material and one
-/// draw. Nothing collides with them: they stand past the walls, where no one walks and nothing is baked.
+/// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of mounds and a
+/// taller ridge behind, on a sand apron that runs from the play area's ground out under them, all one mesh
+/// in one backdrop material and one draw. Nothing collides with them: they stand past the walls, where no
+/// one walks and no walkable grid is baked.
 /// </summary>
 public static class DistantHills
 {
@@ -16,29 +17,36 @@ public static class DistantHills
     // Mounds of the near row and the ridge behind: how many, and their sizes in metres (across, high, deep).
     private const int NearCount = 16;
     private const int RidgeCount = 11;
-    private static readonly (Vector3 Min, Vector3 Max) NearSize = (new(70f, 9f, 40f), new(120f, 22f, 60f));
-    private static readonly (Vector3 Min, Vector3 Max) RidgeSize = (new(120f, 24f, 60f), new(190f, 46f, 90f));
-    /// <summary>Share of a mound's height sunk below the ground, so its foot meets the sand.</summary>
-    private const float Sunk = 0.12f;
+    private static readonly (Vector3 Min, Vector3 Max) NearSize = (new(60f, 14f, 40f), new(110f, 28f, 60f));
+    private static readonly (Vector3 Min, Vector3 Max) RidgeSize = (new(110f, 30f, 60f), new(180f, 55f, 90f));
+    /// <summary>Metres a mound may stand further out than the least its row allows.</summary>
+    private const float Scatter = 25f;
+    /// <summary>Metres the apron lies below the play area's ground top, so the two never fight.</summary>
+    private const float ApronDrop = 0.02f;
 
     /// <summary>
-    /// Builds the hills round <paramref name="centre"/> under <paramref name="parent"/>: every mound's foot
-    /// lies at least <paramref name="clear"/> metres out (measured on each axis, so a square area stays clear).
+    /// Builds the hills round <paramref name="centre"/> under <paramref name="parent"/>, in a backdrop copy of
+    /// <paramref name="ground"/>: every mound's foot lies at least <paramref name="clear"/> metres out on
+    /// each axis, so a square area stays clear; the apron fills from the ground's edge
+    /// (<paramref name="groundHalf"/>, x and z) out past the ridge. <paramref name="scale"/> sizes the mounds.
     /// </summary>
-    public static MeshRenderer Build(Transform parent, Vector3 centre, float clear, Material material, int seed)
+    public static MeshRenderer Build(Transform parent, Vector3 centre, float clear, Vector2 groundHalf, Material ground, int seed, float scale = 1f)
     {
         var rng = new Random(seed);
         var parts = new List<MeshPart>();
-        Row(parts, rng, NearCount, clear, NearSize);
-        Row(parts, rng, RidgeCount, clear + NearSize.Max.Z * 0.9f, RidgeSize);
-        // The apron: sand out under the hills, just below the play area's ground so it never shows through it.
-        var apron = (clear + NearSize.Max.Z + RidgeSize.Max.Z) * 2.4f;
-        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(0f, -0.25f, 0f), new Vector3(apron, 1f, apron)));
-        var mesh = Mesh.Combine(Name, parts.ToArray());
+        Row(parts, rng, NearCount, clear, Scaled(NearSize, scale));
+        var ridgeClear = clear + NearSize.Max.Z * scale;
+        Row(parts, rng, RidgeCount, ridgeClear, Scaled(RidgeSize, scale));
+        Apron(parts, groundHalf, (ridgeClear + RidgeSize.Max.Z * scale + Scatter) * 1.5f);
+        var material = ground.Clone();
+        material.Name = Name;
+        material.Backdrop = true;
         var obj = new GameObject(Name, parent);
         obj.Transform.Position = centre;
-        return Primitives.AddRenderer(obj, mesh, material);
+        return Primitives.AddRenderer(obj, Mesh.Combine(Name, parts.ToArray()), material);
     }
+
+    private static (Vector3, Vector3) Scaled((Vector3 Min, Vector3 Max) size, float scale) => (size.Min * scale, size.Max * scale);
 
     private static void Row(List<MeshPart> parts, Random rng, int count, float clear, (Vector3 Min, Vector3 Max) size)
     {
@@ -46,15 +54,26 @@ public static class DistantHills
         for (var i = 0; i < count; i++)
         {
             var yaw = i * step + ((float)rng.NextDouble() - 0.5f) * step * 0.5f;
-            var s = Vector3.Lerp(size.Min, size.Max, (float)rng.NextDouble());
-            s.Y = Mathx.Lerp(size.Min.Y, size.Max.Y, (float)rng.NextDouble());
+            var s = new Vector3(Mathx.Lerp(size.Min.X, size.Max.X, (float)rng.NextDouble()), Mathx.Lerp(size.Min.Y, size.Max.Y, (float)rng.NextDouble()),
+                Mathx.Lerp(size.Min.Z, size.Max.Z, (float)rng.NextDouble()));
             var dir = new Vector3(MathF.Sin(yaw * Mathx.Deg2Rad), 0f, MathF.Cos(yaw * Mathx.Deg2Rad));
             // Out far enough that the mound's widest reach toward the area clears it on both axes.
             var reach = MathF.Max(s.X, s.Z) * 0.5f;
-            var along = (clear + reach) / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z));
-            along += (float)rng.NextDouble() * 25f;
-            var at = dir * along + new Vector3(0f, s.Y * (0.5f - Sunk), 0f);
-            parts.Add(MeshPart.At(Mesh.Sphere, at, s, new Vector3(0f, yaw, 0f)));
+            var along = (clear + reach) / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z)) + (float)rng.NextDouble() * Scatter;
+            // A dome: a sphere twice the mound's height, its lower half under the apron.
+            parts.Add(MeshPart.At(Mesh.Sphere, dir * along, new Vector3(s.X, s.Y * 2f, s.Z), new Vector3(0f, yaw, 0f)));
         }
+    }
+
+    /// <summary>Four strips round the ground, out to <paramref name="outer"/> metres on each axis.</summary>
+    private static void Apron(List<MeshPart> parts, Vector2 groundHalf, float outer)
+    {
+        var y = -ApronDrop;
+        var depthZ = outer - groundHalf.Y;
+        var depthX = outer - groundHalf.X;
+        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(0f, y, -(groundHalf.Y + depthZ * 0.5f)), new Vector3(2f * outer, 1f, depthZ)));
+        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(0f, y, groundHalf.Y + depthZ * 0.5f), new Vector3(2f * outer, 1f, depthZ)));
+        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(-(groundHalf.X + depthX * 0.5f), y, 0f), new Vector3(depthX, 1f, 2f * groundHalf.Y)));
+        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(groundHalf.X + depthX * 0.5f, y, 0f), new Vector3(depthX, 1f, 2f * groundHalf.Y)));
     }
 }

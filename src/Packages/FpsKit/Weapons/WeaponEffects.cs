@@ -25,7 +25,7 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>Bullet marks kept at once; past it the oldest goes.</summary>
     public int markPool = 96;
     /// <summary>Metres across a bullet mark.</summary>
-    public float markSize = 0.16f;
+    public float markSize = 0.28f;
     /// <summary>The tracers' soft halo, as a multiple of their width.</summary>
     public float tracerGlow = 5f;
 
