@@ -4,8 +4,8 @@ using Dustline.Engine;
 namespace Dustline.Scenes;
 
 /// <summary>
-/// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of mounds and a
-/// taller ridge behind, on a sand apron that runs from the play area's ground out under them, all one mesh
+/// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of rounded mounds
+/// and a taller ridge of peaks behind (cones: a few facets each, far off in the haze), on a sand apron that runs from the play area's ground out under them, all one mesh
 /// in one backdrop material and one draw. Nothing collides with them: they stand past the walls, where no
 /// one walks and no walkable grid is baked.
 /// </summary>
@@ -15,8 +15,8 @@ public static class DistantHills
     public const string Name = "Distant Hills";
 
     // Mounds of the near row and the ridge behind: how many, and their sizes in metres (across, high, deep).
-    private const int NearCount = 16;
-    private const int RidgeCount = 11;
+    private const int NearCount = 14;
+    private const int RidgeCount = 12;
     private static readonly (Vector3 Min, Vector3 Max) NearSize = (new(60f, 14f, 40f), new(110f, 28f, 60f));
     private static readonly (Vector3 Min, Vector3 Max) RidgeSize = (new(110f, 30f, 60f), new(180f, 55f, 90f));
     /// <summary>Metres a mound may stand further out than the least its row allows.</summary>
@@ -34,9 +34,9 @@ public static class DistantHills
     {
         var rng = new Random(seed);
         var parts = new List<MeshPart>();
-        Row(parts, rng, NearCount, clear, Scaled(NearSize, scale));
+        Row(parts, rng, NearCount, clear, Scaled(NearSize, scale), dome: true);
         var ridgeClear = clear + NearSize.Max.Z * scale;
-        Row(parts, rng, RidgeCount, ridgeClear, Scaled(RidgeSize, scale));
+        Row(parts, rng, RidgeCount, ridgeClear, Scaled(RidgeSize, scale), dome: false);
         Apron(parts, groundHalf, (ridgeClear + RidgeSize.Max.Z * scale + Scatter) * 1.5f);
         var material = ground.Clone();
         material.Name = Name;
@@ -48,7 +48,7 @@ public static class DistantHills
 
     private static (Vector3, Vector3) Scaled((Vector3 Min, Vector3 Max) size, float scale) => (size.Min * scale, size.Max * scale);
 
-    private static void Row(List<MeshPart> parts, Random rng, int count, float clear, (Vector3 Min, Vector3 Max) size)
+    private static void Row(List<MeshPart> parts, Random rng, int count, float clear, (Vector3 Min, Vector3 Max) size, bool dome)
     {
         var step = 360f / count;
         for (var i = 0; i < count; i++)
@@ -60,8 +60,11 @@ public static class DistantHills
             // Out far enough that the mound's widest reach toward the area clears it on both axes.
             var reach = MathF.Max(s.X, s.Z) * 0.5f;
             var along = (clear + reach) / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z)) + (float)rng.NextDouble() * Scatter;
-            // A dome: a sphere twice the mound's height, its lower half under the apron.
-            parts.Add(MeshPart.At(Mesh.Sphere, dir * along, new Vector3(s.X, s.Y * 2f, s.Z), new Vector3(0f, yaw, 0f)));
+            // A dome is a sphere twice the mound's height, its lower half under the apron; a peak a cone on it.
+            var turn = new Vector3(0f, yaw, 0f);
+            parts.Add(dome
+                ? MeshPart.At(Mesh.Sphere, dir * along, new Vector3(s.X, s.Y * 2f, s.Z), turn)
+                : MeshPart.At(Mesh.Cone, dir * along + new Vector3(0f, s.Y * 0.5f, 0f), s, turn));
         }
     }
 

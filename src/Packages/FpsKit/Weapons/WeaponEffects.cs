@@ -27,7 +27,7 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>Metres across a bullet mark.</summary>
     public float markSize = 0.28f;
     /// <summary>The tracers' soft halo, as a multiple of their width.</summary>
-    public float tracerGlow = 5f;
+    public float tracerGlow = 4f;
 
     private TracerStreak[] tracers = [];
     private ParticleSystem[] dust = [];
