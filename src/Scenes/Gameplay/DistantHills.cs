@@ -5,8 +5,9 @@ namespace Dustline.Scenes;
 
 /// <summary>
 /// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of rounded mounds
-/// and a taller ridge of peaks behind (cones: a few facets each, far off in the haze), on a sand apron that runs from the play area's ground out under them, all one mesh
-/// in one backdrop material and one draw. Nothing collides with them: they stand past the walls, where no
+/// and a taller ridge of peaks behind (cones: a few facets each, far off in the haze), all one mesh in one
+/// backdrop material and one draw. No ground runs out to them: the walls hide the gap from the play area,
+/// and from above the haze fills it (a wide plane there would cost more than every hill together). Nothing collides with them: they stand past the walls, where no
 /// one walks and no walkable grid is baked.
 /// </summary>
 public static class DistantHills
@@ -21,23 +22,19 @@ public static class DistantHills
     private static readonly (Vector3 Min, Vector3 Max) RidgeSize = (new(110f, 30f, 60f), new(180f, 55f, 90f));
     /// <summary>Metres a mound may stand further out than the least its row allows.</summary>
     private const float Scatter = 25f;
-    /// <summary>Metres the apron lies below the play area's ground top, so the two never fight.</summary>
-    private const float ApronDrop = 0.02f;
 
     /// <summary>
     /// Builds the hills round <paramref name="centre"/> under <paramref name="parent"/>, in a backdrop copy of
     /// <paramref name="ground"/>: every mound's foot lies at least <paramref name="clear"/> metres out on
-    /// each axis, so a square area stays clear; the apron fills from the ground's edge
-    /// (<paramref name="groundHalf"/>, x and z) out past the ridge. <paramref name="scale"/> sizes the mounds.
+    /// each axis, so a square area stays clear. <paramref name="scale"/> sizes the mounds.
     /// </summary>
-    public static MeshRenderer Build(Transform parent, Vector3 centre, float clear, Vector2 groundHalf, Material ground, int seed, float scale = 1f)
+    public static MeshRenderer Build(Transform parent, Vector3 centre, float clear, Material ground, int seed, float scale = 1f)
     {
         var rng = new Random(seed);
         var parts = new List<MeshPart>();
         Row(parts, rng, NearCount, clear, Scaled(NearSize, scale), dome: true);
         var ridgeClear = clear + NearSize.Max.Z * scale;
         Row(parts, rng, RidgeCount, ridgeClear, Scaled(RidgeSize, scale), dome: false);
-        Apron(parts, groundHalf, (ridgeClear + RidgeSize.Max.Z * scale + Scatter) * 1.5f);
         var material = ground.Clone();
         material.Name = Name;
         material.Backdrop = true;
@@ -60,23 +57,11 @@ public static class DistantHills
             // Out far enough that the mound's widest reach toward the area clears it on both axes.
             var reach = MathF.Max(s.X, s.Z) * 0.5f;
             var along = (clear + reach) / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z)) + (float)rng.NextDouble() * Scatter;
-            // A dome is a sphere twice the mound's height, its lower half under the apron; a peak a cone on it.
+            // A dome is a sphere twice the mound's height, its lower half under the ground; a peak a cone on it.
             var turn = new Vector3(0f, yaw, 0f);
             parts.Add(dome
                 ? MeshPart.At(Mesh.Sphere, dir * along, new Vector3(s.X, s.Y * 2f, s.Z), turn)
                 : MeshPart.At(Mesh.Cone, dir * along + new Vector3(0f, s.Y * 0.5f, 0f), s, turn));
         }
-    }
-
-    /// <summary>Four strips round the ground, out to <paramref name="outer"/> metres on each axis.</summary>
-    private static void Apron(List<MeshPart> parts, Vector2 groundHalf, float outer)
-    {
-        var y = -ApronDrop;
-        var depthZ = outer - groundHalf.Y;
-        var depthX = outer - groundHalf.X;
-        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(0f, y, -(groundHalf.Y + depthZ * 0.5f)), new Vector3(2f * outer, 1f, depthZ)));
-        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(0f, y, groundHalf.Y + depthZ * 0.5f), new Vector3(2f * outer, 1f, depthZ)));
-        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(-(groundHalf.X + depthX * 0.5f), y, 0f), new Vector3(depthX, 1f, 2f * groundHalf.Y)));
-        parts.Add(MeshPart.At(Mesh.Plane, new Vector3(groundHalf.X + depthX * 0.5f, y, 0f), new Vector3(depthX, 1f, 2f * groundHalf.Y)));
     }
 }
