@@ -33,7 +33,7 @@ public sealed class DistantHillsTests
                 {
                     var p = Vector3.Transform(new Vector3(s.Positions[v * 3], s.Positions[v * 3 + 1], s.Positions[v * 3 + 2]), world);
                     top = MathF.Max(top, p.Y);
-                    if (p.Y <= 0f) continue;   // below the ground: the domes' sunk halves
+                    if (p.Y <= 0f) continue;   // below the ground: the mounds' sunk feet
                     var d = p - area.Centre;
                     Assert.False(MathF.Abs(d.X) < area.X && MathF.Abs(d.Z) < area.Z, $"a hill rises at {p}, inside the play area");
                 }

@@ -4,9 +4,9 @@ using Dustline.Engine;
 namespace Dustline.Scenes;
 
 /// <summary>
-/// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of rounded mounds
-/// and a taller ridge of peaks behind (cones: a few facets each, far off in the haze), all one mesh in one
-/// backdrop material and one draw. No ground runs out to them: the walls hide the gap from the play area,
+/// Low hills in a ring beyond a play area, so the horizon is not a flat edge: a near row of low, wide
+/// mounds and a taller ridge of peaks behind, each a cone of a few facets (rounder shapes cost half a
+/// millisecond a frame in software), all one mesh in one backdrop material and one draw. No ground runs out to them: the walls hide the gap from the play area,
 /// and from above the haze fills it (a wide plane there would cost more than every hill together). Nothing collides with them: they stand past the walls, where no
 /// one walks and no walkable grid is baked.
 /// </summary>
@@ -18,8 +18,10 @@ public static class DistantHills
     // Mounds of the near row and the ridge behind: how many, and their sizes in metres (across, high, deep).
     private const int NearCount = 14;
     private const int RidgeCount = 12;
-    private static readonly (Vector3 Min, Vector3 Max) NearSize = (new(60f, 14f, 40f), new(110f, 28f, 60f));
+    private static readonly (Vector3 Min, Vector3 Max) NearSize = (new(70f, 12f, 50f), new(120f, 24f, 80f));
     private static readonly (Vector3 Min, Vector3 Max) RidgeSize = (new(110f, 30f, 60f), new(180f, 55f, 90f));
+    /// <summary>Metres a mound's foot sits below the ground, so it meets the ground whatever lies under it.</summary>
+    private const float Sunk = 0.5f;
     /// <summary>Metres a mound may stand further out than the least its row allows.</summary>
     private const float Scatter = 25f;
 
@@ -32,9 +34,9 @@ public static class DistantHills
     {
         var rng = new Random(seed);
         var parts = new List<MeshPart>();
-        Row(parts, rng, NearCount, clear, Scaled(NearSize, scale), dome: true);
+        Row(parts, rng, NearCount, clear, Scaled(NearSize, scale));
         var ridgeClear = clear + NearSize.Max.Z * scale;
-        Row(parts, rng, RidgeCount, ridgeClear, Scaled(RidgeSize, scale), dome: false);
+        Row(parts, rng, RidgeCount, ridgeClear, Scaled(RidgeSize, scale));
         var material = ground.Clone();
         material.Name = Name;
         material.Backdrop = true;
@@ -45,7 +47,7 @@ public static class DistantHills
 
     private static (Vector3, Vector3) Scaled((Vector3 Min, Vector3 Max) size, float scale) => (size.Min * scale, size.Max * scale);
 
-    private static void Row(List<MeshPart> parts, Random rng, int count, float clear, (Vector3 Min, Vector3 Max) size, bool dome)
+    private static void Row(List<MeshPart> parts, Random rng, int count, float clear, (Vector3 Min, Vector3 Max) size)
     {
         var step = 360f / count;
         for (var i = 0; i < count; i++)
@@ -57,11 +59,9 @@ public static class DistantHills
             // Out far enough that the mound's widest reach toward the area clears it on both axes.
             var reach = MathF.Max(s.X, s.Z) * 0.5f;
             var along = (clear + reach) / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z)) + (float)rng.NextDouble() * Scatter;
-            // A dome is a sphere twice the mound's height, its lower half under the ground; a peak a cone on it.
-            var turn = new Vector3(0f, yaw, 0f);
-            parts.Add(dome
-                ? MeshPart.At(Mesh.Sphere, dir * along, new Vector3(s.X, s.Y * 2f, s.Z), turn)
-                : MeshPart.At(Mesh.Cone, dir * along + new Vector3(0f, s.Y * 0.5f, 0f), s, turn));
+            // Turned a little off the ring, so the facets of neighbours do not line up.
+            var turn = new Vector3(0f, yaw + i * 17f, 0f);
+            parts.Add(MeshPart.At(Mesh.Cone, dir * along + new Vector3(0f, s.Y * 0.5f - Sunk, 0f), s, turn));
         }
     }
 }
