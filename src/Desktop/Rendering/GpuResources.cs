@@ -103,8 +103,10 @@ internal sealed unsafe class GpuTextures : IDisposable
         White = FromPixels(1, 1, [255, 255, 255, 255], mipmaps: false);
         Soft = FromPixels(64, 64, Radial(64, 2.2f), mipmaps: true);
         Blob = FromPixels(64, 64, Radial(64, 1.4f), mipmaps: true);
+        Mark = FromPixels(32, 32, MarkTexture.Pixels(32), mipmaps: true);
         Raylib.SetTextureWrap(Soft, TextureWrap.Clamp);
         Raylib.SetTextureWrap(Blob, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(Mark, TextureWrap.Clamp);
     }
 
     /// <summary>A white pixel: untextured materials.</summary>
@@ -113,6 +115,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     public Texture2D Soft { get; }
     /// <summary>A wider soft spot: blob shadows.</summary>
     public Texture2D Blob { get; }
+    /// <summary>A bullet hole in a ragged ring: surface marks.</summary>
+    public Texture2D Mark { get; }
     public int Count => textures.Count;
 
     public Texture2D Get(TextureRecipe? recipe, int textureDivisor)
@@ -222,5 +226,6 @@ internal sealed unsafe class GpuTextures : IDisposable
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Soft);
         Raylib.UnloadTexture(Blob);
+        Raylib.UnloadTexture(Mark);
     }
 }

@@ -264,7 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         if (list.Shadows.Count > 0) calls += DrawShadows(list.Shadows.Count, shadowFirst);
         for (var i = 0; i < list.Transparent.Count; i++) calls += DrawBatch(list.Transparent[i], transparentFirst[i]);
-        calls += EffectsPass.Draw(list, camera, textures.Soft);
+        calls += EffectsPass.Draw(list, camera, textures.Soft, textures.Mark);
         Rlgl.EnableDepthMask();
         if (list.ViewModel.Count > 0) calls += DrawViewModel(camera, (double)width / height);
         if (bakeOn) BindBake(0);

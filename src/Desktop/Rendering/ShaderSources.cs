@@ -228,15 +228,18 @@ internal static class ShaderSources
         #else
             vec3 color = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.4));
         #endif
-            // Haze: the fog colour gathers at the horizon so distant ground meets the sky.
-            float h = 1.0 - abs(d.y);
+            // Haze: the fog colour gathers at the horizon and is all there is below it, so fogged ground
+            // and hills meet the sky without an edge.
+            float h = 1.0 - max(d.y, 0.0);
             h *= h; h *= h; h *= h;
-            color = mix(color, fogColor, fogOn * 0.6 * h);
+            color = mix(color, fogColor, fogOn * h);
             float s = dot(d, sunDir);
             if (sunOn > 0.5 && s > 0.6)
             {
+                // A disc about 2.6 degrees across with a crisp rim, a close glare and a wide glow.
                 float away = 1.0 - s;
-                color += sunColor * (exp2(-1300.0 * away) * 2.0 + exp2(-86.0 * away) * 0.25 + exp2(-8.7 * away) * 0.08 * smoothstep(0.6, 0.8, s));
+                float disc = smoothstep(0.99968, 0.99976, s);
+                color += sunColor * (disc * 1.6 + exp2(-900.0 * away) * 0.45 + exp2(-60.0 * away) * 0.22 + exp2(-8.7 * away) * 0.08 * smoothstep(0.6, 0.8, s));
             }
             finalColor = vec4(color, 1.0);
         }

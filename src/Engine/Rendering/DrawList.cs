@@ -56,6 +56,7 @@ public sealed class DrawList
     public List<BlobShadow> Shadows { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
     public List<LineTracer> Lines { get; } = new();
+    public List<SurfaceMarks> Marks { get; } = new();
 
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int Culled { get; internal set; }
@@ -77,6 +78,7 @@ public sealed class DrawList
         Shadows.Clear();
         Particles.Clear();
         Lines.Clear();
+        Marks.Clear();
         Culled = 0;
         Instances = 0;
         foreach (var b in batches.Values)
@@ -135,8 +137,8 @@ public sealed class DrawList
             for (; j >= 0 && ViewModel[j].Material.IsTransparent && !b.Material.IsTransparent; j--) ViewModel[j + 1] = ViewModel[j];
             ViewModel[j + 1] = b;
         }
-        // Front to back, floors after what stands on them: the depth test then turns away most hidden pixels
-        // before they are shaded. Ties in mesh order, so that the picture is the same every run.
+        // Front to back, floors after what stands on them and backdrops after all: the depth test then turns
+        // away most hidden pixels before they are shaded. Ties in mesh order, so that the picture is the same every run.
         // An insertion sort: the order changes little from frame to frame, and List.Sort would make a delegate.
         for (var i = 1; i < Opaque.Count; i++)
         {
@@ -147,9 +149,10 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>The solid batches' order: floors last, then nearest first, then by mesh.</summary>
+    /// <summary>The solid batches' order: backdrops last, floors before them, then nearest first, then by mesh.</summary>
     internal static int FrontToBack(DrawBatch a, DrawBatch b)
     {
+        if (a.Material.Backdrop != b.Material.Backdrop) return a.Material.Backdrop ? 1 : -1;
         if (a.Floor != b.Floor) return a.Floor ? 1 : -1;
         var c = a.Nearest.CompareTo(b.Nearest);
         if (c != 0) return c;

@@ -24,6 +24,8 @@ public sealed class LineTracer : Component
     /// <summary>Seconds over which a shown line fades out; 0 keeps it until cleared.</summary>
     public float FadeTime = 0.12f;
     public bool Additive = true;
+    /// <summary>Width of a soft halo drawn round the line, as a multiple of its width; 0 draws none.</summary>
+    public float Glow;
     public bool Trail;
     public float TrailTime = 0.35f;
     /// <summary>A trail adds a point once the object has moved this far.</summary>

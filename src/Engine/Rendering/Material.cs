@@ -32,6 +32,9 @@ public sealed class Material
     public Color Emission = Color.Black;
     /// <summary>Strength of the light's highlight, 0 to 1 (drawn with per-pixel lighting only).</summary>
     public float Specular;
+    /// <summary>Far scenery that stands in front of nothing: drawn after every other solid surface, so the
+    /// depth test turns its hidden pixels away before they are shaded.</summary>
+    public bool Backdrop;
 
     public bool IsTransparent => Color.A < 0.999f;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Dustline.Engine;
 
-public enum ParticlePreset { MuzzleFlash, Impact, Blood, Smoke, Sparks, Fireworks }
+public enum ParticlePreset { MuzzleFlash, Impact, Blood, Smoke, Sparks, Fireworks, GroundDust, DriftingDust }
 
 /// <summary>Ready-made settings for the game's effects.</summary>
 public static class ParticlePresets
@@ -100,6 +100,41 @@ public static class ParticlePresets
                 ps.GravityModifier = 0.35f;
                 ps.Drag = 0.8f;
                 ps.Additive = true;
+                break;
+            case ParticlePreset.GroundDust:
+                // A shot into the ground: a low cloud of sand thrown up that hangs a moment and settles.
+                OneShot(ps, 0.3f, 14);
+                ps.StartLifetime = new(0.7f, 1.4f);
+                ps.StartSpeed = new(0.8f, 3f);
+                ps.StartSize = new(0.14f, 0.3f);
+                ps.StartColor = new Color(0.7f, 0.62f, 0.5f, 0.8f);
+                ps.StartColorB = new Color(0.6f, 0.52f, 0.4f, 0.7f);
+                ps.ColorOverLife = FadeOut();
+                ps.SizeOverLife = FloatCurve.Linear(0.6f, 2.4f);
+                ps.ConeAngle = 35f;
+                ps.ShapeRadius = 0.05f;
+                ps.GravityModifier = 0.35f;
+                ps.Drag = 2.5f;
+                ps.Additive = false;
+                break;
+            case ParticlePreset.DriftingDust:
+                // Faint motes of sand in the air near the ground, drifting with a light wind.
+                ps.Loop = true;
+                ps.PlayOnAwake = true;
+                ps.Duration = 4f;
+                ps.Bursts = [];
+                ps.EmissionRate = 7f;
+                ps.MaxParticles = 60;
+                ps.StartLifetime = new(4f, 7f);
+                ps.StartSpeed = new(0.15f, 0.5f);
+                ps.StartSize = new(0.03f, 0.08f);
+                ps.StartColor = new Color(0.85f, 0.78f, 0.64f, 0.45f);
+                ps.ColorOverLife = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.25f, Color.White), (0.75f, Color.White), (1f, Color.White.WithAlpha(0f)));
+                ps.SizeOverLife = null;
+                ps.ConeAngle = 80f;
+                ps.ShapeRadius = 7f;
+                ps.GravityModifier = -0.004f;
+                ps.Additive = false;
                 break;
         }
         return ps;

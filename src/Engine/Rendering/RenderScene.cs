@@ -22,6 +22,7 @@ public sealed class RenderScene
     private readonly List<Light> lights = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<LineTracer> tracers = new();
+    private readonly List<SurfaceMarks> markSets = new();
     private readonly List<ParticleSystem> finished = new();
     private readonly SettledGeometry settledGeometry = new();
     private long activations;
@@ -127,6 +128,7 @@ public sealed class RenderScene
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
     public IReadOnlyList<LineTracer> LineTracers => tracers;
+    public IReadOnlyList<SurfaceMarks> MarkSets => markSets;
 
     /// <summary>The camera that draws the world: enabled, not a UI camera, highest depth, latest enabled among equals.</summary>
     public Camera? ActiveCamera
@@ -246,6 +248,20 @@ public sealed class RenderScene
         tracers.Remove(t);
     }
 
+    internal void Add(SurfaceMarks m)
+    {
+        if (m.registered) return;
+        m.registered = true;
+        markSets.Add(m);
+    }
+
+    internal void Remove(SurfaceMarks m)
+    {
+        if (!m.registered) return;
+        m.registered = false;
+        markSets.Remove(m);
+    }
+
     internal uint NextParticleSeed()
     {
         particleSeeds = particleSeeds * 1664525u + 1013904223u;
@@ -266,6 +282,8 @@ public sealed class RenderScene
         }
         for (var i = 0; i < tracers.Count; i++)
             if (tracers[i].Enabled) tracers[i].Simulate(dt);
+        for (var i = 0; i < markSets.Count; i++)
+            if (markSets[i].Enabled) markSets[i].Simulate(dt);
         foreach (var p in finished)
             if (!p.IsRunning && p.GameObject.IsAlive) Objects.Destroy(p.GameObject);
         finished.Clear();
@@ -347,6 +365,8 @@ public sealed class RenderScene
             if (p.Enabled && p.ParticleCount > 0) list.Particles.Add(p);
         foreach (var t in tracers)
             if (t.IsVisible) list.Lines.Add(t);
+        foreach (var m in markSets)
+            if (m.IsVisible) list.Marks.Add(m);
         list.End();
     }
 

@@ -50,6 +50,7 @@ public static class CompoundBuilder
         var t = root.Transform;
 
         Solid(t, "Ground", p.Sand, new Vector3(0f, -0.5f, 0f), new Vector3(2 * Half + 60f, 1f, 2 * Half + 60f));
+        DistantHills.Build(t, Vector3.Zero, Half + 15f, p.Sand, seed: 20261226, scale: 1.2f);
         foreach (var s in Streets)
         {
             Flat(t, $"Street X {s}", p.Road, new Vector3(s, 0.01f, 0f), new Vector3(9f, 0.02f, 2 * Half - 10f));

@@ -156,6 +156,7 @@ public static class TdmArenaBuilder
     private static void BuildGround(Transform t)
     {
         Solid(t, "Ground", Sand, At(0f, 0f, -0.5f), new Vector3(2f * HalfWidth + 40f, 1f, 2f * HalfLength + 40f));
+        DistantHills.Build(t, Centre, HalfLength + 30f, Sand, seed: 4202612, scale: 0.7f);
         Solid(t, "Wall W", Concrete, At(-HalfWidth - 0.5f, 0f, WallHeight / 2f), new Vector3(1f, WallHeight, 2f * HalfLength + 2f));
         Solid(t, "Wall E", Concrete, At(HalfWidth + 0.5f, 0f, WallHeight / 2f), new Vector3(1f, WallHeight, 2f * HalfLength + 2f));
         Solid(t, "Wall S", BlueWall, At(0f, -HalfLength - 0.5f, WallHeight / 2f), new Vector3(2f * HalfWidth + 2f, WallHeight, 1f));

@@ -147,6 +147,8 @@ public class ParticleTests
     [InlineData(ParticlePreset.Smoke)]
     [InlineData(ParticlePreset.Sparks)]
     [InlineData(ParticlePreset.Fireworks)]
+    [InlineData(ParticlePreset.GroundDust)]
+    [InlineData(ParticlePreset.DriftingDust)]
     public void Every_preset_makes_particles_that_fade_out(ParticlePreset preset)
     {
         using var rt = TestScene.Boot(() => { });

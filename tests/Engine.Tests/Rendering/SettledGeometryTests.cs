@@ -149,11 +149,11 @@ public class SettledGeometryTests
     }
 
     [Fact]
-    public void Solid_batches_are_drawn_front_to_back_with_floors_after_what_stands_on_them()
+    public void Solid_batches_are_drawn_front_to_back_with_floors_after_what_stands_on_them_and_backdrops_last()
     {
         Camera cam = null!;
         Material near = new(Color.Grey) { Name = "near" }, mid = new(Color.Grey) { Name = "mid" }, far = new(Color.Grey) { Name = "far" },
-            ground = new(Color.FromHex("#c9b48a")) { Name = "ground" };
+            ground = new(Color.FromHex("#c9b48a")) { Name = "ground" }, hills = new(Color.Grey) { Name = "hills", Backdrop = true };
         using var rt = TestScene.Boot(() =>
         {
             cam = new GameObject("cam").AddComponent<Camera>();
@@ -163,11 +163,13 @@ public class SettledGeometryTests
             Primitives.Create(PrimitiveType.Sphere, far, new Vector3(0, 1, -40), Vector3.One);
             Primitives.Create(PrimitiveType.Box, near, new Vector3(0.5f, 1, -3), Vector3.One);
             Primitives.Create(PrimitiveType.Box, mid, new Vector3(-1, 1, -12), Vector3.One);
+            // A ring of hills round everything: its box holds the eye, so by distance alone it would come first.
+            Primitives.Create(PrimitiveType.Cylinder, hills, new Vector3(0, 5, 0), new Vector3(400, 5, 400));
         });
         foreach (var frames in new[] { 1, Settle })
         {
             var list = Draw(rt, cam, frames);
-            Assert.Equal(["near", "mid", "far", "ground"], list.Opaque.Select(b => b.Material.Name));
+            Assert.Equal(["near", "mid", "far", "ground", "hills"], list.Opaque.Select(b => b.Material.Name));
         }
     }
 }

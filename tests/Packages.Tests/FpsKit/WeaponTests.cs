@@ -28,7 +28,8 @@ public class WeaponTests
         public void Dispose() => World.Dispose();
     }
 
-    private static Rig Start(int equipped = 0)
+    /// <param name="wall">Dresses the wall 20 m ahead of the player.</param>
+    private static Rig Start(int equipped = 0, Action<GameObject>? wall = null)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("equipedWeapon", equipped);
@@ -36,7 +37,8 @@ public class WeaponTests
         var w = KitWorld.Start(() =>
         {
             p = KitBuilder.BuildPlayer(KitWorld.Catalog, new Vector3(0f, 0.05f, 0f), 0f);
-            KitWorld.Wall(new Vector3(0f, 2f, -20f), new Vector3(20f, 4f, 1f));
+            var w = KitWorld.Wall(new Vector3(0f, 2f, -20f), new Vector3(20f, 4f, 1f));
+            wall?.Invoke(w);
         }, prefs: prefs);
         w.Seconds(1.5f);
         return new Rig { World = w, Player = p! };
@@ -127,6 +129,33 @@ public class WeaponTests
         Assert.True(r.Weapon.muzzleFlash!.Enabled);
         r.World.Frames(6);
         Assert.False(r.Weapon.muzzleFlash!.Enabled);
+    }
+
+    [Theory]
+    [InlineData("standing", true)]
+    [InlineData("on a body", false)]
+    [InlineData("breakable", false)]
+    public void A_shot_marks_the_face_of_a_wall_that_stays_put_and_not_one_that_moves_or_breaks(string kind, bool marked)
+    {
+        using var r = Start(equipped: 0, wall: w =>
+        {
+            if (kind == "on a body") w.AddComponent<Rigidbody>().IsKinematic = true;
+            if (kind == "breakable") w.AddComponent<BreakableObject>().hitPoints = 1000f;
+        });
+        var fx = r.Player.GetComponentInChildren<WeaponEffects>()!;
+        r.HoldFire(1);
+        Assert.Equal(1, fx.ImpactsStarted);
+        if (!marked)
+        {
+            Assert.Equal(0, fx.Marks.Count);
+            return;
+        }
+        var mark = fx.Marks[0];
+        // On the wall's near face (z = -19.5), facing the shooter, within the wall.
+        Assert.True(Vector3.Distance(Vector3.UnitZ, mark.Normal) < 1e-3f);
+        Assert.InRange(mark.Position.Z, -19.5f, -19.45f);
+        Assert.InRange(mark.Position.X, -10f, 10f);
+        Assert.InRange(mark.Position.Y, 0f, 4f);
     }
 
     [Theory]

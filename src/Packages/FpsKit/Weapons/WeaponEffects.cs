@@ -4,9 +4,11 @@ using Dustline.Engine;
 namespace Dustline.Packages.FpsKit;
 
 /// <summary>
-/// The weapon effects every shooter in the scene uses (it lives on the player's weapon object): tracers,
-/// impact effects, muzzle flashes, the hit marker and the weapon sounds. The effect objects are made once
-/// and reused, so a running fight allocates nothing for them.
+/// The weapon effects every shooter in the scene uses (it lives on the player's weapon object): glowing
+/// tracers, impact effects (dust off walls, sand thrown up from the ground, blood, and bullet marks that
+/// stay a while on what they hit), muzzle flashes, the hit marker and the weapon sounds, and faint dust
+/// drifting near the ground about the player. The effect objects are made once and reused, so a running
+/// fight allocates nothing for them.
 /// </summary>
 public sealed class WeaponEffects : Behaviour
 {
@@ -19,19 +21,31 @@ public sealed class WeaponEffects : Behaviour
     public Color npcTracerColor = new(1f, 0.6f, 0.32f);
     public int tracerPool = 32;
     public int impactPool = 24;
+    public int groundDustPool = 12;
+    /// <summary>Bullet marks kept at once; past it the oldest goes.</summary>
+    public int markPool = 96;
+    /// <summary>Metres across a bullet mark.</summary>
+    public float markSize = 0.28f;
+    /// <summary>The tracers' soft halo, as a multiple of their width.</summary>
+    public float tracerGlow = 4f;
 
     private TracerStreak[] tracers = [];
     private ParticleSystem[] dust = [];
     private ParticleSystem[] blood = [];
     private ParticleSystem[] blasts = [];
-    private int nextTracer, nextDust, nextBlood, nextBlast;
+    private ParticleSystem[] groundDust = [];
+    private int nextTracer, nextDust, nextBlood, nextBlast, nextGroundDust;
     private GameObject? pool;
+    private SurfaceMarks? marks;
+    private ParticleSystem? airDust;
     private readonly List<(MeshRenderer flash, double until)> flashes = new(8);
 
     /// <summary>How many tracers and impacts were started (for tests and the frame log).</summary>
     public int TracersStarted { get; private set; }
     public int ImpactsStarted { get; private set; }
     public int HitMarkers { get; private set; }
+    /// <summary>The bullet marks on walls and the ground.</summary>
+    public SurfaceMarks Marks { get { EnsurePools(); return marks!; } }
     /// <summary>Whether the latest hit marker was for a head.</summary>
     public bool LastHitWasHead { get; private set; }
 
@@ -55,6 +69,7 @@ public sealed class WeaponEffects : Behaviour
             line.FadeTime = 0f;
             line.StartWidth = 0.035f;
             line.EndWidth = 0.012f;
+            line.Glow = tracerGlow;
             tracers[i] = t.AddComponent<TracerStreak>();
             tracers[i].line = line;
             tracers[i].Enabled = false;
@@ -62,6 +77,12 @@ public sealed class WeaponEffects : Behaviour
         dust = Systems("Dust", ParticlePreset.Impact, impactPool);
         blood = Systems("Blood", ParticlePreset.Blood, impactPool);
         blasts = Systems("Blast", ParticlePreset.Sparks, 4);
+        groundDust = Systems("Ground Dust", ParticlePreset.GroundDust, groundDustPool);
+        marks = pool.AddComponent<SurfaceMarks>();
+        marks.Capacity = markPool;
+        var air = new GameObject("Air Dust", pool.Transform);
+        air.Transform.Rotation = Mathx.LookRotation(Vector3.UnitX);
+        airDust = air.AddComponent<ParticleSystem>().Apply(ParticlePreset.DriftingDust);
     }
 
     private ParticleSystem[] Systems(string name, ParticlePreset preset, int n)
@@ -108,17 +129,40 @@ public sealed class WeaponEffects : Behaviour
         Tracer(start, end, byPlayer);
     }
 
-    /// <summary>The impact effects of a hit: a puff of dust, or of blood on a character, leaving along the normal.</summary>
-    public void Impact(Collider collider, Vector3 point, Vector3 normal, bool byNpc, bool melee, bool flesh = false)
+    /// <summary>
+    /// The impact effects of a hit, leaving along the normal: blood on a character; else dust off a wall or
+    /// sand thrown up from the ground, and (unless <paramref name="melee"/> or <paramref name="mark"/> is
+    /// false) a bullet mark on a surface that stays where it is.
+    /// </summary>
+    public void Impact(Collider collider, Vector3 point, Vector3 normal, bool byNpc, bool melee, bool flesh = false, bool mark = true)
     {
         EnsurePools();
         var isFlesh = flesh || collider.GameObject.Layer == KitLayers.Npc;
+        var ground = normal.Y > GroundNormalY;
         ParticleSystem ps;
         if (isFlesh) { ps = blood[nextBlood]; nextBlood = (nextBlood + 1) % blood.Length; }
+        else if (ground) { ps = groundDust[nextGroundDust]; nextGroundDust = (nextGroundDust + 1) % groundDust.Length; }
         else { ps = dust[nextDust]; nextDust = (nextDust + 1) % dust.Length; }
         Place(ps.Transform, point, normal);
         ps.Play();
         ImpactsStarted++;
+        if (!isFlesh && !melee && mark && Stays(collider))
+        {
+            // Size and turn vary by a golden-angle step, not the game's random numbers, so marks leave play as it was.
+            var k = ImpactsStarted;
+            marks!.Add(point, normal, markSize * (0.8f + 0.4f * (k * 0.618034f % 1f)), k * 137.50777f);
+        }
+    }
+
+    /// <summary>A normal steeper than this (its Y) is ground, not wall.</summary>
+    private const float GroundNormalY = 0.7f;
+
+    /// <summary>A surface a mark can stay on: nothing moves it and a shot does not break it.</summary>
+    private static bool Stays(Collider c)
+    {
+        var o = c.GameObject;
+        return c.AttachedRigidbody is null && o.GetComponent<FallOnHit>() is null && o.GetComponent<BreakableObject>() is null
+            && o.GetComponent<ExplosiveObject>() is null && o.GetComponent<Mine>() is null;
     }
 
     /// <summary>A flash of sparks and a dust ring for a grenade or an explosive.</summary>
@@ -163,6 +207,8 @@ public sealed class WeaponEffects : Behaviour
 
     protected override void OnLateFrame()
     {
+        // The drifting dust keeps about the player, low over the ground.
+        if (airDust.Alive()) airDust!.Transform.Position = Transform.Position - Vector3.UnitY * AirDustBelow;
         for (var i = flashes.Count - 1; i >= 0; i--)
         {
             var (f, until) = flashes[i];
@@ -174,6 +220,9 @@ public sealed class WeaponEffects : Behaviour
             }
         }
     }
+
+    /// <summary>Metres below the weapon (about eye height) the drifting dust is centred: near the ground.</summary>
+    private const float AirDustBelow = 0.9f;
 
     protected override void OnDestroy()
     {

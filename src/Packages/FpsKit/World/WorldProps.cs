@@ -32,7 +32,7 @@ public sealed class BreakableObject : Behaviour
         hitPoints -= amount;
         if (hitPoints > 0f) return;
         broken = true;
-        FindOfType<WeaponEffects>()?.Impact(GetComponent<Collider>()!, Transform.Position, Vector3.UnitY, byNpc: false, melee: false);
+        FindOfType<WeaponEffects>()?.Impact(GetComponent<Collider>()!, Transform.Position, Vector3.UnitY, byNpc: false, melee: false, mark: false);
         Destroy(GameObject);
     }
 }
