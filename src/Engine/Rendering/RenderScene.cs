@@ -76,8 +76,8 @@ public sealed class RenderScene
 
     /// <summary>
     /// Bakes the sun's shadow and the wall-foot occlusion of the static world as it stands now: the
-    /// enabled, opaque renderers of the world layer that cast no blob shadow (those move) and ride on no
-    /// body. Done before a loaded scene's first drawn frame; again by a scene that builds more world later.
+    /// enabled, opaque renderers of the world layer that cast no blob shadow (those move), ride on no
+    /// body and are not the far backdrop. Done before a loaded scene's first drawn frame; again by a scene that builds more world later.
     /// </summary>
     public void BakeLight()
     {
@@ -99,7 +99,8 @@ public sealed class RenderScene
         for (var s = 0; s < r.Mesh.SlotCount; s++)
         {
             var m = r.MaterialFor(s);
-            if (m.IsTransparent || m.Unlit) return false;
+            // The far backdrop (hills beyond the play area) would only stretch the map.
+            if (m.IsTransparent || m.Unlit || m.Backdrop) return false;
         }
         return r.GetComponentInParent<Rigidbody>() is null;
     }
