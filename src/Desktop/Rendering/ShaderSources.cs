@@ -107,7 +107,7 @@ internal static class ShaderSources
         // The sun's share at a point (1 lit, down to bakeLight.z in shadow) and the ground's openness there.
         vec2 Baked(vec2 uv)
         {
-            vec4 b = texture(bakeMap, uv);
+            vec4 b = textureLod(bakeMap, uv, 0.0);  // one level: no level to choose, no derivatives
             float above = fragPosition.y - bakeLight.x;
             // Above the ground the shadow height decides; at the ground its soft-edged share (blue).
             float lit = mix(1.0 - b.b, clamp((above - b.r * bakeLight.y) * 4.0 + 1.0, 0.0, 1.0), clamp(above * 3.0, 0.0, 1.0));
