@@ -122,7 +122,7 @@ public static class LightBake
         var h = Math.Clamp((int)MathF.Ceiling(span.Y / texel), 1, Math.Max(8, settings.MaxTexels));
 
         var heights = new byte[w * h];
-        var occupied = new float[w * h];
+        var occupied = new byte[w * h];  // 255 under a wall standing on the ground
         // Rows in parallel, each taking the casters that reach it: a texel keeps the highest shadow, whatever the order.
         var reaches = new (int j0, int j1)[shapes.Count];
         for (var k = 0; k < shapes.Count; k++)
@@ -172,12 +172,10 @@ public static class LightBake
     /// </summary>
     private static byte[] GroundShadow(byte[] heights, int w, int h)
     {
-        var mask = new float[w * h];
-        for (var k = 0; k < mask.Length; k++) mask[k] = heights[k] * BakedLight.HeightStep > GroundShadowHeight ? 1f : 0f;
-        var blurred = BoxBlur(BoxBlur(mask, w, h, 1), w, h, 1);
-        var shade = new byte[w * h];
-        for (var k = 0; k < shade.Length; k++) shade[k] = (byte)MathF.Round(255f * Mathx.Clamp01(blurred[k]));
-        return shade;
+        var mask = new byte[w * h];
+        var least = (int)MathF.Floor(GroundShadowHeight / BakedLight.HeightStep);
+        for (var k = 0; k < mask.Length; k++) mask[k] = heights[k] > least ? (byte)255 : (byte)0;
+        return BoxBlur(BoxBlur(mask, w, h, 1), w, h, 1);
     }
 
     /// <summary>The height a shadow must reach over a texel for its ground to count as shadowed.</summary>
@@ -206,52 +204,52 @@ public static class LightBake
         }
     }
 
-    private static void FootprintRow(Outline o, float[] occupied, int w, int j, Vector2 origin, float texel)
+    private static void FootprintRow(Outline o, byte[] occupied, int w, int j, Vector2 origin, float texel)
     {
         var i0 = Math.Clamp((int)MathF.Floor((o.Min.X - origin.X) / texel), 0, w - 1);
         var i1 = Math.Clamp((int)MathF.Floor((o.Max.X - origin.X) / texel), 0, w - 1);
         var z = origin.Y + (j + 0.5f) * texel;
         for (var i = i0; i <= i1; i++)
-            if (o.Contains(new Vector2(origin.X + (i + 0.5f) * texel, z))) occupied[j * w + i] = 1f;
+            if (o.Contains(new Vector2(origin.X + (i + 0.5f) * texel, z))) occupied[j * w + i] = 255;
     }
 
     /// <summary>How open the ground is: one less the strength times the share of nearby texels under walls (a box blur), 0 to 255.</summary>
-    private static byte[] Openness(float[] occupied, int w, int h, int radius, float strength)
+    private static byte[] Openness(byte[] occupied, int w, int h, int radius, float strength)
     {
         var near = BoxBlur(occupied, w, h, radius);
         var open = new byte[w * h];
         for (var k = 0; k < open.Length; k++)
         {
             // Under a wall the ground is never seen: only the ring round it darkens.
-            var dark = occupied[k] > 0f ? 0f : MathF.Min(1f, near[k] * 2f);
+            var dark = occupied[k] > 0 ? 0f : MathF.Min(1f, near[k] / 255f * 2f);
             open[k] = (byte)MathF.Round(255f * (1f - Mathx.Clamp01(strength) * dark));
         }
         return open;
     }
 
-    /// <summary>The mean of each texel's (2 × radius + 1)² neighbours, edges repeated (two running sums).</summary>
-    private static float[] BoxBlur(float[] values, int w, int h, int radius)
+    /// <summary>The mean of each texel's (2 × radius + 1)² neighbours, edges repeated (running sums along rows, then columns), in bytes.</summary>
+    private static byte[] BoxBlur(byte[] values, int w, int h, int radius)
     {
-        var rows = new float[w * h];
+        var rows = new byte[w * h];
         var window = 2 * radius + 1;
         for (var j = 0; j < h; j++)
         {
-            float sum = 0f;
+            var sum = 0;
             for (var i = -radius; i <= radius; i++) sum += values[j * w + Math.Clamp(i, 0, w - 1)];
             for (var i = 0; i < w; i++)
             {
-                rows[j * w + i] = sum / window;
+                rows[j * w + i] = (byte)((sum + window / 2) / window);
                 sum += values[j * w + Math.Min(i + radius + 1, w - 1)] - values[j * w + Math.Max(i - radius, 0)];
             }
         }
-        var result = new float[w * h];
+        var result = new byte[w * h];
         for (var i = 0; i < w; i++)
         {
-            float sum = 0f;
+            var sum = 0;
             for (var j = -radius; j <= radius; j++) sum += rows[Math.Clamp(j, 0, h - 1) * w + i];
             for (var j = 0; j < h; j++)
             {
-                result[j * w + i] = sum / window;
+                result[j * w + i] = (byte)((sum + window / 2) / window);
                 sum += rows[Math.Min(j + radius + 1, h - 1) * w + i] - rows[Math.Max(j - radius, 0) * w + i];
             }
         }
