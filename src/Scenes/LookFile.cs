@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Dustline.Engine;
@@ -125,7 +124,8 @@ public sealed class LookFile
             if (root.ValueKind != JsonValueKind.Object) faults.Add("the file must hold an object with 'gameplay', 'menu' and 'bake'");
             else
             {
-                Unknown(root, Sections, "the file", faults);
+                foreach (var p in root.EnumerateObject())
+                    if (Array.IndexOf(Sections, p.Name) < 0) faults.Add($"unknown section '{p.Name}'");
                 gameplay = Section(root, "gameplay", faults) is { } g ? ReadLook(g, "gameplay", faults) : null;
                 menu = Section(root, "menu", faults) is { } m ? ReadLook(m, "menu", faults) : null;
                 materials = Section(root, "materials", faults) is { } ms ? ReadMaterials(ms, faults) : null;
@@ -145,22 +145,16 @@ public sealed class LookFile
         return e;
     }
 
-    private static void Unknown(JsonElement e, string[] known, string where, List<string> faults)
-    {
-        foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(known, p.Name) < 0) faults.Add($"{where}: unknown field '{p.Name}'");
-    }
-
     private static SceneLook? ReadLook(JsonElement e, string where, List<string> faults)
     {
         var before = faults.Count;
-        Unknown(e, LookFields, where, faults);
-        var r = new Reader(e, where, faults);
+        var r = new JsonFieldReader(e, where, faults);
+        r.Unknown(LookFields);
         SunLook? sun = null;
         if (r.Object("sun") is { } s)
         {
-            var sr = new Reader(s, where + ".sun", faults);
-            Unknown(s, SunFields, where + ".sun", faults);
+            var sr = new JsonFieldReader(s, where + ".sun", faults);
+            sr.Unknown(SunFields);
             sun = new SunLook(sr.Colour("color"), sr.Number("intensity", 0f, 8f), sr.Number("pitch", -90f, 0f), sr.Number("yaw", -360f, 360f));
         }
         Color ambientSky = r.Colour("ambientSky"), ambientGround = r.Colour("ambientGround");
@@ -169,8 +163,8 @@ public sealed class LookFile
         float fogStart = 0f, fogEnd = 0f;
         if (r.Object("fog") is { } f)
         {
-            var fr = new Reader(f, where + ".fog", faults);
-            Unknown(f, FogFields, where + ".fog", faults);
+            var fr = new JsonFieldReader(f, where + ".fog", faults);
+            fr.Unknown(FogFields);
             fogColour = fr.Colour("color");
             fogStart = fr.Number("start", 0f, 10_000f);
             fogEnd = fr.Number("end", 0f, 10_000f);
@@ -187,13 +181,11 @@ public sealed class LookFile
             var where = $"materials '{p.Name}'";
             if (p.Value.ValueKind != JsonValueKind.Object) { faults.Add($"{where}: must be an object"); continue; }
             var before = faults.Count;
-            Unknown(p.Value, MaterialFields, where, faults);
-            var r = new Reader(p.Value, where, faults);
+            var r = new JsonFieldReader(p.Value, where, faults);
+            r.Unknown(MaterialFields);
             var colour = r.Colour("color");
             var tiling = p.Value.TryGetProperty("tiling", out _) ? r.Number("tiling", 0.01f, 1000f) : 1f;
-            var world = p.Value.TryGetProperty("worldMapped", out var wv) && wv.ValueKind == JsonValueKind.True;
-            if (p.Value.TryGetProperty("worldMapped", out wv) && wv.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                faults.Add($"{where}: 'worldMapped' must be true or false, not {wv.GetRawText()}");
+            var world = p.Value.TryGetProperty("worldMapped", out _) && r.Flag("worldMapped");
             TextureRecipe? texture = null;
             if (p.Value.TryGetProperty("texture", out _) && r.Object("texture") is { } t) texture = ReadTexture(t, where + ".texture", faults);
             if (faults.Count == before) all[p.Name] = new MaterialLook(colour, texture, tiling, world);
@@ -207,39 +199,32 @@ public sealed class LookFile
     private static TextureRecipe? ReadTexture(JsonElement e, string where, List<string> faults)
     {
         var before = faults.Count;
-        Unknown(e, TextureFields, where, faults);
-        var pattern = e.TryGetProperty("pattern", out var pv) && pv.ValueKind == JsonValueKind.String ? pv.GetString() : null;
-        if (pattern is not ("noise" or "checker" or "stripes" or "brick"))
-            faults.Add($"{where}: 'pattern' must be \"noise\", \"checker\", \"stripes\" or \"brick\", not {(pv.ValueKind == JsonValueKind.Undefined ? "missing" : pv.GetRawText())}");
-        Color a = default, b = default;
-        if (!e.TryGetProperty("colors", out var cv) || cv.ValueKind != JsonValueKind.Array || cv.GetArrayLength() != 2)
-            faults.Add($"{where}: 'colors' must be a list of two colours");
-        else
-        {
-            var pair = new Reader(e, where, faults);
-            a = pair.Colour(cv[0], "colors[0]");
-            b = pair.Colour(cv[1], "colors[1]");
-        }
-        var count = (int)new Reader(e, where, faults).Number("count", 1f, 256f, whole: true);
+        var r = new JsonFieldReader(e, where, faults);
+        r.Unknown(TextureFields);
+        var pattern = r.Text("pattern");
+        if (pattern is not (null or "noise" or "checker" or "stripes" or "brick"))
+            r.Fault<string>($"'pattern' must be noise, checker, stripes or brick (was '{pattern}')");
+        var colours = r.Colours("colors", 2);
+        var count = r.Whole("count", 1, 256);
         if (faults.Count > before) return null;
         return pattern switch
         {
-            "noise" => TextureRecipe.Noise(a, b, count),
-            "checker" => TextureRecipe.Checker(a, b, count),
-            "stripes" => TextureRecipe.Stripes(a, b, count),
-            _ => TextureRecipe.Brick(a, b, count),
+            "noise" => TextureRecipe.Noise(colours![0], colours[1], count),
+            "checker" => TextureRecipe.Checker(colours![0], colours[1], count),
+            "stripes" => TextureRecipe.Stripes(colours![0], colours[1], count),
+            _ => TextureRecipe.Brick(colours![0], colours[1], count),
         };
     }
 
     private static LightBakeSettings? ReadBake(JsonElement e, List<string> faults)
     {
         var before = faults.Count;
-        Unknown(e, BakeFields, "bake", faults);
-        var r = new Reader(e, "bake", faults);
+        var r = new JsonFieldReader(e, "bake", faults);
+        r.Unknown(BakeFields);
         var settings = new LightBakeSettings
         {
             TexelSize = r.Number("texelSize", 0.05f, 4f),
-            MaxTexels = (int)r.Number("maxTexels", 16f, 4096f, whole: true),
+            MaxTexels = r.Whole("maxTexels", 16, 4096),
             GroundY = r.Number("groundY", -1000f, 1000f),
             MinCasterHeight = r.Number("minCasterHeight", 0f, 10f),
             ShadowLight = r.Number("shadowLight", 0f, 1f),
@@ -248,43 +233,5 @@ public sealed class LookFile
             OcclusionHeight = r.Number("occlusionHeight", 0.01f, 20f),
         };
         return faults.Count > before ? null : settings;
-    }
-
-    /// <summary>Reads required fields of one entry, adding a fault line for each that is missing or wrong.</summary>
-    private readonly struct Reader(JsonElement e, string where, List<string> faults)
-    {
-        public JsonElement? Object(string name)
-        {
-            if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return null; }
-            if (v.ValueKind != JsonValueKind.Object) { faults.Add($"{where}: '{name}' must be an object"); return null; }
-            return v;
-        }
-
-        public Color Colour(string name)
-        {
-            if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return default; }
-            return Colour(v, name);
-        }
-
-        public Color Colour(JsonElement v, string name)
-        {
-            if (v.ValueKind == JsonValueKind.String)
-                try { return Color.FromHex(v.GetString()!); }
-                catch (FormatException) { }
-            faults.Add($"{where}: '{name}' must be a colour of the form \"#RRGGBB\", not {v.GetRawText()}");
-            return default;
-        }
-
-        public float Number(string name, float min, float max, bool whole = false)
-        {
-            if (!e.TryGetProperty(name, out var v)) { faults.Add($"{where}: '{name}' is missing"); return min; }
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || d < min || d > max || (whole && d != Math.Floor(d)))
-            {
-                faults.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{where}: '{name}' must be {(whole ? "a whole number" : "a number")} from {min} to {max}, not {v.GetRawText()}"));
-                return min;
-            }
-            return (float)d;
-        }
     }
 }

@@ -28,17 +28,17 @@ public class LookFileTests
 
     public static TheoryData<string, string> Faults => new()
     {
-        { "$.gameplay.skyTop=\"blue\"", "look.json: gameplay: 'skyTop' must be a colour of the form \"#RRGGBB\", not \"blue\"" },
-        { "$.menu.sun.pitch=30", "look.json: menu.sun: 'pitch' must be a number from -90 to 0, not 30" },
+        { "$.gameplay.skyTop=\"blue\"", "look.json: gameplay: 'skyTop' must be #RRGGBB or #RRGGBBAA (was 'blue')" },
+        { "$.menu.sun.pitch=30", "look.json: menu.sun: 'pitch' must be a number from -90 to 0 (was 30)" },
         { "$.gameplay.fog.end=10", "look.json: gameplay.fog: 'end' (10) must lie beyond 'start' (60)" },
-        { "$.bake.maxTexels=100.5", "look.json: bake: 'maxTexels' must be a whole number from 16 to 4096, not 100.5" },
-        { "$.bake.shadowLight=1.5", "look.json: bake: 'shadowLight' must be a number from 0 to 1, not 1.5" },
+        { "$.bake.maxTexels=100.5", "look.json: bake: 'maxTexels' must be a whole number from 16 to 4096 (was 100.5)" },
+        { "$.bake.shadowLight=1.5", "look.json: bake: 'shadowLight' must be a number from 0 to 1 (was 1.5)" },
         { "$.bake.texelsize=0.3", "look.json: bake: unknown field 'texelsize'" },
-        { "$.weather={}", "look.json: the file: unknown field 'weather'" },
-        { "$.menu.sun=3", "look.json: menu: 'sun' must be an object" },
-        { "$.materials.Sand.texture.pattern=\"plaid\"", "look.json: materials 'Sand'.texture: 'pattern' must be \"noise\", \"checker\", \"stripes\" or \"brick\", not \"plaid\"" },
-        { "$.materials.Roof.texture.colors=[\"#FFFFFF\"]", "look.json: materials 'Roof'.texture: 'colors' must be a list of two colours" },
-        { "$.materials.Door.worldMapped=1", "look.json: materials 'Door': 'worldMapped' must be true or false, not 1" },
+        { "$.weather={}", "look.json: unknown section 'weather'" },
+        { "$.menu.sun=3", "look.json: menu: 'sun' must be an object (was 3)" },
+        { "$.materials.Sand.texture.pattern=\"plaid\"", "look.json: materials 'Sand'.texture: 'pattern' must be noise, checker, stripes or brick (was 'plaid')" },
+        { "$.materials.Roof.texture.colors=[\"#FFFFFF\"]", "look.json: materials 'Roof'.texture: 'colors' must be a list of 2 colours (was [\"#FFFFFF\"])" },
+        { "$.materials.Door.worldMapped=1", "look.json: materials 'Door': 'worldMapped' must be true or false (was 1)" },
     };
 
     [Theory]

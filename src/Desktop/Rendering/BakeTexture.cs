@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>The scene's baked light map on the GPU, uploaded again when the scene bakes anew.</summary>
-internal sealed unsafe class BakeTexture : IDisposable
+internal sealed class BakeTexture : IDisposable
 {
     private Texture2D texture;
     private int version = -1;
@@ -24,18 +24,7 @@ internal sealed unsafe class BakeTexture : IDisposable
         version = s.BakeVersion;
         Free();
         if (s.BakedLight is not { } baked) return;
-        fixed (byte* data = baked.Rgba)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = baked.Width,
-                Height = baked.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        texture = GpuTextures.Upload(baked.Width, baked.Height, baked.Rgba, 1);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var settings = baked.Settings;

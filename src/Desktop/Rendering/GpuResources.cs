@@ -185,7 +185,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         return tex;
     }
 
-    private static Texture2D Upload(int w, int h, byte[] levels, int levelCount)
+    /// <summary>A texture of <paramref name="levelCount"/> levels from their RGBA bytes, one after another, wrapping.</summary>
+    internal static Texture2D Upload(int w, int h, byte[] levels, int levelCount)
     {
         var data = Raylib.MemAlloc((uint)levels.Length);
         levels.AsSpan().CopyTo(new Span<byte>(data, levels.Length));

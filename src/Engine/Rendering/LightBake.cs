@@ -179,7 +179,7 @@ public static class LightBake
     }
 
     /// <summary>The height a shadow must reach over a texel for its ground to count as shadowed.</summary>
-    internal const float GroundShadowHeight = 0.2f;
+    private const float GroundShadowHeight = 0.2f;
 
     /// <summary>The shadow heights of one caster along row <paramref name="j"/>: for each texel, where its ray toward the sun enters and leaves the outline.</summary>
     private static void ShadowRow(Outline o, byte[] heights, int w, int j, Vector2 origin, float texel, Vector2 along, float tanE, float g)

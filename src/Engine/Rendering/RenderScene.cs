@@ -85,11 +85,13 @@ public sealed class RenderScene
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         BakeVersion++;
         BakedLight = null;
-        if (BakeSettings is not { } settings || MainLight is not { } sun) return;
-        var casters = new List<BakeCaster>();
-        foreach (var r in renderers)
-            if (IsStaticWorld(r)) casters.Add(new BakeCaster(Corners(r.Mesh.Bounds, r.Transform.LocalToWorld)));
-        BakedLight = LightBake.Bake(casters, sun.Direction, settings);
+        if (BakeSettings is { } settings && MainLight is { } sun)
+        {
+            var casters = new List<BakeCaster>();
+            foreach (var r in renderers)
+                if (IsStaticWorld(r)) casters.Add(new BakeCaster(Corners(r.Mesh.Bounds, r.Transform.LocalToWorld)));
+            BakedLight = LightBake.Bake(casters, sun.Direction, settings);
+        }
         BakeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 

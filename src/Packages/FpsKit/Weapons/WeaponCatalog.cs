@@ -134,7 +134,7 @@ public sealed class WeaponCatalog
         var id = e.TryGetProperty("id", out var idv) && idv.ValueKind == JsonValueKind.String ? idv.GetString() : null;
         var where = Entry(section, index, id);
         var before = faults.Count;
-        var r = new FieldReader(e, where, faults);
+        var r = new JsonFieldReader(e, where, faults);
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(WeaponFields, p.Name) < 0) faults.Add($"{where}: unknown field '{p.Name}'");
 
@@ -177,7 +177,7 @@ public sealed class WeaponCatalog
             if (se.ValueKind != JsonValueKind.Object) faults.Add($"{where}: 'store' must be an object");
             else
             {
-                var sr = new FieldReader(se, where + " store", faults);
+                var sr = new JsonFieldReader(se, where + " store", faults);
                 foreach (var p in se.EnumerateObject())
                     if (Array.IndexOf(StoreFields, p.Name) < 0) faults.Add($"{where} store: unknown field '{p.Name}'");
                 store = new StoreValues(sr.Whole("price", min: 0, max: 10_000_000), sr.Number("range", min: 0f, max: 10_000f),
@@ -222,7 +222,7 @@ public sealed class WeaponCatalog
         var before = faults.Count;
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(PartFields, p.Name) < 0) faults.Add($"{where}: unknown field '{p.Name}'");
-        var r = new FieldReader(e, where, faults);
+        var r = new JsonFieldReader(e, where, faults);
         var shapeText = r.Text("shape");
         var shape = shapeText switch
         {
@@ -237,92 +237,7 @@ public sealed class WeaponCatalog
         var size = r.Vector("size", PartReach);
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) faults.Add($"{where}: every 'size' component must be above 0");
         var turn = e.TryGetProperty("turn", out _) ? r.Vector("turn", 360f) : Vector3.Zero;
-        var colorText = r.Text("color");
-        var color = Color.White;
-        if (colorText is not null)
-        {
-            try { color = Color.FromHex(colorText); }
-            catch (FormatException) { faults.Add($"{where}: 'color' must be #RRGGBB or #RRGGBBAA (was '{colorText}')"); }
-        }
+        var color = r.Colour("color");
         return faults.Count > before ? null : new WeaponPart(shape, at, size, turn, color);
-    }
-
-    /// <summary>Reads typed fields of one entry, adding a fault for each missing or ill-typed one.</summary>
-    private readonly struct FieldReader(JsonElement e, string where, List<string> faults)
-    {
-        public T Fault<T>(string message)
-        {
-            faults.Add($"{where}: {message}");
-            return default!;
-        }
-
-        private bool Get(string field, JsonValueKind kind, string what, out JsonElement v)
-        {
-            if (!e.TryGetProperty(field, out v)) { faults.Add($"{where}: '{field}' is missing"); return false; }
-            if (v.ValueKind != kind && !(kind == JsonValueKind.True && v.ValueKind == JsonValueKind.False))
-            {
-                faults.Add($"{where}: '{field}' must be {what} (was {Show(v)})");
-                return false;
-            }
-            return true;
-        }
-
-        public string? Text(string field)
-        {
-            if (!Get(field, JsonValueKind.String, "a text", out var v)) return null;
-            var s = v.GetString()!;
-            if (s.Trim().Length == 0) { faults.Add($"{where}: '{field}' must not be empty"); return null; }
-            return s;
-        }
-
-        public float Number(string field, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
-        {
-            if (!Get(field, JsonValueKind.Number, "a number", out var v)) return 0f;
-            if (!v.TryGetSingle(out var x) || !float.IsFinite(x) || x < min || x > max)
-            {
-                faults.Add($"{where}: '{field}' must be {Bounds(min, max)} (was {Show(v)})");
-                return 0f;
-            }
-            return x;
-        }
-
-        public int Whole(string field, int min, int max)
-        {
-            if (!Get(field, JsonValueKind.Number, "a whole number", out var v)) return 0;
-            if (!v.TryGetInt32(out var x)) { faults.Add($"{where}: '{field}' must be a whole number from {min} to {max} (was {Show(v)})"); return 0; }
-            if (x < min || x > max) { faults.Add($"{where}: '{field}' must be from {min} to {max} (was {x})"); return 0; }
-            return x;
-        }
-
-        public bool Flag(string field) => Get(field, JsonValueKind.True, "true or false", out var v) && v.GetBoolean();
-
-        /// <summary>Three numbers, each from −<paramref name="reach"/> to <paramref name="reach"/>.</summary>
-        public Vector3 Vector(string field, float reach)
-        {
-            if (!Get(field, JsonValueKind.Array, "a list of three numbers", out var v)) return Vector3.Zero;
-            if (v.GetArrayLength() != 3 || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
-            {
-                faults.Add($"{where}: '{field}' must be a list of three numbers (was {Show(v)})");
-                return Vector3.Zero;
-            }
-            var xs = v.EnumerateArray().Select(x => x.TryGetSingle(out var f) ? f : float.NaN).ToArray();
-            if (xs.Any(x => !(x >= -reach && x <= reach)))
-            {
-                faults.Add($"{where}: '{field}' must be three numbers from {F(-reach)} to {F(reach)} (was {Show(v)})");
-                return Vector3.Zero;
-            }
-            return new Vector3(xs[0], xs[1], xs[2]);
-        }
-
-        private static string Bounds(float min, float max) =>
-            float.IsInfinity(max) ? $"a number of at least {F(min)}" : $"a number from {F(min)} to {F(max)}";
-
-        private static string F(float x) => x.ToString(CultureInfo.InvariantCulture);
-
-        private static string Show(JsonElement v)
-        {
-            var raw = v.GetRawText();
-            return raw.Length > 40 ? raw[..40] + "…" : raw;
-        }
     }
 }
